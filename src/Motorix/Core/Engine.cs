@@ -1,0 +1,201 @@
+using Motorix.Audio;
+using Motorix.Reactive;
+using Motorix.Tweening;
+
+namespace Motorix;
+
+/// <summary>
+/// One running game: the object model, scenes, time, input and every subsystem, stepped one frame
+/// at a time by a host (the desktop window or the headless test driver).
+/// <para>Frame order (<see cref="Step"/>), all on the main thread:</para>
+/// <list type="number">
+/// <item>Input: queued pointer, key and application events are applied.</item>
+/// <item>Fixed steps: zero or more, from a game-time accumulator (none at time scale 0); each runs
+/// <c>OnFixedUpdate</c>, trigger overlaps and routines waiting for the next fixed step.</item>
+/// <item>Pointer events: the UI first, then 2D colliders (down, drag, up).</item>
+/// <item>Start of every component enabled but not started; then <c>OnUpdate</c>.</item>
+/// <item>Routines: scene operations are polled, then next-frame, delay, operation and custom waits resume.</item>
+/// <item>Normal tweens, <c>OnLateUpdate</c>, late tweens.</item>
+/// <item>Reactive frame watchers and timers.</item>
+/// <item>Audio positions advance; the presenter draws; end-of-frame waits resume.</item>
+/// <item>Deferred and timed destroys.</item>
+/// </list>
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? t_current;
+
+    private readonly int _mainThreadId;
+    private double _fixedAccumulator;
+    private bool _booted;
+
+    /// <summary>Creates an engine and makes it current on the calling thread, which becomes its main thread.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        t_current = this;
+        Log = new EngineLog();
+        Time = new TimeInfo();
+        Random = new RandomSource(Options.RandomSeed);
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        App = Options.App;
+        Prefs = Options.Prefs;
+        Clock = Options.Clock;
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this, Options.SceneContent);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenEngine(this);
+        Reactive = new ReactiveDriver(this);
+        Physics = new Physics2DWorld(this);
+        Audio = new AudioSystem(this);
+        Resources = new ResourceStore(this, Options.ContentRoot);
+    }
+
+    /// <summary>The engine of the calling thread.</summary>
+    public static Engine Current => t_current ?? throw new InvalidOperationException(
+        "No engine is running on this thread. Objects and components can only be used on the engine's main thread.");
+
+    /// <summary>The engine of the calling thread, or null.</summary>
+    public static Engine? TryGetCurrent() => t_current;
+
+    internal static Engine CurrentOnMainThread()
+    {
+        var e = Current;
+        e.AssertMainThread();
+        return e;
+    }
+
+    /// <summary>Throws when called off the main thread (creating objects there would corrupt the frame lists).</summary>
+    public void AssertMainThread()
+    {
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+            throw new InvalidOperationException("Objects and components can only be created on the main thread.");
+    }
+
+    /// <summary>True on the engine's main thread.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Makes this engine current on the calling thread (tests that juggle two engines).</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public EngineOptions Options { get; }
+    public EngineLog Log { get; }
+    public TimeInfo Time { get; }
+    public RandomSource Random { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public AppInfo App { get; }
+    public IPreferenceStore Prefs { get; }
+    public IWallClock Clock { get; }
+    public SceneManager Scenes { get; }
+    public TweenEngine Tweens { get; }
+    public Physics2DWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public ResourceStore Resources { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal ReactiveDriver Reactive { get; }
+
+    /// <summary>Draws the frame (the desktop backend); null when headless.</summary>
+    public Action<Engine>? Presenter { get; set; }
+
+    /// <summary>Static hooks run before the first scene loads, in table order.</summary>
+    public List<(string Name, Action Hook)> BeforeFirstSceneHooks { get; } = new();
+
+    /// <summary>Static hooks run once the first scene's objects are created and enabled, before their first update.</summary>
+    public List<(string Name, Action Hook)> AfterFirstSceneHooks { get; } = new();
+
+    /// <summary>Number of components receiving updates (diagnostics and benchmarks).</summary>
+    public int UpdatingComponentCount => Lifecycle.UpdateCount;
+
+    /// <summary>
+    /// Runs the before-first-scene hooks, loads build index 0 and runs the after-load hooks.
+    /// A hook that throws is logged and the next one runs.
+    /// </summary>
+    public void Boot()
+    {
+        if (_booted) return;
+        _booted = true;
+        RunHooks(BeforeFirstSceneHooks);
+        if (Scenes.BuildList.Count > 0) Scenes.LoadScene(Scenes.BuildList[0]);
+        RunHooks(AfterFirstSceneHooks);
+    }
+
+    private void RunHooks(List<(string Name, Action Hook)> hooks)
+    {
+        foreach (var (name, hook) in hooks)
+        {
+            try { hook(); }
+            catch (Exception e) { Log.Exception(e, $"Start-up hook {name}"); }
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="realStep"/> real seconds.</summary>
+    public void Step(double realStep)
+    {
+        t_current = this;
+        AssertMainThread();
+        Input.BeginFrame();
+        Time.Advance(realStep);
+
+        _fixedAccumulator += Time.DeltaTime;
+        var fixedStep = Time.FixedDeltaTime;
+        int guard = 0;
+        while (_fixedAccumulator + 1e-9 >= fixedStep && guard++ < 8)
+        {
+            _fixedAccumulator -= fixedStep;
+            Lifecycle.RunFixedUpdate();
+            Physics.Step();
+            Routines.ResumeFixedStep();
+        }
+        if (guard >= 8) _fixedAccumulator = 0; // a long hitch must not snowball into ever more steps
+
+        Physics.ProcessPointer();
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdate();
+
+        Scenes.PollOperations();
+        Routines.ResumeFrame();
+
+        Tweens.Update(late: false);
+        Lifecycle.RunLateUpdate();
+        Tweens.Update(late: true);
+
+        Reactive.Tick();
+
+        Audio.Update(realStep);
+        if (Presenter is { } present)
+        {
+            try { present(this); }
+            catch (Exception e) { Log.Exception(e, "Presenter"); }
+        }
+        Routines.ResumeEndOfFrame();
+
+        Lifecycle.RunDeferredDestroys();
+        Time.EndFrame();
+    }
+
+    /// <summary>The application went to (true) or came back from (false) the background.</summary>
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    /// <summary>The window gained or lost focus.</summary>
+    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+
+    /// <summary>The application quits: components hear it, then preferences are written.</summary>
+    public void NotifyQuit()
+    {
+        Lifecycle.Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        try { Prefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "Saving preferences on quit"); }
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (ReferenceEquals(t_current, this)) t_current = null;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Motorix;
+
+/// <summary>The platform the game runs on (the phone platforms exist so platform rules can be tested).</summary>
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, Other }
+
+/// <summary>Internet reachability: none, mobile data, Wi-Fi or cable.</summary>
+public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
+
+/// <summary>Hardware facts for the diagnostics screen.</summary>
+public readonly record struct DeviceFacts(int ProcessorCount, int ProcessorFrequencyMHz, string OperatingSystem, int SystemMemoryMB, int GraphicsMemoryMB);
+
+/// <summary>
+/// Facts about the application and the machine, and the few outward actions (open an address, quit,
+/// clipboard). Everything is injectable so tests can play Android on a desktop.
+/// </summary>
+public sealed class AppInfo
+{
+    /// <summary>Version text of the game.</summary>
+    public string Version { get; set; } = "1.0.0";
+
+    /// <summary>Package identifier.</summary>
+    public string Identifier { get; set; } = "com.qex.playroom";
+
+    /// <summary>Product name (window title).</summary>
+    public string ProductName { get; set; } = "Qex Playroom";
+
+    /// <summary>The engine's version text.</summary>
+    public string EngineVersion { get; set; } = "Motorix " + typeof(AppInfo).Assembly.GetName().Version?.ToString(3);
+
+    public RuntimePlatform Platform { get; set; } = DetectPlatform();
+
+    public bool IsMobile => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    public bool IsDesktop => Platform is RuntimePlatform.LinuxPlayer or RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer;
+
+    /// <summary>Always false: there is no editor.</summary>
+    public bool IsEditor => false;
+
+    public bool IsDebugBuild { get; set; }
+
+    /// <summary>Persistent per-user data folder.</summary>
+    public string PersistentDataPath { get; set; } = DefaultDataFolder();
+
+    /// <summary>Cache folder whose content may be lost.</summary>
+    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "qex-playroom-cache");
+
+    /// <summary>Read-only content that ships with the game.</summary>
+    public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
+
+    /// <summary>The UI language of the system (a culture; tests override it).</summary>
+    public CultureInfo SystemCulture { get; set; } = CultureInfo.CurrentUICulture;
+
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
+        (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), 0);
+
+    /// <summary>Text buffer of the clipboard (the desktop host mirrors it to the system clipboard).</summary>
+    public string Clipboard { get; set; } = string.Empty;
+
+    /// <summary>Opens an address; the host installs the real handler, the default only logs.</summary>
+    public Action<string> UrlOpener { get; set; } = url => Log.Info($"Open URL: {url}");
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The addresses opened so far (tests read them).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>Opens an address in the system browser or store.</summary>
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        try { UrlOpener(url); }
+        catch (Exception e) { Log.Exception(e, "OpenURL"); }
+    }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    private static RuntimePlatform DetectPlatform()
+    {
+        if (OperatingSystem.IsLinux()) return RuntimePlatform.LinuxPlayer;
+        if (OperatingSystem.IsWindows()) return RuntimePlatform.WindowsPlayer;
+        if (OperatingSystem.IsMacOS()) return RuntimePlatform.OSXPlayer;
+        return RuntimePlatform.Other;
+    }
+
+    /// <summary>The platform's usual place for per-user game data (XDG on Linux).</summary>
+    public static string DefaultDataFolder(string product = "QexPlayroom")
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, product);
+        }
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", product);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product);
+    }
+}
+
+/// <summary>Static access to the current engine's application facts.</summary>
+public static class Application
+{
+    private static AppInfo A => Engine.Current.App;
+    public static string version => A.Version;
+    public static string identifier => A.Identifier;
+    public static RuntimePlatform platform => A.Platform;
+    public static bool isMobilePlatform => A.IsMobile;
+    public static string persistentDataPath => A.PersistentDataPath;
+    public static string temporaryCachePath => A.TemporaryCachePath;
+    public static NetworkReachability internetReachability => A.Reachability;
+    public static void OpenURL(string url) => A.OpenUrl(url);
+    public static void Quit() => A.Quit();
+}

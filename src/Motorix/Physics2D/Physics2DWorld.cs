@@ -1,0 +1,13 @@
+namespace Motorix;
+
+/// <summary>2D colliders, pointer hit tests and trigger overlaps (filled in by the input module).</summary>
+public sealed class Physics2DWorld
+{
+    internal Physics2DWorld(Engine engine) { _ = engine; }
+
+    /// <summary>One fixed step: trigger enter/exit.</summary>
+    internal void Step() { }
+
+    /// <summary>Pointer down/drag/up delivery to colliders (after UI had its turn).</summary>
+    internal void ProcessPointer() { }
+}

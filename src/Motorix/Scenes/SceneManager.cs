@@ -1,0 +1,276 @@
+namespace Motorix;
+
+/// <summary>
+/// The loaded scenes, the active one and the build list. Scene operations are polled once per frame
+/// (at the start of the routine phase), so a routine that waits on one resumes in the frame it finishes.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Name of the scene that holds objects surviving scene changes.</summary>
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly List<Scene> _loaded = new();
+    private readonly List<AsyncOperation> _operations = new();
+    private readonly List<Scene> _withPersistent = new();
+    private Scene? _building;
+
+    internal SceneManager(Engine engine, ISceneContent content)
+    {
+        Engine = engine;
+        Content = content;
+        Persistent = new Scene(PersistentSceneName, -1, persistent: true);
+        ActiveScene = new Scene("Untitled", -1);
+        _loaded.Add(ActiveScene);
+    }
+
+    internal Engine Engine { get; }
+
+    internal ISceneContent Content { get; }
+
+    /// <summary>The always-loaded scene of objects that survive scene changes.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The active scene: new objects go here, and its name is "the current scene".</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised when the active scene changes (from, to).</summary>
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>Raised after a scene was loaded and activated.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene was unloaded.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Loaded scenes, persistent one excluded.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    internal IReadOnlyList<Scene> LoadedScenesIncludingPersistent
+    {
+        get
+        {
+            _withPersistent.Clear();
+            _withPersistent.AddRange(_loaded);
+            _withPersistent.Add(Persistent);
+            return _withPersistent;
+        }
+    }
+
+    internal Scene SceneForNewObjects => _building ?? ActiveScene;
+
+    /// <summary>The ordered build list.</summary>
+    public IReadOnlyList<string> BuildList => Content.BuildList;
+
+    /// <summary>True when a scene of that name can be loaded.</summary>
+    public bool IsInBuild(string name) => GetBuildIndex(name) >= 0;
+
+    /// <summary>Index of a scene in the build list, or -1.</summary>
+    public int GetBuildIndex(string name)
+    {
+        var list = Content.BuildList;
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i], name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>A loaded scene by name, or null.</summary>
+    public Scene? GetLoadedScene(string name)
+    {
+        foreach (var s in _loaded)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Starts a background load; null (and an error in the log) when the scene is not in the build.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!IsInBuild(name))
+        {
+            Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            return null;
+        }
+        var op = new SceneLoadOperation(this, name, mode, Engine.Options.BackgroundSceneLoading);
+        _operations.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene now, without a transition.</summary>
+    public Scene? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!IsInBuild(name))
+        {
+            Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            return null;
+        }
+        var op = new SceneLoadOperation(this, name, mode, background: false);
+        op.Poll();
+        return op.Scene;
+    }
+
+    /// <summary>Starts a background unload of a loaded scene.</summary>
+    public SceneUnloadOperation? UnloadSceneAsync(string name)
+    {
+        var scene = GetLoadedScene(name);
+        return scene is null ? null : UnloadSceneAsync(scene);
+    }
+
+    /// <inheritdoc cref="UnloadSceneAsync(string)"/>
+    public SceneUnloadOperation? UnloadSceneAsync(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent) return null;
+        var op = new SceneUnloadOperation(this, scene);
+        _operations.Add(op);
+        return op;
+    }
+
+    /// <summary>Creates an empty scene at run time; it becomes active when the active scene is unloading or empty of purpose.</summary>
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(name, -1);
+        _loaded.Add(scene);
+        if (IsUnloading(ActiveScene)) SetActiveScene(scene);
+        return scene;
+    }
+
+    private bool IsUnloading(Scene scene)
+    {
+        foreach (var op in _operations)
+            if (op is SceneUnloadOperation u && ReferenceEquals(u.Scene, scene)) return true;
+        return false;
+    }
+
+    /// <summary>Makes a loaded scene active; false when it is not loaded.</summary>
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent) return false;
+        if (ReferenceEquals(scene, ActiveScene)) return true;
+        var from = ActiveScene;
+        ActiveScene = scene;
+        Engine.Time.SceneLoadRealTime = Engine.Time.RealTimeAsDouble;
+        try { ActiveSceneChanged?.Invoke(from, scene); }
+        catch (Exception e) { Engine.Log.Exception(e, "activeSceneChanged listener"); }
+        return true;
+    }
+
+    internal void MakePersistent(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.IsAsset || ReferenceEquals(root.Scene, Persistent)) return;
+        root.Scene?.RemoveRoot(root);
+        SetSceneRecursive(root, Persistent);
+        Persistent.AddRoot(root);
+    }
+
+    private static void SetSceneRecursive(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var child in go.Transform.ChildList) SetSceneRecursive(child.GameObject, scene);
+    }
+
+    /// <summary>Polls every pending operation once (main thread, routine phase).</summary>
+    internal void PollOperations()
+    {
+        if (_operations.Count == 0) return;
+        // Operations started by completion callbacks are polled next frame.
+        var count = _operations.Count;
+        for (int i = 0; i < count && i < _operations.Count; i++) _operations[i].Poll();
+        _operations.RemoveAll(static o => o.IsDone);
+    }
+
+    internal Scene Activate(SceneLoadOperation op, object prepared)
+    {
+        var scene = new Scene(op.SceneName, GetBuildIndex(op.SceneName));
+        _loaded.Add(scene);
+        var lifecycle = Engine.Lifecycle;
+        _building = scene;
+        lifecycle.BeginBatch();
+        try { Content.Build(prepared, scene, Engine); }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+        }
+        finally { _building = null; }
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray())
+                if (!ReferenceEquals(old, scene)) UnloadNow(old, chooseNewActive: false);
+            SetActiveScene(scene);
+        }
+        lifecycle.EndBatch();
+        try { SceneLoaded?.Invoke(scene, op.Mode); }
+        catch (Exception e) { Engine.Log.Exception(e, "sceneLoaded listener"); }
+        return scene;
+    }
+
+    internal void UnloadNow(Scene scene, bool chooseNewActive = true)
+    {
+        if (!scene.IsLoaded) return;
+        foreach (var root in scene.RootList.ToArray()) Engine.Lifecycle.DestroyNow(root);
+        scene.RootList.Clear();
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (chooseNewActive && ReferenceEquals(scene, ActiveScene))
+        {
+            var next = _loaded.Count > 0 ? _loaded[0] : null;
+            if (next is null) { next = new Scene("Untitled", -1); _loaded.Add(next); }
+            SetActiveScene(next);
+        }
+        try { SceneUnloaded?.Invoke(scene); }
+        catch (Exception e) { Engine.Log.Exception(e, "sceneUnloaded listener"); }
+    }
+
+    internal GameObject? FindObject(string name)
+    {
+        foreach (var scene in LoadedScenesIncludingPersistent)
+            foreach (var root in scene.RootList)
+            {
+                var found = FindRecursive(root, go => go.Name == name);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    internal GameObject? FindObjectWithTag(string tag)
+    {
+        foreach (var scene in LoadedScenesIncludingPersistent)
+            foreach (var root in scene.RootList)
+            {
+                var found = FindRecursive(root, go => go.CompareTag(tag));
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindRecursive(GameObject go, Func<GameObject, bool> match)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (match(go)) return go;
+        foreach (var child in go.Transform.ChildList)
+        {
+            var found = FindRecursive(child.GameObject, match);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in LoadedScenesIncludingPersistent)
+            foreach (var root in scene.RootList)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in loaded scenes (active objects unless asked).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in LoadedScenesIncludingPersistent)
+            foreach (var root in scene.RootList)
+                root.GetComponentsInChildren(includeInactive, results);
+        return results;
+    }
+}
