@@ -52,6 +52,7 @@ public sealed class Engine : IDisposable
         Physics = new Physics2DWorld(this);
         Audio = new AudioSystem(this);
         Resources = new ResourceStore(this, Options.ContentRoot);
+        PointerLayers.Add(Physics);
     }
 
     /// <summary>The engine of the calling thread.</summary>
@@ -98,6 +99,12 @@ public sealed class Engine : IDisposable
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal ReactiveDriver Reactive { get; }
+
+    /// <summary>Enabled cameras, in enable order.</summary>
+    public List<Camera> Cameras { get; } = new();
+
+    /// <summary>Pointer routing layers, first served first (the UI inserts itself before the world).</summary>
+    public List<IPointerLayer> PointerLayers { get; } = new();
 
     /// <summary>Draws the frame (the desktop backend); null when headless.</summary>
     public Action<Engine>? Presenter { get; set; }
@@ -153,7 +160,12 @@ public sealed class Engine : IDisposable
         }
         if (guard >= 8) _fixedAccumulator = 0; // a long hitch must not snowball into ever more steps
 
-        Physics.ProcessPointer();
+        bool blocked = false;
+        foreach (var layer in PointerLayers)
+        {
+            try { blocked |= layer.HandlePointer(Input, blocked); }
+            catch (Exception e) { Log.Exception(e, "Pointer routing"); }
+        }
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
