@@ -1,0 +1,72 @@
+using Motorix;
+
+namespace Qex;
+
+/// <summary>Static access to the settings asset, loaded on first touch and never reloaded.</summary>
+public static class QexSettings
+{
+    /// <summary>Name of the built-in settings resource.</summary>
+    public const string ResourceName = "ProjectSettings";
+
+    private static QexSettingsData? s_container;
+
+    /// <summary>The settings in use.</summary>
+    public static QexSettingsData settings
+    {
+        get
+        {
+            if (s_container is null) Init();
+            return s_container!;
+        }
+    }
+
+    /// <summary>Loads the asset; a missing asset gives the defaults (silently, as shipped builds expect).</summary>
+    public static void Init()
+    {
+        var loaded = Engine.TryGetCurrent()?.Resources.Load<QexSettingsData>(ResourceName);
+        s_container = loaded ?? new ProjectSettingsContainer();
+        AwakeStatic.enabled = s_container.static_awake_initialization;
+    }
+
+    /// <summary>True when the asset-bundle storage is on.</summary>
+    public static bool AllowedAssetBundles() => settings.asset_bundle_storage_enabled;
+
+    /// <summary>Replaces the settings (tests, and hosts that ship settings elsewhere).</summary>
+    internal static void Use(QexSettingsData data)
+    {
+        s_container = data;
+        AwakeStatic.enabled = data.static_awake_initialization;
+    }
+
+    internal static void Reset() { s_container = null; AwakeStatic.enabled = true; }
+}
+
+/// <summary>The switch of the start-up hooks.</summary>
+public static class AwakeStatic
+{
+    /// <summary>True until the settings load, then the settings' <c>static_awake_initialization</c>.</summary>
+    public static bool enabled = true;
+
+    /// <summary>The first statement of every start-up hook: throws <see cref="SkipAwakeStatic"/> when the switch is off.</summary>
+    public static void Done(Type type)
+    {
+        _ = type;
+        _ = QexSettings.settings;
+        if (!enabled) throw new SkipAwakeStatic();
+    }
+}
+
+/// <summary>Raised by <see cref="AwakeStatic.Done"/> when the start-up hooks are switched off; one short log line.</summary>
+public sealed class SkipAwakeStatic : Exception
+{
+    public SkipAwakeStatic() : base("by Qex Settings.") { }
+
+    /// <inheritdoc />
+    public override string StackTrace => string.Empty;
+
+    /// <inheritdoc />
+    public override string? Source { get => string.Empty; set { } }
+
+    /// <inheritdoc />
+    public override string? HelpLink { get => string.Empty; set { } }
+}

@@ -1,0 +1,57 @@
+using Motorix;
+
+namespace Qex;
+
+/// <summary>
+/// The project settings asset every framework service reads. Loaded once from the built-in resource
+/// "ProjectSettings"; never written at run time. Field names are the asset's keys.
+/// </summary>
+public class QexSettingsData
+{
+    private const uint AllBits = 4294967295;
+
+    public string android_policy_url = "https://qex.example/privacy";
+    public string ios_policy_url = "https://qex.example/privacy";
+    public string android_terms_url = "https://qex.example/terms";
+    public string ios_terms_url = "https://qex.example/terms";
+    public string click_btn_sound = "Button - Click";
+    public bool audio_controller_debug;
+    public Languages.Language audio_standard_lang = Languages.Language.Russian;
+    public AudioGroupSettings[] audio_groups = AudioGroupSettings.Defaults();
+    public bool scene_loader_debug;
+    public float transition_duration = 0.5f;
+    public string first_scene_name = "MainMenu";
+    public string video_player_scene_name = "VideoPlayer";
+    public string splash_video_path = string.Empty;
+    public TransitionMethod transition_method = TransitionMethod.Tween;
+    public Languages.Language[] available_languages = [Languages.Language.English, Languages.Language.Russian];
+    public Languages.Language[] localized_local_storage = [];
+    public TextFormat locale_text_format = TextFormat.none;
+    public PathInfo localized_text_path = new("LanguageText/Text", string.Empty);
+    public bool asset_bundle_storage_enabled;
+    public string global_bundle_storage_path = string.Empty;
+    public uint custom_global_assets_version = AllBits;
+    public int asset_bundle_request_timeout = 30;
+    public PathInfo[] asssetbundle_pathes = [];
+    public bool interstitial_ad_startup_delay = true;
+    public bool experimental_logic;
+    public bool portrait_orientation_only;
+    public bool static_awake_initialization = true;
+    public KeyCode resized_capture_hotkey = KeyCode.F12;
+    public bool locking_capture_aspects;
+
+    /// <summary>1 when the custom version is unset (all bits), the application's version number when 0, else the custom value.</summary>
+    public uint global_assets_version => custom_global_assets_version switch
+    {
+        AllBits => 1,
+        0 => ConstSettings.GetVersionNumber(),
+        var v => v,
+    };
+
+    /// <summary>Empty when the custom version is unset, else <see cref="global_assets_version"/> in decimal.</summary>
+    public string global_assets_version_folder =>
+        custom_global_assets_version == AllBits ? string.Empty : global_assets_version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>The concrete settings asset type; adds nothing to its base.</summary>
+public sealed class ProjectSettingsContainer : QexSettingsData { }

@@ -1,0 +1,63 @@
+using Motorix;
+
+namespace Qex;
+
+/// <summary>
+/// The start-up hooks of the framework and the game, as an explicit table per moment. Within a moment
+/// no hook relies on another; a hook that throws is logged by the engine and the next one runs.
+/// </summary>
+public static class StartupHooks
+{
+    /// <summary>Hooks run before the first scene loads.</summary>
+    public static IReadOnlyList<(string Name, Action Hook)> BeforeFirstScene { get; } =
+    [
+        ("SplashMovie.Play", SplashMovie.Play),
+        ("InAppUpdate.Init", InAppUpdate.Init),
+    ];
+
+    /// <summary>Hooks run once the first scene's objects are created and enabled.</summary>
+    public static IReadOnlyList<(string Name, Action Hook)> AfterFirstScene { get; } =
+    [
+        ("SceneLoaderBase.StaticAwake", SceneLoaderBase.StaticAwake),
+        ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
+    ];
+
+    /// <summary>Adds the hooks to an engine that has not booted yet.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.BeforeFirstSceneHooks.AddRange(BeforeFirstScene);
+        engine.AfterFirstSceneHooks.AddRange(AfterFirstScene);
+        foreach (var extra in s_extraAfterFirstScene) engine.AfterFirstSceneHooks.Add(extra);
+    }
+
+    private static readonly List<(string Name, Action Hook)> s_extraAfterFirstScene = new();
+
+    /// <summary>Modules built later (pause, localization, analytics, tween killer) add their after-load hook here in their static setup.</summary>
+    public static void AddAfterFirstScene(string name, Action hook)
+    {
+        foreach (var (n, _) in s_extraAfterFirstScene)
+            if (n == name) return;
+        s_extraAfterFirstScene.Add((name, hook));
+    }
+}
+
+/// <summary>The optional start-up video; the desktop build plays nothing (the path is empty by default).</summary>
+public static class SplashMovie
+{
+    public static void Play()
+    {
+        var path = QexSettings.settings.splash_video_path;
+        if (!string.IsNullOrEmpty(path)) Log.Info("Splash video is not supported on desktop: " + path);
+    }
+}
+
+/// <summary>The store's in-app update check: only on the phone platforms, so nothing to await on desktop.</summary>
+public static class InAppUpdate
+{
+    public static void Init()
+    {
+        var engine = Engine.TryGetCurrent();
+        if (engine is null || !engine.App.IsMobile) return;
+        Log.Info("InAppUpdate: the store update check is not available on this platform.");
+    }
+}

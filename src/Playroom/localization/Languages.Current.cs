@@ -1,0 +1,42 @@
+using Motorix;
+
+namespace Qex;
+
+public static partial class Languages
+{
+    private static Language s_loaded = Language.None;
+
+    /// <summary>The current language: the loaded one, or the detected device language before any was loaded.</summary>
+    public static Language GetLanguage() => s_loaded != Language.None ? s_loaded : DetectSystemLanguage();
+
+    /// <summary>The current language's enumerator name.</summary>
+    public static string GetLanguageName() => GetLanguage().ToString();
+
+    internal static void SetLoaded(Language language) => s_loaded = language;
+
+    /// <summary>
+    /// The device language mapped from the system culture, limited to the available languages, English
+    /// otherwise. Until localization is built this is the whole detection.
+    /// </summary>
+    private static Language DetectSystemLanguage()
+    {
+        var culture = Engine.TryGetCurrent()?.App.SystemCulture ?? System.Globalization.CultureInfo.CurrentUICulture;
+        var english = culture.TwoLetterISOLanguageName switch
+        {
+            "ca" => Language.Spanish,
+            "zh" => Language.Chinese,
+            _ => Utils.ToEnum(NeutralName(culture), Language.English),
+        };
+        foreach (var available in QexSettings.settings.available_languages)
+            if (available == english) return english;
+        return Language.English;
+    }
+
+    private static string NeutralName(System.Globalization.CultureInfo culture)
+    {
+        try { return System.Globalization.CultureInfo.GetCultureInfo(culture.TwoLetterISOLanguageName).EnglishName; }
+        catch (System.Globalization.CultureNotFoundException) { return string.Empty; }
+    }
+
+    internal static void ResetState() => s_loaded = Language.None;
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using Motorix;
+
+namespace Qex;
+
+/// <summary>The default transition: loads the target under the fade while the old scene is still shown, then replaces it.</summary>
+public sealed class TransitionHandlerMain : TransitionHandler
+{
+    public SceneLoadOperation? operation;
+
+    public TransitionHandlerMain(string scene, float duration, FadeType fade_type) : base(scene, duration, fade_type) { }
+
+    /// <inheritdoc />
+    public override TransitionHandler AllowSceneActivation(bool allow = true)
+    {
+        if (operation is not null) operation.AllowSceneActivation = allow;
+        return base.AllowSceneActivation(allow);
+    }
+
+    /// <inheritdoc />
+    protected override void PrepareTransition()
+    {
+        QexDebug.SceneLoader.Log("Prepare default transition " + fade_type);
+        FadeOver(ChangeScene);
+    }
+
+    private void ChangeScene()
+    {
+        ScreenObscured();
+        CheckAllOffers(SceneLoaderBase.GetCurrentSceneName());
+    }
+
+    /// <inheritdoc />
+    protected override IEnumerator LoadRoutine()
+    {
+        if (visible_loading_ui) ServiceFade.ShowLoadingUI();
+        SceneLoaderBase.ChangeLoadProgress(0.01f);
+        float start = RealNow;
+        if (handle_loadables) yield return SceneLoaderBase.LoadResourcesAction();
+        operation = StartTargetLoad();
+        if (operation is null) yield break;
+        operation.AllowSceneActivation = allow_done_transition;
+        yield return WaitAnimationRest(start);
+        while (!operation.IsDone)
+        {
+            SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress + 0.05f, 1f));
+            yield return null;
+        }
+        SceneLoaderBase.ChangeLoadProgress(1f);
+        while (!allow_done_transition || !string.Equals(SceneLoaderBase.GetCurrentSceneName(), target_scene, StringComparison.OrdinalIgnoreCase))
+            yield return null;
+        Complete();
+    }
+}
+
+/// <summary>Replaces the old scene by an empty one first (freeing its memory), then loads the target.</summary>
+public sealed class TransitionViaEmpty : TransitionHandler
+{
+    public SceneLoadOperation? operation;
+    public string? current_scene;
+
+    public TransitionViaEmpty(string scene, FadeType fade_type) : base(scene, -1f, fade_type) { }
+
+    /// <inheritdoc />
+    public override TransitionHandler AllowSceneActivation(bool allow = true)
+    {
+        if (operation is not null) operation.AllowSceneActivation = allow;
+        return base.AllowSceneActivation(allow);
+    }
+
+    /// <inheritdoc />
+    protected override void PrepareTransition()
+    {
+        QexDebug.SceneLoader.Log("Prepare transition via empty");
+        FadeOver(SceneFaded);
+    }
+
+    private void SceneFaded()
+    {
+        ScreenObscured();
+        if (visible_loading_ui) ServiceFade.ShowLoadingUI();
+        SceneLoaderBase.ChangeLoadProgress(0.01f);
+        current_scene = SceneLoaderBase.GetCurrentSceneName();
+        CoroutineHandler.Start(EmptySceneRoutine(), bindOnScene: false);
+    }
+
+    private IEnumerator EmptySceneRoutine()
+    {
+        QexDebug.SceneLoader.Log("Load empty scene");
+        var scenes = Engine.Current.Scenes;
+        var old = scenes.ActiveScene;
+        var unload = scenes.UnloadSceneAsync(old);
+        scenes.CreateScene(SceneLoaderBase.none_scene);
+        if (unload is not null)
+        {
+            while (!unload.IsDone)
+            {
+                SceneLoaderBase.ChangeLoadProgress(unload.Progress * 0.5f);
+                yield return null;
+            }
+        }
+        if (CheckAllOffers(current_scene ?? string.Empty) == OfferReply.ShowWithAds) ServiceFade.SetAlpha(0f);
+    }
+
+    /// <inheritdoc />
+    protected override IEnumerator LoadRoutine()
+    {
+        ServiceFade.SetAlpha(1f);
+        float start = RealNow;
+        if (handle_loadables) yield return SceneLoaderBase.LoadResourcesAction();
+        operation = StartTargetLoad();
+        if (operation is null) yield break;
+        operation.AllowSceneActivation = allow_done_transition;
+        yield return WaitAnimationRest(start);
+        while (!operation.IsDone)
+        {
+            SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress * 0.5f + 0.6f, 1f));
+            yield return null;
+        }
+        SceneLoaderBase.ChangeLoadProgress(1f);
+        while (!allow_done_transition || !SceneLoaderBase.IsSceneActive(target_scene)) yield return null;
+        Complete();
+    }
+}
