@@ -5,8 +5,8 @@ namespace Motorix;
 /// least one is a trigger (and the two sit on different objects) is tested, bounds first, then the
 /// exact shapes. Pairs that began overlapping get enter on both objects, pairs that stopped get exit;
 /// a collider disabled, deactivated or destroyed simply drops out of the next step, so its pairs exit.
-/// Enter goes to active, enabled handlers; exit to every live handler, so state set up on enter can
-/// always be undone.
+/// Enter goes to active, enabled handlers; exit to every live handler (also on an object deactivated
+/// meanwhile), so state set up on enter can always be undone. Objects whose destroy was requested hear nothing.
 /// </summary>
 internal sealed class TriggerTracker2D
 {
@@ -83,14 +83,15 @@ internal sealed class TriggerTracker2D
     {
         if (!self.HasGameObject) return;
         var go = self.GameObject;
-        if (go.IsDestroyed && enter) return;
+        // An object on its way out (destroy requested, even if not yet done) hears nothing more.
+        if (go.IsDestroyed || go.DestroyPending) return;
         _handlers.Clear();
         _handlers.AddRange(go.ComponentList);
         for (int i = 0; i < _handlers.Count; i++)
         {
             var c = _handlers[i];
             if (c is not ITriggerHandler2D h) continue;
-            if (enter ? !c.IsActiveAndEnabled : c.IsDestroyed) continue;
+            if (enter ? !c.IsActiveAndEnabled : c.IsDestroyed || (c.Flags & LifecycleFlags.DestroyQueued) != 0) continue;
             try
             {
                 if (enter) h.OnTriggerEnter2D(other);
