@@ -147,6 +147,7 @@ public sealed class Engine : IDisposable
         AssertMainThread();
         Input.BeginFrame();
         Time.Advance(realStep);
+        Routines.BeginFrame();
 
         _fixedAccumulator += Time.DeltaTime;
         var fixedStep = Time.FixedDeltaTime;
