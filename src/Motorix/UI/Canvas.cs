@@ -104,6 +104,8 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
             if (comps[i] is ILayoutController { } lc && comps[i].IsActiveAndEnabled) lc.ApplyLayout();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) LayoutNode(children[i]);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ScrollRect { IsActiveAndEnabled: true } sr) sr.AfterLayout();
     }
 
     /// <summary>Local units of <paramref name="t"/> → engine screen pixels (bottom-left origin).</summary>
