@@ -61,6 +61,13 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
 
     protected internal override void OnDisable() => _system?.Unregister(this);
 
+    // Layout also runs when nothing draws (headless runs) so what depends on it, such as a scroll
+    // view's auto-hiding bar, is current every frame.
+    protected internal override void OnLateUpdate()
+    {
+        if (IsRootCanvas) UpdateLayout();
+    }
+
     /// <summary>Fits the canvas to the screen and places layout-group children; drawing and raycasts do it first.</summary>
     public void UpdateLayout()
     {
