@@ -51,7 +51,19 @@ public sealed class RectTransform : Transform
     /// Set by the canvas for its root: the rect size in reference pixels. Null for ordinary rects,
     /// whose size follows the parent.
     /// </summary>
-    internal Vector2? RootSize { get; set; }
+    internal Vector2? RootSize
+    {
+        get => _rootSize;
+        set
+        {
+            if (_rootSize == value) return;
+            _rootSize = value;
+            // Children place themselves from this size: their cached matrices are stale now.
+            MarkDirty();
+        }
+    }
+
+    private Vector2? _rootSize;
 
     /// <summary>The rect in local space (origin at the pivot).</summary>
     public Rect Rect

@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _downThisFrame = new();
     private readonly HashSet<KeyCode> _held = new();
     private readonly object _gate = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in screen pixels (bottom-left origin).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -42,6 +43,9 @@ public sealed class InputState
 
     /// <summary>Scroll wheel movement this frame (positive = away from the user).</summary>
     public float ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame (text input, already composed by the host), or empty.</summary>
+    public string TypedText { get; private set; } = string.Empty;
 
     /// <summary>When false, pointer and keys are ignored (a diagnostics overlay may switch it off).</summary>
     public bool Enabled { get; set; } = true;
@@ -73,6 +77,12 @@ public sealed class InputState
     /// <summary>Sets the number of touching fingers (multi-touch tests).</summary>
     public void QueueTouchCount(int count) => Enqueue(new RawInput(RawKind.Touches, default, KeyCode.None, count));
 
+    /// <summary>Queues typed characters (the host's text input, after keyboard layout and composition).</summary>
+    public void QueueText(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) Enqueue(new RawInput(RawKind.Text, default, KeyCode.None, 0, text));
+    }
+
     private void Enqueue(RawInput e) { lock (_gate) _queue.Enqueue(e); }
 
     /// <summary>
@@ -84,6 +94,7 @@ public sealed class InputState
         PointerDown = PointerUp = false;
         ScrollDelta = 0;
         _downThisFrame.Clear();
+        _typed.Clear();
         var before = PointerPosition;
         lock (_gate)
         {
@@ -110,15 +121,17 @@ public sealed class InputState
                     case RawKind.KeyUp: _held.Remove(e.Key); break;
                     case RawKind.Scroll: ScrollDelta += e.Value; break;
                     case RawKind.Touches: TouchCount = (int)e.Value; break;
+                    case RawKind.Text: _typed.Append(e.Text); break;
                 }
             }
         }
         PointerDelta = PointerPosition - before;
+        TypedText = _typed.Length == 0 ? string.Empty : _typed.ToString();
     }
 
-    private enum RawKind { Down, Move, Up, Key, KeyDown, KeyUp, Scroll, Touches }
+    private enum RawKind { Down, Move, Up, Key, KeyDown, KeyUp, Scroll, Touches, Text }
 
-    private readonly record struct RawInput(RawKind Kind, Vector2 Position, KeyCode Key, float Value);
+    private readonly record struct RawInput(RawKind Kind, Vector2 Position, KeyCode Key, float Value, string? Text = null);
 }
 
 /// <summary>Static access to the current engine's input.</summary>

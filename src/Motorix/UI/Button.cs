@@ -1,0 +1,20 @@
+namespace Motorix.UI;
+
+/// <summary>
+/// A pressable control: a click (down and up on it without dragging) raises <see cref="OnClick"/>
+/// while it is interactable. Scene-bound listeners plug in through <see cref="UiEvent.PersistentCalls"/>.
+/// </summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    /// <summary>Raised on every click.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>Clicks the button from code (keyboard shortcuts, automation); ignored while not interactable.</summary>
+    public void Press()
+    {
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+    }
+}
