@@ -53,6 +53,7 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this);
         Resources = new ResourceStore(this, Options.ContentRoot);
         Rendering = new DrawListBuilder(this);
+        Resources.RegisterLoader(new AnimatorControllerLoader(Log));
         PointerLayers.Add(Physics);
     }
 
