@@ -52,6 +52,8 @@ public sealed class Engine : IDisposable
         Physics = new Physics2DWorld(this);
         Audio = new AudioSystem(this);
         Resources = new ResourceStore(this, Options.ContentRoot);
+        Rendering = new DrawListBuilder(this);
+        Resources.RegisterLoader(new AnimatorControllerLoader(Log));
         PointerLayers.Add(Physics);
     }
 
@@ -96,6 +98,8 @@ public sealed class Engine : IDisposable
     public Physics2DWorld Physics { get; }
     public AudioSystem Audio { get; }
     public ResourceStore Resources { get; }
+    /// <summary>Builds the frame's draw list (cameras, then overlays); the presenter paints it.</summary>
+    public DrawListBuilder Rendering { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal ReactiveDriver Reactive { get; }

@@ -29,6 +29,8 @@ public enum TextAnchor : byte { UpperLeft, UpperCenter, UpperRight, MiddleLeft, 
 /// One thing to paint. Geometry is a rectangle <see cref="Local"/> in the item's own units, mapped to
 /// screen pixels by <see cref="ToScreen"/>; screen pixels have the origin at the top-left, y down,
 /// so the backend paints without further math. The matrix may mirror (negative scale) or collapse.
+/// Local units run y-up like the world: a texture's top row lies along <c>Local.YMax</c> and its left
+/// column along <c>Local.XMin</c>, so flips and negative scales reach the picture through the matrix alone.
 /// </summary>
 public struct DrawCommand
 {
