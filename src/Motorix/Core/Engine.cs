@@ -52,6 +52,7 @@ public sealed class Engine : IDisposable
         Physics = new Physics2DWorld(this);
         Audio = new AudioSystem(this);
         Resources = new ResourceStore(this, Options.ContentRoot);
+        ContentLoaders.Register(this);
         PointerLayers.Add(Physics);
     }
 
