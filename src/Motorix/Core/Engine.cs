@@ -54,6 +54,7 @@ public sealed class Engine : IDisposable
         Resources = new ResourceStore(this, Options.ContentRoot);
         Rendering = new DrawListBuilder(this);
         Resources.RegisterLoader(new AnimatorControllerLoader(Log));
+        ContentLoaders.Register(this);
         PointerLayers.Add(Physics);
     }
 

@@ -5,7 +5,7 @@ namespace Motorix;
 /// A destroyed object tests false and every further call on it is harmless, so game code
 /// can guard stale references with a plain <c>if (obj)</c>.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int s_nextId;
 

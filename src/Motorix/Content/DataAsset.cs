@@ -1,0 +1,76 @@
+namespace Motorix;
+
+/// <summary>
+/// Settings and data kept in a YAML file of the content folder, loaded by field name like a
+/// component's authored fields (public fields and <see cref="AuthoredAttribute"/> ones). Subclasses
+/// load as <c>Resources.Load&lt;MySettings&gt;("path")</c>; a file loaded as the base type names its
+/// class with a <c>type:</c> key. Loaded assets are cached and shared: treat them as read-only.
+/// </summary>
+public abstract class DataAsset
+{
+    /// <summary>The file name without extension.</summary>
+    public string Name { get; internal set; } = string.Empty;
+
+    /// <summary>The content path it was loaded from.</summary>
+    public string ContentPath { get; internal set; } = string.Empty;
+
+    /// <summary>Runs after the fields were set (derive values, check ranges). An exception is logged.</summary>
+    protected internal virtual void OnLoaded() { }
+
+    /// <summary>
+    /// Registers a loader for exactly <typeparamref name="T"/> (and its subclasses named by <c>type:</c>) on a
+    /// store; the base loader needs the <c>type:</c> key, this one does not.
+    /// </summary>
+    public static void RegisterLoader<T>(ResourceStore store) where T : DataAsset, new()
+    {
+        ComponentTypes.Register<T>();
+        store.RegisterLoader(new DataAssetLoader(typeof(T)));
+    }
+}
+
+/// <summary>Reads a YAML mapping into a new data asset of the loader's type (or the subclass the file names).</summary>
+internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
+{
+    public Type ResourceType => assetType;
+
+    public bool Handles(string filePath) => Path.GetExtension(filePath) is ".yaml" or ".yml";
+
+    public object? Load(ResourceStore store, string path)
+    {
+        var file = store.FindFile(path, ".yaml", ".yml");
+        if (file is null) return null;
+        var display = Path.GetRelativePath(store.ContentRoot, file).Replace('\\', '/');
+        var root = YamlText.ParseFile(file, display);
+        var site = new Site(display, null, null, 0);
+        var entries = YamlText.Entries(root, site, "a data asset").ToList();
+
+        var type = assetType;
+        foreach (var (key, keyNode, value) in entries)
+        {
+            if (key != "type") continue;
+            var name = YamlText.RequireText(value, site.At(keyNode), "a type name");
+            type = ComponentTypes.Resolve(name, out var problem) ?? throw site.At(keyNode).Error(problem!);
+            if (!assetType.IsAssignableFrom(type)) throw site.At(keyNode).Error($"'{name}' is not a {assetType.Name}");
+        }
+        if (type.IsAbstract) throw site.Error($"the file does not say which {assetType.Name} it holds (add 'type: ClassName')");
+
+        var members = AuthoredMembers.For(type);
+        var assigned = new List<(AuthoredMember, ValueSpec)>();
+        foreach (var (key, keyNode, value) in entries)
+        {
+            if (key == "type") continue;
+            var fieldSite = site.WithField(key).At(keyNode);
+            var member = members.Find(key) ?? throw fieldSite.Error($"{type.Name} has no field '{key}'; {members.Suggest()}");
+            assigned.Add((member, ValueCompiler.Compile(member.Type, value, fieldSite)));
+        }
+
+        var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        asset.Name = Path.GetFileNameWithoutExtension(file);
+        asset.ContentPath = path;
+        var ctx = new BuildContext(store, display, null);
+        foreach (var (member, spec) in assigned) member.Set(asset, spec.Create(ctx));
+        try { asset.OnLoaded(); }
+        catch (Exception e) { Log.Exception(e, $"{type.Name}.OnLoaded ({display})"); }
+        return asset;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using YamlDotNet.RepresentationModel;
+
+namespace Motorix;
+
+/// <summary>
+/// Reads scene and template files into <see cref="ContentDocument"/>s. Every key is checked, so a
+/// typo is a named error instead of a silently ignored line.
+/// </summary>
+internal static class DocumentParser
+{
+    private static readonly string[] ObjectKeys = { "name", "tag", "active", "transform", "rect", "components", "children", "template", "overrides" };
+
+    /// <summary>A scene: <c>objects:</c>, a list of root objects.</summary>
+    public static ContentDocument ParseScene(YamlNode root, string file)
+    {
+        var site = new Site(file, null, null, 0);
+        var roots = new List<ObjectSpec>();
+        foreach (var (key, keyNode, value) in YamlText.Entries(root, site, "a scene file"))
+        {
+            if (key != "objects") throw site.At(keyNode).Error($"a scene file has no key '{key}' (it holds 'objects:')");
+            roots.AddRange(ParseList(value, null, site.At(value), "objects"));
+        }
+        return new ContentDocument(file, isTemplate: false, roots);
+    }
+
+    /// <summary>A template: the file is its root object.</summary>
+    public static ContentDocument ParseTemplate(YamlNode root, string file, string defaultName)
+    {
+        var spec = ParseObject(root, null, new Site(file, null, null, root.Start.Line), defaultName, overrideBody: false);
+        return new ContentDocument(file, isTemplate: true, new[] { spec });
+    }
+
+    private static List<ObjectSpec> ParseList(YamlNode node, string? parentPath, Site site, string what)
+    {
+        var list = new List<ObjectSpec>();
+        if (YamlText.IsNull(node)) return list;
+        if (node is not YamlSequenceNode seq) throw site.At(node).Error($"'{what}' must be a list of objects ('- name: ...' lines)");
+        foreach (var item in seq.Children) list.Add(ParseObject(item, parentPath, site.At(item), "GameObject", overrideBody: false));
+        return list;
+    }
+
+    private static ObjectSpec ParseObject(YamlNode node, string? parentPath, Site site, string? defaultName, bool overrideBody)
+    {
+        if (node is not YamlMappingNode map) throw site.At(node).Error($"an object must be a mapping, not a {YamlText.Kind(node)}");
+        string? name = null, tag = null, template = null;
+        bool? active = null;
+        foreach (var (key, keyNode, value) in YamlText.Entries(map, site, "an object"))
+        {
+            if (key == "name") name = YamlText.RequireText(value, site.At(value), "a name");
+            else if (key == "template") template = YamlText.RequireText(value, site.At(value), "a template path");
+        }
+        if (name is { } n && (n.Length == 0 || n.Contains('/', StringComparison.Ordinal) || n.Contains('#', StringComparison.Ordinal)))
+            throw site.Error($"object name '{n}' must be non-empty and hold no '/' or '#'");
+        if (template is not null && overrideBody) throw site.Error("an override cannot replace an object by a template");
+        var own = name ?? (template is not null ? LastSegment(template) : overrideBody ? null : defaultName);
+        var path = overrideBody ? site.ObjectPath : parentPath is null ? own : $"{parentPath}/{own}";
+        site = site.WithPath(path ?? "");
+
+        TransformSpec? transform = null;
+        var components = new List<ComponentSpec>();
+        var children = new List<ObjectSpec>();
+        var overrides = new List<OverrideSpec>();
+        foreach (var (key, keyNode, value) in YamlText.Entries(map, site, "an object"))
+        {
+            var at = site.At(keyNode).WithField(key);
+            switch (key)
+            {
+                case "name": case "template": break;
+                case "tag": tag = YamlText.RequireText(value, at, "a tag"); break;
+                case "active": active = YamlText.RequireBool(value, at); break;
+                case "transform":
+                case "rect":
+                    if (transform is not null) throw at.Error("an object has either 'transform' or 'rect', once");
+                    transform = ParseTransform(value, at, key == "rect");
+                    break;
+                case "components": components.AddRange(ParseComponents(value, at)); break;
+                case "children": children.AddRange(ParseList(value, path, site.At(value), "children")); break;
+                case "overrides":
+                    if (template is null) throw at.Error("'overrides' belong to a template instance (an object with 'template:')");
+                    foreach (var (rel, relKey, body) in YamlText.Entries(value, at, "overrides"))
+                    {
+                        var relPath = rel.Trim();
+                        var bodySite = site.At(relKey).WithPath(relPath is "" or "." ? path! : $"{path}/{relPath}");
+                        overrides.Add(new OverrideSpec(relPath, ParseObject(body, null, bodySite, null, overrideBody: true)));
+                    }
+                    break;
+                default:
+                    throw at.Error($"an object has no key '{key}' (use {string.Join(", ", ObjectKeys)})");
+            }
+        }
+        return new ObjectSpec
+        {
+            Name = overrideBody ? name : own,
+            Site = site,
+            Tag = tag,
+            Active = active,
+            Transform = transform,
+            Components = components,
+            Children = children,
+            Template = template,
+            Overrides = overrides,
+        };
+    }
+
+    private static string LastSegment(string path)
+    {
+        var p = path.Replace('\\', '/').TrimEnd('/');
+        var i = p.LastIndexOf('/');
+        return i < 0 ? p : p[(i + 1)..];
+    }
+
+    private static TransformSpec ParseTransform(YamlNode node, Site site, bool rect)
+    {
+        Vector3? position = null, scale = null;
+        Quaternion? rotation = null;
+        Vector2? amin = null, amax = null, pivot = null, anchored = null, size = null;
+        foreach (var (key, keyNode, value) in YamlText.Entries(node, site, rect ? "a rect" : "a transform"))
+        {
+            var at = site.WithField($"{site.Field}.{key}").At(keyNode);
+            switch (key)
+            {
+                case "position" when !rect: position = (Vector3)Value(typeof(Vector3), value, at)!; break;
+                case "rotation": rotation = ValueCompiler.ParseRotation(value, at); break;
+                case "scale":
+                    scale = value is YamlScalarNode
+                        ? new Vector3(YamlText.RequireFloat(value, at))
+                        : ScaleOf((Vector3)Value(typeof(Vector3), value, at)!, value);
+                    break;
+                case "anchorMin" when rect: amin = V2(value, at); break;
+                case "anchorMax" when rect: amax = V2(value, at); break;
+                case "pivot" when rect: pivot = V2(value, at); break;
+                case "anchoredPosition" when rect: anchored = V2(value, at); break;
+                case "sizeDelta" when rect: size = V2(value, at); break;
+                default:
+                    throw at.Error(rect
+                        ? $"a rect has no key '{key}' (use anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, rotation, scale)"
+                        : $"a transform has no key '{key}' (use position, rotation, scale)");
+            }
+        }
+        return new TransformSpec
+        {
+            IsRect = rect, Position = position, Rotation = rotation, Scale = scale,
+            AnchorMin = amin, AnchorMax = amax, Pivot = pivot, AnchoredPosition = anchored, SizeDelta = size,
+        };
+    }
+
+    // A 2D scale [x, y] leaves z at 1, not 0: a flat z would be a surprise nobody wrote.
+    private static Vector3 ScaleOf(Vector3 v, YamlNode node) => node is YamlSequenceNode { Children.Count: 2 } ? v with { Z = 1f } : v;
+
+    private static Vector2 V2(YamlNode node, Site site) => (Vector2)Value(typeof(Vector2), node, site)!;
+
+    private static object? Value(Type t, YamlNode node, Site site) =>
+        ValueCompiler.Compile(t, node, site) is ConstantValue c ? c.Value : throw site.Error($"expected a {t.Name}");
+
+    private static IEnumerable<ComponentSpec> ParseComponents(YamlNode node, Site site)
+    {
+        if (YamlText.IsNull(node)) yield break;
+        if (node is YamlSequenceNode seq)
+        {
+            // The list form allows two components of one type on an object.
+            foreach (var item in seq.Children)
+            {
+                if (item is YamlScalarNode s) { yield return ParseComponent(s.Value ?? "", s, null, site); continue; }
+                var entries = YamlText.Entries(item, site.At(item), "a component").ToList();
+                if (entries.Count != 1) throw site.At(item).Error("each item of a component list is one 'TypeName: { fields }'");
+                yield return ParseComponent(entries[0].Key, entries[0].KeyNode, entries[0].Value, site);
+            }
+            yield break;
+        }
+        foreach (var (key, keyNode, value) in YamlText.Entries(node, site, "components"))
+            yield return ParseComponent(key, keyNode, value, site);
+    }
+
+    private static ComponentSpec ParseComponent(string typeName, YamlNode keyNode, YamlNode? body, Site site)
+    {
+        var at = site.At(keyNode).WithField(typeName);
+        var type = ComponentTypes.Resolve(typeName.Trim(), out var problem) ?? throw at.Error(problem!);
+        if (!typeof(Component).IsAssignableFrom(type)) throw at.Error($"'{typeName}' is not a component");
+        if (typeof(Transform).IsAssignableFrom(type)) throw at.Error("placement is written with 'transform:' or 'rect:', not as a component");
+        var members = AuthoredMembers.For(type);
+        var fields = new List<(AuthoredMember, ValueSpec)>();
+        bool? enabled = null;
+        if (body is not null)
+        {
+            foreach (var (key, fieldKey, value) in YamlText.Entries(body, at, $"the fields of {type.Name}"))
+            {
+                var fieldSite = at.WithField($"{type.Name}.{key}").At(fieldKey);
+                if (key == "enabled" && members.Find(key) is null)
+                {
+                    if (!typeof(Behaviour).IsAssignableFrom(type)) throw fieldSite.Error($"{type.Name} cannot be disabled (it is not a Behaviour)");
+                    enabled = YamlText.RequireBool(value, fieldSite);
+                    continue;
+                }
+                var member = members.Find(key) ?? throw fieldSite.Error($"{type.Name} has no field '{key}'; {members.Suggest()}");
+                fields.Add((member, ValueCompiler.Compile(member.Type, value, fieldSite)));
+            }
+        }
+        return new ComponentSpec(type, enabled, fields, at);
+    }
+}

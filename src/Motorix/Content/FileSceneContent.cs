@@ -1,0 +1,96 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Motorix;
+
+/// <summary>
+/// Scenes from the content folder: the build list in <c>build.yaml</c>, one file per scene in
+/// <c>scenes/&lt;Name&gt;.yaml</c>. <see cref="Prepare"/> reads and checks a file on any thread into
+/// an immutable document; <see cref="Build"/> makes its objects on the main thread.
+/// A missing or broken build list leaves the list empty and says why in <see cref="BuildListProblem"/>.
+/// </summary>
+public sealed class FileSceneContent : ISceneContent
+{
+    /// <summary>The build list file, relative to the content root.</summary>
+    public const string BuildFileName = "build.yaml";
+
+    /// <summary>The folder of scene files, relative to the content root.</summary>
+    public const string SceneFolder = "scenes";
+
+    private readonly List<string> _buildList = new();
+
+    /// <summary>Reads the build list of <paramref name="contentRoot"/> (default: <see cref="EngineOptions.FindContentRoot"/>).</summary>
+    public FileSceneContent(string? contentRoot = null)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot ?? EngineOptions.FindContentRoot());
+        try { ReadBuildList(); }
+        catch (ContentException e)
+        {
+            _buildList.Clear();
+            BuildListProblem = e.Message;
+            Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>The content folder.</summary>
+    public string ContentRoot { get; }
+
+    /// <inheritdoc />
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// <summary>Why the build list is empty, or null.</summary>
+    public string? BuildListProblem { get; }
+
+    private void ReadBuildList()
+    {
+        var file = Path.Combine(ContentRoot, BuildFileName);
+        if (!File.Exists(file)) throw new ContentException(BuildFileName, null, null, $"not found in {ContentRoot}");
+        var root = YamlText.ParseFile(file, BuildFileName);
+        var site = new Site(BuildFileName, null, "scenes", 0);
+        YamlNode list = root;
+        if (root is YamlMappingNode)
+        {
+            list = new YamlSequenceNode();
+            foreach (var (key, keyNode, value) in YamlText.Entries(root, site, "the build list"))
+            {
+                if (key != "scenes") throw site.At(keyNode).Error($"the build list has no key '{key}' (it holds 'scenes:')");
+                list = value;
+            }
+        }
+        if (YamlText.IsNull(list)) return;
+        if (list is not YamlSequenceNode seq) throw site.At(list).Error("the build list is a list of scene names");
+        foreach (var item in seq.Children)
+        {
+            var name = YamlText.RequireText(item, site.At(item), "a scene name").Trim();
+            if (!IsSafeName(name)) throw site.At(item).Error($"'{name}' is not a scene name");
+            if (_buildList.Contains(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
+            _buildList.Add(name);
+        }
+    }
+
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(name) && name.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+
+    /// <summary>The content-relative file of a scene.</summary>
+    public static string SceneFile(string sceneName) => $"{SceneFolder}/{sceneName}.yaml";
+
+    /// <inheritdoc />
+    public object Prepare(string sceneName)
+    {
+        var display = SceneFile(sceneName);
+        if (!IsSafeName(sceneName)) throw new ContentException(display, null, null, $"'{sceneName}' is not a scene name");
+        var full = Path.Combine(ContentRoot, SceneFolder, sceneName + ".yaml");
+        if (!File.Exists(full)) throw new ContentException(display, null, null, "the scene file does not exist");
+        return DocumentParser.ParseScene(YamlText.ParseFile(full, display), display);
+    }
+
+    /// <summary>Parses scene text directly (tools and tests); the name is only used in errors.</summary>
+    public static object PrepareText(string text, string displayName) =>
+        DocumentParser.ParseScene(YamlText.Parse(text, displayName), displayName);
+
+    /// <inheritdoc />
+    public void Build(object prepared, Scene target, Engine engine)
+    {
+        if (prepared is not ContentDocument doc) throw new ContentException("A scene prepared by another content source cannot be built here.");
+        ContentBuilder.BuildScene(doc, target, engine);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Motorix;
+
+/// <summary>
+/// What a build needs besides the document: the engine (assets) and the objects already made from
+/// the same file (references by path). Data assets have no object tree, so no resolver.
+/// </summary>
+internal sealed class BuildContext(ResourceStore resources, string file, Func<string, GameObject?>? resolvePath)
+{
+    public ResourceStore Resources { get; } = resources;
+    public string File { get; } = file;
+    public Func<string, GameObject?>? ResolvePath { get; } = resolvePath;
+}
+
+/// <summary>
+/// A field value compiled from a file: conversion and validation happen once, when the document is
+/// prepared (any thread); <see cref="Create"/> makes a fresh value per build, so collections and
+/// records are never shared between two scenes or copies.
+/// </summary>
+internal abstract class ValueSpec
+{
+    public abstract object? Create(BuildContext ctx);
+}
+
+internal sealed class ConstantValue(object? value) : ValueSpec
+{
+    public static readonly ConstantValue Null = new(null);
+    public object? Value { get; } = value;
+    public override object? Create(BuildContext ctx) => Value;
+}
+
+internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpec
+{
+    public override object? Create(BuildContext ctx)
+    {
+        var array = Array.CreateInstance(elementType, items.Length);
+        for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Create(ctx), i);
+        return array;
+    }
+}
+
+internal sealed class ListValue(Type listType, ValueSpec[] items) : ValueSpec
+{
+    public override object? Create(BuildContext ctx)
+    {
+        var list = (IList)Activator.CreateInstance(listType, items.Length)!;
+        foreach (var item in items) list.Add(item.Create(ctx));
+        return list;
+    }
+}
+
+internal sealed class RecordValue(Type type, ConstructorInfo? ctor, ValueSpec[] ctorArgs, (AuthoredMember Member, ValueSpec Value)[] members) : ValueSpec
+{
+    public override object? Create(BuildContext ctx)
+    {
+        object instance;
+        if (ctor is null) instance = Activator.CreateInstance(type)!;
+        else
+        {
+            var args = new object?[ctorArgs.Length];
+            for (int i = 0; i < args.Length; i++) args[i] = ctorArgs[i].Create(ctx);
+            instance = ctor.Invoke(args);
+        }
+        foreach (var (member, value) in members) member.Set(instance, value.Create(ctx));
+        return instance;
+    }
+}
+
+/// <summary>An object or component of the same file, by path, optionally "#Type" for a component.</summary>
+internal sealed class RefValue(string path, string? selector, Type targetType, Site site) : ValueSpec
+{
+    public string Path { get; } = path;
+
+    public override object? Create(BuildContext ctx) => Resolve(ctx, Path, selector, targetType, site);
+
+    public static RefValue Parse(string text, Type targetType, Site site)
+    {
+        var hash = text.IndexOf('#', StringComparison.Ordinal);
+        var path = (hash < 0 ? text : text[..hash]).Trim();
+        var selector = hash < 0 ? null : text[(hash + 1)..].Trim();
+        if (selector is { Length: 0 }) throw site.Error($"reference '{text}' names no component type after '#'");
+        return new RefValue(path, selector, targetType, site);
+    }
+
+    public static EngineObject Resolve(BuildContext ctx, string path, string? selector, Type targetType, Site site)
+    {
+        if (ctx.ResolvePath is null) throw site.Error($"reference '{path}' cannot be used here: there are no objects in this file");
+        var go = ctx.ResolvePath(path) ?? throw site.Error($"reference '{path}' matches no object in this file");
+        EngineObject result;
+        if (selector is not null)
+            result = FindComponent(go, selector) ?? throw site.Error($"object '{path}' has no component '{selector}'");
+        else if (targetType.IsAssignableFrom(typeof(GameObject))) result = go;
+        else if (typeof(Component).IsAssignableFrom(targetType))
+            result = go.GetComponent(targetType) ?? throw site.Error($"object '{path}' has no {targetType.Name} component");
+        else throw site.Error($"a {targetType.Name} cannot be a reference to an object");
+        if (!targetType.IsInstanceOfType(result))
+            throw site.Error($"'{path}#{selector}' is a {result.GetType().Name}, the field needs a {targetType.Name}");
+        return result;
+    }
+
+    /// <summary>First component whose type, or a base type, has the given simple or full name.</summary>
+    public static Component? FindComponent(GameObject go, string typeName)
+    {
+        foreach (var c in go.Components)
+            for (var t = c.GetType(); t is not null && t != typeof(EngineObject); t = t.BaseType)
+                if (t.Name == typeName || (t.FullName ?? "").Replace('+', '.') == typeName) return c;
+        return null;
+    }
+}
+
+/// <summary>A resource by content path, loaded through the engine's resource store.</summary>
+internal sealed class AssetValue(string path, Type fieldType, Site site) : ValueSpec
+{
+    public override object? Create(BuildContext ctx)
+    {
+        var store = ctx.Resources;
+        if (typeof(Component).IsAssignableFrom(fieldType))
+        {
+            var template = store.Load<GameObject>(path);
+            if (template is null) return Missing(ctx, "template");
+            return template.GetComponent(fieldType)
+                ?? throw site.Error($"template '{path}' has no {fieldType.Name} component on its root");
+        }
+        if (!store.CanLoad(fieldType)) throw site.Error($"no loader is registered for {fieldType.Name} resources (asked for '{path}')");
+        return store.Load(fieldType, path) ?? Missing(ctx, fieldType.Name);
+    }
+
+    private object? Missing(BuildContext ctx, string kind)
+    {
+        Log.Warning(site.Error($"{kind} '{path}' was not found; the field stays empty").Message);
+        return null;
+    }
+}
+
+/// <summary>One authored listener: target by path, method name, optional constant argument.</summary>
+internal sealed record ListenerSpec(string TargetPath, string? Selector, string Method, YamlNode? Argument, Site Site);
+
+/// <summary>Persistent listeners of an event field; the method is bound once the target exists.</summary>
+internal sealed class EventValue(Type eventType, Type? valueType, ListenerSpec[] listeners) : ValueSpec
+{
+    public override object? Create(BuildContext ctx)
+    {
+        var e = (SceneEventBase)Activator.CreateInstance(eventType)!;
+        FillInto(e, ctx);
+        return e;
+    }
+
+    public void FillInto(SceneEventBase target, BuildContext ctx)
+    {
+        target.RemovePersistentListeners();
+        foreach (var l in listeners)
+        {
+            var obj = RefValue.Resolve(ctx, l.TargetPath, l.Selector, typeof(EngineObject), l.Site);
+            PersistentListener? bound;
+            if (l.Argument is null) bound = PersistentListener.TryBind(obj, l.Method, false, null, valueType);
+            else
+            {
+                var arg = l.Argument;
+                bound = PersistentListener.TryBind(obj, l.Method, true, null, valueType,
+                    pt => ValueCompiler.Compile(pt, arg, l.Site).Create(ctx));
+            }
+            target.AddPersistent(bound ?? throw l.Site.Error(
+                $"{obj.GetType().Name} on '{l.TargetPath}' has no public method '{l.Method}' taking {(l.Argument is null ? "no argument" : "that argument")}"));
+        }
+    }
+}
