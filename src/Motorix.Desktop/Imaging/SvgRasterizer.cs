@@ -1,0 +1,142 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Motorix.Desktop;
+
+/// <summary>
+/// Turns SVG files into straight-alpha RGBA pixels at a requested size. Parsed pictures are kept
+/// per file, so re-rasterising after a resize does not parse again. Safe to call from worker
+/// threads: every call draws on its own bitmap, and the picture cache is locked.
+/// A missing or broken file logs one warning and yields a magenta checker that nobody can miss.
+/// </summary>
+public sealed class SvgRasterizer : IDisposable
+{
+    private readonly Dictionary<string, LoadedPicture?> _pictures = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly Action<string> _warn;
+
+    /// <param name="warn">Where the one warning per broken file goes (the engine log).</param>
+    public SvgRasterizer(Action<string> warn)
+    {
+        _warn = warn;
+    }
+
+    /// <summary>The picture's own size (its width and height attributes or view box); null when the file is unusable.</summary>
+    public (float Width, float Height)? IntrinsicSize(string file)
+    {
+        var p = GetPicture(file);
+        return p is null ? null : (p.Width, p.Height);
+    }
+
+    /// <summary>Rasterises the file stretched to exactly <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public RgbaImage Rasterize(string file, int width, int height)
+    {
+        width = Math.Clamp(width, 1, 8192);
+        height = Math.Clamp(height, 1, 8192);
+        var picture = GetPicture(file);
+        if (picture is null) return Placeholder.Checker(width, height);
+        try
+        {
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(info);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / picture.Width, height / picture.Height);
+                canvas.Translate(-picture.Left, -picture.Top);
+                // SKPicture playback is read-only and may run on several threads at once.
+                canvas.DrawPicture(picture.Picture);
+                canvas.Flush();
+            }
+            var pixels = bitmap.Bytes;
+            PixelOps.UnpremultiplyAndBleed(pixels, width, height);
+            return new RgbaImage(width, height, pixels);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _warn($"SVG '{file}' could not be drawn: {e.Message}");
+            return Placeholder.Checker(width, height);
+        }
+    }
+
+    /// <summary>Rasterises with the longer side <paramref name="bucket"/> pixels, keeping the picture's proportions.</summary>
+    public RgbaImage RasterizeBucket(string file, int bucket)
+    {
+        var size = IntrinsicSize(file);
+        var (w, h) = size is { } s ? TextureSizing.FitBucket(s.Width, s.Height, bucket) : (bucket, bucket);
+        return Rasterize(file, w, h);
+    }
+
+    /// <summary>Forgets a parsed file (after it changed on disk).</summary>
+    public void Forget(string file)
+    {
+        lock (_gate)
+        {
+            if (_pictures.Remove(file, out var p)) p?.Picture.Dispose();
+        }
+    }
+
+    private LoadedPicture? GetPicture(string file)
+    {
+        lock (_gate)
+        {
+            if (_pictures.TryGetValue(file, out var cached)) return cached;
+            var loaded = Load(file);
+            _pictures[file] = loaded;
+            return loaded;
+        }
+    }
+
+    private LoadedPicture? Load(string file)
+    {
+        if (!File.Exists(file))
+        {
+            _warn($"SVG '{file}' not found; drawing a placeholder.");
+            return null;
+        }
+        try
+        {
+            using var svg = new SKSvg();
+            var picture = svg.Load(file);
+            if (picture is null)
+            {
+                _warn($"SVG '{file}' could not be read; drawing a placeholder.");
+                return null;
+            }
+            var cull = picture.CullRect;
+            if (!(cull.Width > 0) || !(cull.Height > 0))
+            {
+                picture.Dispose();
+                _warn($"SVG '{file}' has no size; drawing a placeholder.");
+                return null;
+            }
+            // The picture outlives the SKSvg that made it: keep our own reference.
+            var copy = Detach(picture);
+            return new LoadedPicture(copy, cull.Left, cull.Top, cull.Width, cull.Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _warn($"SVG '{file}' is broken ({e.GetType().Name}: {e.Message}); drawing a placeholder.");
+            return null;
+        }
+    }
+
+    private static SKPicture Detach(SKPicture picture)
+    {
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(picture.CullRect);
+        canvas.DrawPicture(picture);
+        return recorder.EndRecording();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            foreach (var p in _pictures.Values) p?.Picture.Dispose();
+            _pictures.Clear();
+        }
+    }
+
+    private sealed record LoadedPicture(SKPicture Picture, float Left, float Top, float Width, float Height);
+}

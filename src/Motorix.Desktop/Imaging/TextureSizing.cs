@@ -1,0 +1,61 @@
+namespace Motorix.Desktop;
+
+/// <summary>
+/// Chooses the pixel size a vector picture is rasterised at. Sizes snap up to buckets that grow by
+/// <see cref="Step"/> from <see cref="MinSize"/>, so a window that is dragged larger re-rasterises
+/// a few times, not every frame; a texture is kept while it is at most one bucket too large.
+/// </summary>
+public sealed class TextureSizing
+{
+    /// <summary>The policy the painter uses: buckets of ×1.25 from 16 px up to 4096 px.</summary>
+    public static readonly TextureSizing Default = new(1.25f, 16, 4096);
+
+    public TextureSizing(float step, int minSize, int maxSize)
+    {
+        if (step <= 1f) throw new ArgumentOutOfRangeException(nameof(step), "The step must grow the size.");
+        if (minSize < 1 || maxSize < minSize) throw new ArgumentOutOfRangeException(nameof(minSize));
+        Step = step;
+        MinSize = minSize;
+        MaxSize = maxSize;
+    }
+
+    /// <summary>Growth factor from one bucket to the next.</summary>
+    public float Step { get; }
+
+    /// <summary>The smallest bucket.</summary>
+    public int MinSize { get; }
+
+    /// <summary>The largest bucket: pictures drawn bigger are stretched from this size.</summary>
+    public int MaxSize { get; }
+
+    /// <summary>The bucket for a picture whose longer side is drawn <paramref name="pixels"/> long.</summary>
+    public int Bucket(float pixels)
+    {
+        if (!(pixels > MinSize)) return MinSize; // NaN and tiny sizes take the smallest bucket
+        if (pixels >= MaxSize) return MaxSize;
+        double steps = Math.Ceiling(Math.Log(pixels / MinSize) / Math.Log(Step) - 1e-9);
+        double size = MinSize * Math.Pow(Step, steps);
+        return (int)Math.Min(MaxSize, Math.Ceiling(size - 1e-6));
+    }
+
+    /// <summary>
+    /// True when a texture rasterised at bucket <paramref name="existing"/> may be drawn at
+    /// <paramref name="pixels"/>: it is not blurry (large enough) and not wasteful (at most one
+    /// bucket above the ideal one).
+    /// </summary>
+    public bool CanReuse(int existing, float pixels)
+    {
+        int ideal = Bucket(pixels);
+        if (existing < ideal) return existing == MaxSize;
+        return existing <= Bucket(ideal * Step);
+    }
+
+    /// <summary>The raster size of a picture of the given proportions whose longer side is <paramref name="bucket"/>.</summary>
+    public static (int Width, int Height) FitBucket(float intrinsicWidth, float intrinsicHeight, int bucket)
+    {
+        if (!(intrinsicWidth > 0) || !(intrinsicHeight > 0)) return (bucket, bucket);
+        if (intrinsicWidth >= intrinsicHeight)
+            return (bucket, Math.Max(1, (int)MathF.Round(bucket * intrinsicHeight / intrinsicWidth)));
+        return (Math.Max(1, (int)MathF.Round(bucket * intrinsicWidth / intrinsicHeight)), bucket);
+    }
+}
