@@ -115,7 +115,7 @@ public sealed class Animator : Behaviour
         _triggers[i] = value;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!EnsureBound()) return;
         if (_state < 0 || (_disabledSinceEnter && !KeepStateOnDisable))
@@ -127,9 +127,9 @@ public sealed class Animator : Behaviour
         Apply();
     }
 
-    protected internal override void OnDisable() => _disabledSinceEnter = true;
+    protected override void OnDisable() => _disabledSinceEnter = true;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var time = Engine.Time;
         Advance(UpdateMode == AnimatorUpdateMode.RealTime ? time.UnscaledDeltaTime : time.DeltaTime);

@@ -198,15 +198,15 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The application went to (true) or came back from (false) the background.</summary>
-    public void NotifyPause(bool paused) => Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(c => c.RunOnApplicationPause(paused), "OnApplicationPause");
 
     /// <summary>The window gained or lost focus.</summary>
-    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+    public void NotifyFocus(bool focused) => Lifecycle.Broadcast(c => c.RunOnApplicationFocus(focused), "OnApplicationFocus");
 
     /// <summary>The application quits: components hear it, then preferences are written.</summary>
     public void NotifyQuit()
     {
-        Lifecycle.Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        Lifecycle.Broadcast(static c => c.RunOnApplicationQuit(), "OnApplicationQuit");
         try { Prefs.Save(); }
         catch (Exception e) { Log.Exception(e, "Saving preferences on quit"); }
     }

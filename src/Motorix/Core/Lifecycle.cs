@@ -95,7 +95,7 @@ internal sealed class Lifecycle
         if ((c.Flags & LifecycleFlags.Created) == 0)
         {
             c.Flags |= LifecycleFlags.Created | LifecycleFlags.Creating;
-            Invoke(c, static x => x.OnCreate(), "OnCreate");
+            Invoke(c, static x => x.RunOnCreate(), "OnCreate");
             c.Flags &= ~LifecycleFlags.Creating;
             if (c.IsDestroyed || (c.Flags & LifecycleFlags.DestroyQueued) != 0) return;
         }
@@ -123,7 +123,7 @@ internal sealed class Lifecycle
             c.Flags |= LifecycleFlags.StartQueued;
             _startQueue.Add(c);
         }
-        Invoke(c, static x => x.OnEnable(), "OnEnable");
+        Invoke(c, static x => x.RunOnEnable(), "OnEnable");
     }
 
     private void Disable(Component c)
@@ -132,7 +132,7 @@ internal sealed class Lifecycle
         _update.Remove(c);
         _lateUpdate.Remove(c);
         _fixedUpdate.Remove(c);
-        Invoke(c, static x => x.OnDisable(), "OnDisable");
+        Invoke(c, static x => x.RunOnDisable(), "OnDisable");
     }
 
     /// <summary>Start phase: every enabled component that has not started yet, in the order they were enabled.</summary>
@@ -144,14 +144,14 @@ internal sealed class Lifecycle
             c.Flags &= ~LifecycleFlags.StartQueued;
             if (c.IsDestroyed || (c.Flags & LifecycleFlags.Enabled) == 0 || (c.Flags & LifecycleFlags.Started) != 0) continue;
             c.Flags |= LifecycleFlags.Started;
-            Invoke(c, static x => x.OnStart(), "OnStart");
+            Invoke(c, static x => x.RunOnStart(), "OnStart");
         }
         _startQueue.Clear();
     }
 
-    public void RunUpdate() => _update.Run(this, static c => c.OnUpdate(), "OnUpdate");
-    public void RunLateUpdate() => _lateUpdate.Run(this, static c => c.OnLateUpdate(), "OnLateUpdate");
-    public void RunFixedUpdate() => _fixedUpdate.Run(this, static c => c.OnFixedUpdate(), "OnFixedUpdate");
+    public void RunUpdate() => _update.Run(this, static c => c.RunOnUpdate(), "OnUpdate");
+    public void RunLateUpdate() => _lateUpdate.Run(this, static c => c.RunOnLateUpdate(), "OnLateUpdate");
+    public void RunFixedUpdate() => _fixedUpdate.Run(this, static c => c.RunOnFixedUpdate(), "OnFixedUpdate");
 
     public void Invoke(Component c, Action<Component> hook, string hookName)
     {
@@ -230,7 +230,7 @@ internal sealed class Lifecycle
                 break;
             case Component c:
                 if ((c.Flags & LifecycleFlags.Enabled) != 0) Disable(c);
-                if ((c.Flags & LifecycleFlags.Created) != 0) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+                if ((c.Flags & LifecycleFlags.Created) != 0) Invoke(c, static x => x.RunOnDestroy(), "OnDestroy");
                 c.IsDestroyed = true;
                 if (c.HasGameObject) c.GameObject.RemoveComponentFromList(c);
                 break;
@@ -247,7 +247,7 @@ internal sealed class Lifecycle
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if ((c.Flags & LifecycleFlags.Enabled) != 0) Disable(c);
-            if ((c.Flags & LifecycleFlags.Created) != 0) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            if ((c.Flags & LifecycleFlags.Created) != 0) Invoke(c, static x => x.RunOnDestroy(), "OnDestroy");
             c.IsDestroyed = true;
         }
         go.IsDestroyed = true;
@@ -312,9 +312,9 @@ internal sealed class Lifecycle
         private static readonly ConcurrentDictionary<Type, HookInfo> Cache = new();
 
         public static HookInfo Of(Type type) => Cache.GetOrAdd(type, static t => new HookInfo(
-            Overrides(t, nameof(Component.OnUpdate)),
-            Overrides(t, nameof(Component.OnLateUpdate)),
-            Overrides(t, nameof(Component.OnFixedUpdate))));
+            Overrides(t, "OnUpdate"),
+            Overrides(t, "OnLateUpdate"),
+            Overrides(t, "OnFixedUpdate")));
 
         private static bool Overrides(Type t, string method)
         {

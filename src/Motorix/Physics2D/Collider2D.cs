@@ -53,9 +53,9 @@ public abstract class Collider2D : Behaviour
 
     internal abstract void BuildWorldShape(in Affine2D toWorld);
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
+    protected override void OnEnable() => Engine.Physics.Register(this);
 
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
+    protected override void OnDisable() => Engine.Physics.Unregister(this);
 }
 
 /// <summary>An axis-aligned box in local space (rotates and scales with the object).</summary>

@@ -20,7 +20,7 @@ public sealed class LifetimeAnchor : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => DisposeAll();
+    protected override void OnDestroy() => DisposeAll();
 
     internal void DisposeAll()
     {

@@ -51,9 +51,9 @@ public sealed class Camera : Behaviour
     /// <summary>Every enabled camera, in enable order.</summary>
     public static IReadOnlyList<Camera> AllCameras => Engine.Current.Cameras;
 
-    protected internal override void OnEnable() => Engine.Cameras.Add(this);
+    protected override void OnEnable() => Engine.Cameras.Add(this);
 
-    protected internal override void OnDisable() => Engine.Cameras.Remove(this);
+    protected override void OnDisable() => Engine.Cameras.Remove(this);
 
     /// <summary>World point → screen pixels (bottom-left origin); z of the result is the distance from the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -27,7 +27,7 @@ public abstract class RoutineBehaviour : Behaviour
     /// <summary>Stops every routine of this component.</summary>
     public void StopAllRoutines() => _routines?.StopAll();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_routines is { Count: > 0 } r && !r.OwnerAlive) r.StopAll();
     }

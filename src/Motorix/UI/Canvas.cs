@@ -50,20 +50,25 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
 
     internal int EnableOrder { get; set; }
 
-    protected internal override void OnCreate() => UiUtil.EnsureRect(this);
+    protected override void OnCreate() => UiUtil.EnsureRect(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _system = UiSystem.For(Engine);
         _system.Register(this);
+        Engine.Rendering.RegisterOverlay(this);
         UpdateLayout();
     }
 
-    protected internal override void OnDisable() => _system?.Unregister(this);
+    protected override void OnDisable()
+    {
+        _system?.Unregister(this);
+        Engine.Rendering.UnregisterOverlay(this);
+    }
 
     // Layout also runs when nothing draws (headless runs) so what depends on it, such as a scroll
     // view's auto-hiding bar, is current every frame.
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (IsRootCanvas) UpdateLayout();
     }
@@ -132,7 +137,8 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
     /// <inheritdoc />
     public void EmitDraw(DrawList list)
     {
-        if (!IsActiveAndEnabled) return;
+        // Nested canvases paint as part of their root.
+        if (!IsActiveAndEnabled || !IsRootCanvas) return;
         UpdateLayout();
         EmitNode(Transform, 1f, list);
     }

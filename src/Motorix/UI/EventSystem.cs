@@ -40,13 +40,13 @@ public sealed class EventSystem : Behaviour
     /// <summary>True when the pointer is over a UI raycast target now.</summary>
     public bool IsPointerOverUi() => UiSystem.For(Engine).Raycast(Engine.Input.PointerPosition) is not null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _system = UiSystem.For(Engine);
         _system.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _system?.Unregister(this);
         _selected = null;

@@ -22,7 +22,7 @@ public abstract class Graphic : Behaviour, IHasColor
     /// <summary>The graphic's rect transform.</summary>
     public RectTransform RectTransform => UiUtil.Rect(this);
 
-    protected internal override void OnCreate() => UiUtil.EnsureRect(this);
+    protected override void OnCreate() => UiUtil.EnsureRect(this);
 
     /// <summary>The colour painted: tint × state tint, alpha × the canvas groups' alpha.</summary>
     protected Color FinalColor(float groupAlpha)

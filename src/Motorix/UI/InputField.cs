@@ -73,13 +73,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (IsInteractable() && EventSystem.Current is { } es) es.SetSelectedGameObject(GameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Refresh();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!IsFocused) return;
         var input = Engine.Input;

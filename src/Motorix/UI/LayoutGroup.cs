@@ -30,7 +30,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutController
     /// <summary>0: children in a row (x), 1: in a column (y).</summary>
     protected abstract int MainAxis { get; }
 
-    protected internal override void OnCreate() => UiUtil.EnsureRect(this);
+    protected override void OnCreate() => UiUtil.EnsureRect(this);
 
     public void ApplyLayout()
     {

@@ -6,5 +6,5 @@ namespace Motorix.UI;
 /// </summary>
 public sealed class RectMask : Behaviour
 {
-    protected internal override void OnCreate() => UiUtil.EnsureRect(this);
+    protected override void OnCreate() => UiUtil.EnsureRect(this);
 }

@@ -8,7 +8,7 @@ namespace Motorix.UI;
 /// </summary>
 public sealed class SafeAreaFitter : Behaviour, ILayoutController
 {
-    protected internal override void OnCreate() => UiUtil.EnsureRect(this);
+    protected override void OnCreate() => UiUtil.EnsureRect(this);
 
     public void ApplyLayout()
     {

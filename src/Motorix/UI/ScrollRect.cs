@@ -51,11 +51,11 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private RectTransform ViewRect => Viewport ?? UiUtil.Rect(this);
 
-    protected internal override void OnCreate() => UiUtil.EnsureRect(this);
+    protected override void OnCreate() => UiUtil.EnsureRect(this);
 
-    protected internal override void OnEnable() => HookScrollbars();
+    protected override void OnEnable() => HookScrollbars();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _dragging = false;
         _hookedH?.ValueChanged.RemoveListener(_onHorizontalBar);

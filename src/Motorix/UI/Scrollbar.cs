@@ -40,7 +40,7 @@ public sealed class Scrollbar : Selectable, IImmediateDragHandler
         if (changed && notify) ValueChanged.Invoke(v);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         UpdateVisuals();

@@ -27,7 +27,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>True when the control is the event system's selection.</summary>
     public bool IsSelected { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         UiUtil.EnsureRect(this);
         TargetGraphic ??= GetComponent<Graphic>();
@@ -36,16 +36,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable here and in every canvas group above, and active.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiUtil.GroupsAllowInteraction(Transform);
 
-    protected internal override void OnEnable() => ApplyState();
+    protected override void OnEnable() => ApplyState();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPressed = false;
         if (TargetGraphic) TargetGraphic!.StateTint = Color.White;
     }
 
     // Canvas groups change without telling anyone; re-reading once a frame is cheap.
-    protected internal override void OnLateUpdate() => ApplyState();
+    protected override void OnLateUpdate() => ApplyState();
 
     public virtual void OnPointerDown(PointerEventData e)
     {

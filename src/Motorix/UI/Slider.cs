@@ -61,7 +61,7 @@ public sealed class Slider : Selectable, IImmediateDragHandler
         if (changed && notify) ValueChanged.Invoke(v);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         UpdateVisuals();

@@ -34,7 +34,7 @@ public sealed class ToggleGroup : Behaviour
     }
 
     // A group that must have one toggle on starts with the first one on when none was authored on.
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (!AllowSwitchOff && _toggles.Count > 0 && !AnyTogglesOn()) _toggles[0].IsOn = true;
     }

@@ -60,7 +60,7 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>, new()
     }
 
     /// <inheritdoc />
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Instance is not null && !ReferenceEquals(Instance, this))
         {
@@ -75,7 +75,7 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>, new()
     protected virtual void OnAgentCreate() { }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(s_agent, this)) s_agent = null;
         OnAgentDestroy();

@@ -32,13 +32,13 @@ public sealed class ApplicationEventAgent : AgentObject<ApplicationEventAgent>
     }
 
     /// <inheritdoc />
-    protected internal override void OnApplicationPause(bool paused) => s_onPause?.Invoke(paused);
+    protected override void OnApplicationPause(bool paused) => s_onPause?.Invoke(paused);
 
     /// <inheritdoc />
-    protected internal override void OnApplicationFocus(bool focused) => s_onFocus?.Invoke(focused);
+    protected override void OnApplicationFocus(bool focused) => s_onFocus?.Invoke(focused);
 
     /// <inheritdoc />
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         s_onQuit?.Invoke();
         Engine.Prefs.Save();

@@ -71,7 +71,7 @@ public sealed class CoroutineHandler : AgentObject<CoroutineHandler>
         internal RoutineRunner Runner => RoutineRunner.For(this);
 
         /// <inheritdoc />
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             if (ReferenceEquals(s_coroutinesOnScene, this)) s_coroutinesOnScene = null;
         }

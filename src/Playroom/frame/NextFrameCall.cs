@@ -83,7 +83,7 @@ public sealed class NextFrameCall : AgentObject<NextFrameCall>
     }
 
     /// <inheritdoc />
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!pending) return;
         lock (queue)

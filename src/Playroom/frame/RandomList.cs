@@ -101,5 +101,5 @@ public sealed class DestroyWithDelay : Behaviour
     public float seconds = 3f;
 
     /// <inheritdoc />
-    protected internal override void OnStart() => EngineObject.Destroy(GameObject, seconds);
+    protected override void OnStart() => EngineObject.Destroy(GameObject, seconds);
 }

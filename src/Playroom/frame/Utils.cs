@@ -186,7 +186,7 @@ public static partial class Utils
         return Engine.Current.Clock.Now > stamp + delay;
     }
 
-    /// <summary>Deletes every numeric HTML entity ("&#…;"); a "&#" without ";" ends the scan.</summary>
+    /// <summary>Deletes every numeric HTML entity ("&amp;#…;"); a "&amp;#" without ";" ends the scan.</summary>
     public static string UnencodeHtml(string? str)
     {
         if (string.IsNullOrEmpty(str)) return str ?? string.Empty;

@@ -6,6 +6,7 @@ namespace Qex;
 /// A resource a transition waits for: its enumerator is the stepwise routine that loads it, and
 /// disposing it abandons the resource.
 /// </summary>
+#pragma warning disable CA1010 // the loader routine is a plain iterator of wait values
 public interface ILoadable : IEnumerable, IDisposable
 {
     /// <summary>Names the resource; the scene loader removes loadables by it.</summary>
@@ -20,3 +21,4 @@ public interface ILoadable : IEnumerable, IDisposable
     /// <summary>Download progress for the user, or empty.</summary>
     string? GetProgressBytesString();
 }
+#pragma warning restore CA1010

@@ -111,7 +111,7 @@ public sealed class SwitchBackToScene : Behaviour
     public Scenes target_scene = Scenes.MainMenu;
 
     /// <inheritdoc />
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!Engine.Input.GetKeyDown(KeyCode.Escape)) return;
         OnKey(KeyCode.Escape);

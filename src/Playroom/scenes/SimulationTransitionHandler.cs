@@ -112,9 +112,7 @@ public sealed class SimulationTransitionOffersHandler : TransitionHandler
         {
             foreach (var root in scene.GetRootGameObjects())
             {
-                var listener = root.GetComponentInChildren<Motorix.Audio.AudioListener>(true);
-                if (listener is null) continue;
-                listener.Enabled = false;
+                if (!DisableAudioListener(root)) continue;
                 break;
             }
             Engine.Current.Scenes.SetActiveScene(scene);
@@ -123,6 +121,18 @@ public sealed class SimulationTransitionOffersHandler : TransitionHandler
         loadAction = null;
         FadeBack();
         CanvasConstructor.CreateEventSystemIfNotExist();
+    }
+
+    // The offer scene brings its own camera and listener; the game's listener keeps the sound.
+    private static bool DisableAudioListener(GameObject root)
+    {
+        foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
+        {
+            if (b.GetType().Name != "AudioListener") continue;
+            b.Enabled = false;
+            return true;
+        }
+        return false;
     }
 
     /// <inheritdoc />

@@ -1,5 +1,5 @@
 using Motorix;
-using Motorix.Animation;
+
 using Motorix.UI;
 
 namespace Qex;
@@ -75,9 +75,9 @@ public class WarningPanel : Behaviour
     {
         private Graphic? _graphic;
 
-        protected internal override void OnCreate() => _graphic = GetComponent<Graphic>();
+        protected override void OnCreate() => _graphic = GetComponent<Graphic>();
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (_graphic is null) return;
             float t = Engine.Time.RealtimeSinceStartup;

@@ -13,12 +13,12 @@ public sealed class LifecycleTests : IDisposable
     {
         public string Label = "";
         public Action<Recorder>? OnCreateAction;
-        protected internal override void OnCreate() { Calls.Add(Label + ".create"); OnCreateAction?.Invoke(this); }
-        protected internal override void OnEnable() => Calls.Add(Label + ".enable");
-        protected internal override void OnStart() => Calls.Add(Label + ".start");
-        protected internal override void OnUpdate() => Calls.Add(Label + ".update");
-        protected internal override void OnDisable() => Calls.Add(Label + ".disable");
-        protected internal override void OnDestroy() => Calls.Add(Label + ".destroy");
+        protected override void OnCreate() { Calls.Add(Label + ".create"); OnCreateAction?.Invoke(this); }
+        protected override void OnEnable() => Calls.Add(Label + ".enable");
+        protected override void OnStart() => Calls.Add(Label + ".start");
+        protected override void OnUpdate() => Calls.Add(Label + ".update");
+        protected override void OnDisable() => Calls.Add(Label + ".disable");
+        protected override void OnDestroy() => Calls.Add(Label + ".destroy");
     }
 
     private static Recorder Make(string label, GameObject? go = null)
@@ -143,7 +143,7 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class Thrower : Behaviour
     {
-        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class RoutineWaitTests : IDisposable
     private sealed class Starter : Behaviour
     {
         public int StartedFrame = -1, ResumedFrame = -1;
-        protected internal override void OnStart() => this.StartRoutine(Body());
+        protected override void OnStart() => this.StartRoutine(Body());
 
         private IEnumerator Body()
         {

@@ -9,5 +9,5 @@ internal sealed class Tint : Component, IHasColor
 /// <summary>Writes a fixed position in every late update (to see which tween phase wins).</summary>
 internal sealed class LatePinner : Behaviour
 {
-    protected internal override void OnLateUpdate() => Transform.LocalPosition = System.Numerics.Vector3.Zero;
+    protected override void OnLateUpdate() => Transform.LocalPosition = System.Numerics.Vector3.Zero;
 }
