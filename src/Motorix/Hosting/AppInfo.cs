@@ -53,6 +53,19 @@ public sealed class AppInfo
     /// <summary>The UI language of the system (a culture; tests override it).</summary>
     public CultureInfo SystemCulture { get; set; } = CultureInfo.CurrentUICulture;
 
+    /// <summary>
+    /// The system language as a two-letter code ("en", "de"); English when the system names none
+    /// (the invariant culture of minimal containers).
+    /// </summary>
+    public string SystemLanguage
+    {
+        get
+        {
+            var code = SystemCulture.TwoLetterISOLanguageName;
+            return string.IsNullOrEmpty(code) || code == "iv" ? "en" : code;
+        }
+    }
+
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
@@ -73,6 +86,11 @@ public sealed class AppInfo
     /// <summary>Opens an address in the system browser or store.</summary>
     public void OpenUrl(string url)
     {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Log.Warning("OpenURL called without an address; ignored.");
+            return;
+        }
         OpenedUrls.Add(url);
         try { UrlOpener(url); }
         catch (Exception e) { Log.Exception(e, "OpenURL"); }
@@ -117,6 +135,18 @@ public static class Application
     public static string persistentDataPath => A.PersistentDataPath;
     public static string temporaryCachePath => A.TemporaryCachePath;
     public static NetworkReachability internetReachability => A.Reachability;
+    public static string productName => A.ProductName;
+    public static bool isEditor => A.IsEditor;
+    public static bool isDebugBuild => A.IsDebugBuild;
+    public static string streamingAssetsPath => A.StreamingAssetsPath;
+    /// <summary>Two-letter code of the system language.</summary>
+    public static string systemLanguage => A.SystemLanguage;
+    public static CultureInfo systemCulture => A.SystemCulture;
+    /// <summary>Text on the clipboard (the host mirrors it to the system clipboard).</summary>
+    public static string clipboard { get => A.Clipboard; set => A.Clipboard = value ?? string.Empty; }
+    public static DeviceFacts device => A.Device;
+    /// <summary>True once <see cref="Quit"/> was called.</summary>
+    public static bool isQuitting => A.QuitRequested;
     public static void OpenURL(string url) => A.OpenUrl(url);
     public static void Quit() => A.Quit();
 }

@@ -102,6 +102,20 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Equal(new[] { "a.down", "a.drag", "a.up" }, _events);
     }
 
+    [Theory]
+    [InlineData(0f, 1.5f, true)]
+    [InlineData(1.5f, 0f, false)]
+    public void Tap_hits_a_rotated_and_stretched_collider_where_it_shows(float wx, float wy, bool hit)
+    {
+        var box = Target("pole", 0, 0);
+        box.Size = new Vector2(1, 0.5f);
+        box.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        box.Transform.LocalScale = new Vector3(4, 2, 0);
+        var (x, y) = Screen(wx, wy);
+        _host.Tap(x, y);
+        Assert.Equal(hit ? new[] { "pole.down", "pole.up" } : Array.Empty<string>(), _events);
+    }
+
     [Fact]
     public void Disabled_colliders_and_inactive_objects_are_not_hit()
     {

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Motorix;
+
+/// <summary>
+/// Preferences kept in a small JSON file in the per-user data folder, typed (int, float, string).
+/// The file is read on first use. <see cref="Save"/> writes a temporary file, flushes it to disk and
+/// renames it over the real one, after copying the previous file to <c>.bak</c>; a crash at any point
+/// leaves either the old or the new file whole. A file that cannot be read or parsed is logged, renamed
+/// to <c>.corrupt-&lt;timestamp&gt;</c> (never overwritten), and the backup or else nothing is loaded.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    /// <summary>The file name used in the data folder.</summary>
+    public const string DefaultFileName = "prefs.json";
+
+    private const int FormatVersion = 1;
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Action<string> _warn;
+    private readonly object _gate = new();
+    private bool _loaded;
+    private bool _mainNotSetAside;
+
+    /// <summary>A store at <paramref name="filePath"/> (default: <see cref="DefaultFileName"/> in <see cref="AppInfo.DefaultDataFolder"/>).</summary>
+    /// <param name="filePath">Where the preferences live.</param>
+    /// <param name="warn">Where problems are reported; the engine log (or stderr without an engine) by default.</param>
+    public FilePreferenceStore(string? filePath = null, Action<string>? warn = null)
+    {
+        FilePath = Path.GetFullPath(filePath ?? Path.Combine(AppInfo.DefaultDataFolder(), DefaultFileName));
+        _warn = warn ?? Log.Warning;
+    }
+
+    /// <summary>The preferences file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The previous version of the file, kept by each save.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    /// <summary>The file a save writes before renaming it into place.</summary>
+    public string TempPath => FilePath + ".tmp";
+
+    /// <summary>Test hook: runs after the temporary file is on disk and before it is renamed into place.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return Load().TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
+    public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return Load().TryGetValue(key, out var v) && v is float f ? f : defaultValue; }
+    public string GetString(string key, string defaultValue = "") { lock (_gate) return Load().TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
+    public void SetInt(string key, int value) { lock (_gate) Load()[key] = value; }
+    public void SetFloat(string key, float value) { lock (_gate) Load()[key] = value; }
+    public void SetString(string key, string value) { lock (_gate) Load()[key] = value ?? string.Empty; }
+    public bool HasKey(string key) { lock (_gate) return Load().ContainsKey(key); }
+    public void DeleteKey(string key) { lock (_gate) Load().Remove(key); }
+    public void DeleteAll() { lock (_gate) Load().Clear(); }
+
+    /// <summary>Writes the preferences to disk atomically; failures are logged and the old file stays.</summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            Load();
+            if (_mainNotSetAside && !TrySetAside(FilePath))
+            {
+                _warn($"Preferences not saved: the unreadable file {FilePath} could not be moved aside and is left untouched.");
+                return;
+            }
+            _mainNotSetAside = false;
+            var bytes = Serialize(_values);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                BeforeRename?.Invoke();
+                if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
+                File.Move(TempPath, FilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _warn($"Preferences could not be saved to {FilePath}: {e.Message}");
+                try { File.Delete(TempPath); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    /// <summary>Forgets the values in memory and reads the file again on next use.</summary>
+    public void Reload()
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            _loaded = false;
+        }
+    }
+
+    private Dictionary<string, object> Load()
+    {
+        if (_loaded) return _values;
+        _loaded = true;
+        if (TryRead(FilePath, out var problem)) return _values;
+        if (problem is not null)
+        {
+            _warn($"Preferences file {FilePath} is unreadable ({problem}); it is moved aside, and the backup is used if there is a good one.");
+            if (!TrySetAside(FilePath)) _mainNotSetAside = true;
+        }
+        if (!File.Exists(BackupPath)) return _values;
+        if (TryRead(BackupPath, out var backupProblem))
+        {
+            if (problem is null) _warn($"Preferences file {FilePath} is missing; restored from {BackupPath}.");
+            return _values;
+        }
+        _warn($"Preferences backup {BackupPath} is unreadable too ({backupProblem}); starting with empty preferences.");
+        TrySetAside(BackupPath);
+        return _values;
+    }
+
+    /// <summary>True when the file was read; false with a reason when it exists but is bad, or without one when it is absent.</summary>
+    private bool TryRead(string path, out string? problem)
+    {
+        problem = null;
+        _values.Clear();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        try
+        {
+            Parse(bytes, _values);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            _values.Clear();
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private bool TrySetAside(string path)
+    {
+        if (!File.Exists(path)) return true;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warn($"Could not move {path} aside: {e.Message}");
+            return false;
+        }
+    }
+
+    internal static byte[] Serialize(Dictionary<string, object> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            WriteSection<int>(w, "int", keys, values, static (w, v) => w.WriteNumberValue(v));
+            WriteSection<float>(w, "float", keys, values, static (w, v) =>
+            {
+                if (float.IsFinite(v)) w.WriteNumberValue(v);
+                else w.WriteStringValue(v.ToString(CultureInfo.InvariantCulture));
+            });
+            WriteSection<string>(w, "string", keys, values, static (w, v) => w.WriteStringValue(v));
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private static void WriteSection<T>(Utf8JsonWriter w, string name, List<string> keys, Dictionary<string, object> values, Action<Utf8JsonWriter, T> write)
+    {
+        w.WriteStartObject(name);
+        foreach (var key in keys)
+        {
+            if (values[key] is not T v) continue;
+            w.WritePropertyName(key);
+            write(w, v);
+        }
+        w.WriteEndObject();
+    }
+
+    internal static void Parse(byte[] bytes, Dictionary<string, object> into)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || format.GetInt32() != FormatVersion)
+            throw new FormatException("unknown or missing format version");
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name == "format") continue;
+            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                var v = entry.Value;
+                into[entry.Name] = section.Name switch
+                {
+                    "int" => v.GetInt32(),
+                    "float" => v.ValueKind == JsonValueKind.String
+                        ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                        : v.GetSingle(),
+                    "string" => v.GetString() ?? throw new FormatException($"'{entry.Name}' is not text"),
+                    _ => throw new FormatException($"unknown section '{section.Name}'"),
+                };
+            }
+        }
+    }
+
+    /// <summary>The file's text for the current values (diagnostics and tests).</summary>
+    public string ToJson()
+    {
+        lock (_gate) return Encoding.UTF8.GetString(Serialize(Load()));
+    }
+}
