@@ -84,6 +84,27 @@ public sealed class DrawListBuilderTests : IDisposable
         Assert.Equal("clear:Main,q,p,d,c", Painted());
     }
 
+    [Theory]
+    [InlineData(17)]
+    [InlineData(100)] // an odd number of merge passes
+    [InlineData(150)]
+    public void Many_sprites_sort_like_a_stable_ordering_by_layer_order_and_z(int count)
+    {
+        MakeCamera();
+        var random = new Random(7);
+        var expected = new List<(int Layer, int Order, float Z, string Name)>();
+        for (int i = 0; i < count; i++)
+        {
+            int layer = random.Next(4), order = random.Next(3);
+            float z = random.Next(3);
+            var name = "s" + i;
+            MakeSprite(name, layer, order, z);
+            expected.Add((layer, order, z, name));
+        }
+        var sorted = expected.OrderBy(e => e.Layer).ThenBy(e => e.Order).ThenByDescending(e => e.Z).Select(e => e.Name);
+        Assert.Equal("clear:Main," + string.Join(",", sorted), Painted());
+    }
+
     [Fact]
     public void Hidden_renderers_are_skipped()
     {
