@@ -152,11 +152,12 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     /// <summary>Advances the effect by <paramref name="seconds"/>.</summary>
     public void Simulate(float seconds)
     {
-        if (!_playing) return;
+        // Particles emitted by hand while stopped still age and die.
+        if (!_playing && _count == 0) return;
         if (seconds < 0f || float.IsNaN(seconds)) seconds = 0f;
         Age(seconds);
         if (_emitting) EmitForCycle(seconds);
-        if (!_emitting && _count == 0) Finish();
+        if (_playing && !_emitting && _count == 0) Finish();
     }
 
     private void EmitForCycle(float seconds)

@@ -71,6 +71,26 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Stopped_emitter_still_ages_hand_emitted_particles_without_finishing_again()
+    {
+        var emitter = MakeEmitter();
+        emitter.PlayOnEnable = false;
+        emitter.StopAction = ParticleStopAction.Destroy;
+        emitter.LifetimeMin = emitter.LifetimeMax = 0.25f;
+        emitter.Emit(4);
+        _host.Step(1, Step);
+        Assert.Equal(4, emitter.ParticleCount);
+        _host.Step(2, Step);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.True(emitter.GameObject.IsAlive);
+
+        emitter.Play();
+        emitter.Stop();
+        _host.Step(1, Step);
+        Assert.False(emitter.GameObject.IsAlive);
+    }
+
+    [Fact]
     public void Emission_beyond_the_cap_is_dropped()
     {
         var emitter = MakeEmitter();
