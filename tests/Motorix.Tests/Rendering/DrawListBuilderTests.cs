@@ -263,6 +263,18 @@ public sealed class DrawListBuilderTests : IDisposable
         AssertPixel(640, 360 - 144, Vector2.Transform(new Vector2(-0.5f, 0.5f), cmd.ToScreen));
     }
 
+    [Fact]
+    public void Text_listing_names_each_command_with_its_pixel_box()
+    {
+        MakeCamera().BackgroundColor = Color.Black;
+        var parent = new GameObject("Game");
+        var r = MakeSprite("Balloon", parent: parent.Transform);
+        r.Transform.Position = new Vector3(2, 1, 0);
+        r.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Assert.Equal("Clear@Main [0,0 1280×720] #000000FF\nTexture square@Game/Balloon [748,252 72×72] #FFFFFFFF\n",
+            _host.Engine.Rendering.Build().ToText());
+    }
+
     private static void AssertPixel(float x, float y, Vector2 actual)
     {
         Assert.Equal(x, actual.X, 2);
