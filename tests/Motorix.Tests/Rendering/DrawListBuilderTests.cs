@@ -57,6 +57,19 @@ public sealed class DrawListBuilderTests : IDisposable
         Assert.Equal("clear:Main," + expected, Painted());
     }
 
+    [Theory]
+    [InlineData("Overlay", "Overlay", null)]
+    [InlineData(" 3 ", null, 3)]
+    [InlineData("", "Default", null)]
+    [InlineData(2, null, 2)]
+    public void Sorting_layers_convert_from_authored_values(object value, string? name, int? index)
+    {
+        var converted = (SortingLayer)System.ComponentModel.TypeDescriptor.GetConverter(typeof(SortingLayer)).ConvertFrom(value)!;
+        Assert.Equal(name, converted.Name);
+        Assert.Equal(index, converted.Index);
+        Assert.Equal(default(SortingLayer), new SortingLayer("Default"));
+    }
+
     [Fact]
     public void Unknown_layer_sorts_as_default_and_is_reported_once()
     {
