@@ -70,18 +70,18 @@ public sealed class Animator : Behaviour
     {
         var clip = Controller?.FindClip(clipName);
         if (clip is not null) return clip.Length;
-        Report(clipName, $"Animator on '{SafePath()}' has no clip '{clipName}'.");
+        Report("clip:" + clipName, $"Animator on '{SafePath()}' has no clip '{clipName}'.");
         return 0f;
     }
 
     /// <summary>Jumps to a state (restarting it when current) at a normalised time of its clip; the pose applies at once.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
-        if (!EnsureBound()) return;
+        if (!EnsureBoundOrReport()) return;
         int index = _bound!.FindState(stateName);
         if (index < 0)
         {
-            Report(stateName, $"Animator on '{SafePath()}' has no state '{stateName}' (controller '{_bound.Name}').");
+            Report("state:" + stateName, $"Animator on '{SafePath()}' has no state '{stateName}' (controller '{_bound.Name}').");
             return;
         }
         Enter(index, normalizedTime * _bound.StateArray[index].Length);
@@ -105,11 +105,11 @@ public sealed class Animator : Behaviour
 
     private void SetTriggerValue(string name, bool value)
     {
-        if (!EnsureBound()) return;
+        if (!EnsureBoundOrReport()) return;
         int i = _bound!.FindTrigger(name);
         if (i < 0)
         {
-            Report(name, $"Animator on '{SafePath()}': controller '{_bound.Name}' has no trigger '{name}'.");
+            Report("trigger:" + name, $"Animator on '{SafePath()}': controller '{_bound.Name}' has no trigger '{name}'.");
             return;
         }
         _triggers[i] = value;
@@ -247,6 +247,13 @@ public sealed class Animator : Behaviour
                 transform.GameObject.SetActive(track.Sample(t).X >= 0.5f);
                 break;
         }
+    }
+
+    private bool EnsureBoundOrReport()
+    {
+        if (EnsureBound()) return true;
+        Report("controller", $"Animator on '{SafePath()}' has no controller; Play and triggers do nothing.");
+        return false;
     }
 
     private bool EnsureBound()

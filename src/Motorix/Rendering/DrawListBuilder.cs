@@ -17,6 +17,7 @@ public sealed class DrawListBuilder
     private IOverlayDrawSource[] _overlayBuffer = new IOverlayDrawSource[8];
     private Camera[] _cameraBuffer = new Camera[4];
     private SortItem[] _items = new SortItem[256];
+    private SortItem[] _scratch = new SortItem[256];
     private int _itemCount;
 
     internal DrawListBuilder(Engine engine)
@@ -186,7 +187,13 @@ public sealed class DrawListBuilder
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }
 
-    private void SortWorldSources() => _items.AsSpan(0, _itemCount).Sort(default(SortItemComparer));
+    private void SortWorldSources()
+    {
+        if (_scratch.Length < _itemCount) _scratch = new SortItem[_items.Length];
+        StableSort.Sort(_items.AsSpan(0, _itemCount), _scratch, default(SortItemComparer));
+        // The scratch copies must not keep destroyed components alive.
+        Array.Clear(_scratch, 0, _itemCount);
+    }
 
     private struct SortItem(IWorldDrawSource source, int layer, int order, float z, int sequence)
     {

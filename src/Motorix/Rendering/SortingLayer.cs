@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
@@ -5,8 +6,10 @@ namespace Motorix;
 
 /// <summary>
 /// A sorting layer, named ("Overlay") or given by its position in the layer table (3). Authored
-/// data may use either form; <c>default</c> is the "Default" layer.
+/// data may use either form; <c>default</c> is the "Default" layer. Readers of authored fields can
+/// convert from text through <see cref="IParsable{TSelf}"/> or the type converter.
 /// </summary>
+[TypeConverter(typeof(SortingLayerConverter))]
 public readonly struct SortingLayer : IEquatable<SortingLayer>, IParsable<SortingLayer>
 {
     private readonly string? _name;
@@ -66,6 +69,21 @@ public readonly struct SortingLayer : IEquatable<SortingLayer>, IParsable<Sortin
     public static bool operator !=(SortingLayer a, SortingLayer b) => !a.Equals(b);
 
     public override string ToString() => Name ?? Index!.Value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Converts "Overlay", "3" and whole numbers to <see cref="SortingLayer"/>.</summary>
+public sealed class SortingLayerConverter : TypeConverter
+{
+    public override bool CanConvertFrom(ITypeDescriptorContext? context, Type sourceType) =>
+        sourceType == typeof(string) || sourceType == typeof(int) || sourceType == typeof(long) || base.CanConvertFrom(context, sourceType);
+
+    public override object? ConvertFrom(ITypeDescriptorContext? context, CultureInfo? culture, object value) => value switch
+    {
+        string s => SortingLayer.Parse(s, culture),
+        int i => new SortingLayer(i),
+        long l => new SortingLayer(checked((int)l)),
+        _ => base.ConvertFrom(context, culture, value),
+    };
 }
 
 /// <summary>

@@ -299,8 +299,10 @@ public sealed class AnimatorTests : IDisposable
         // An animator without a controller just sits there.
         var animator = MakeAnimator(null);
         animator.SetTrigger("x");
+        animator.Play("y");
         _host.Step(1, Step);
         Assert.Null(animator.CurrentStateName);
+        Assert.Single(_host.LogEntries, e => e.Message.Contains("has no controller"));
     }
 
     [Fact]

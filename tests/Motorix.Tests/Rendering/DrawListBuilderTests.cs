@@ -57,6 +57,19 @@ public sealed class DrawListBuilderTests : IDisposable
         Assert.Equal("clear:Main," + expected, Painted());
     }
 
+    [Theory]
+    [InlineData("Overlay", "Overlay", null)]
+    [InlineData(" 3 ", null, 3)]
+    [InlineData("", "Default", null)]
+    [InlineData(2, null, 2)]
+    public void Sorting_layers_convert_from_authored_values(object value, string? name, int? index)
+    {
+        var converted = (SortingLayer)System.ComponentModel.TypeDescriptor.GetConverter(typeof(SortingLayer)).ConvertFrom(value)!;
+        Assert.Equal(name, converted.Name);
+        Assert.Equal(index, converted.Index);
+        Assert.Equal(default(SortingLayer), new SortingLayer("Default"));
+    }
+
     [Fact]
     public void Unknown_layer_sorts_as_default_and_is_reported_once()
     {
@@ -82,6 +95,27 @@ public sealed class DrawListBuilderTests : IDisposable
         q.Transform.SetAsFirstSibling();
         p.Transform.GetChild(1).SetAsFirstSibling();
         Assert.Equal("clear:Main,q,p,d,c", Painted());
+    }
+
+    [Theory]
+    [InlineData(17)]
+    [InlineData(100)] // an odd number of merge passes
+    [InlineData(150)]
+    public void Many_sprites_sort_like_a_stable_ordering_by_layer_order_and_z(int count)
+    {
+        MakeCamera();
+        var random = new Random(7);
+        var expected = new List<(int Layer, int Order, float Z, string Name)>();
+        for (int i = 0; i < count; i++)
+        {
+            int layer = random.Next(4), order = random.Next(3);
+            float z = random.Next(3);
+            var name = "s" + i;
+            MakeSprite(name, layer, order, z);
+            expected.Add((layer, order, z, name));
+        }
+        var sorted = expected.OrderBy(e => e.Layer).ThenBy(e => e.Order).ThenByDescending(e => e.Z).Select(e => e.Name);
+        Assert.Equal("clear:Main," + string.Join(",", sorted), Painted());
     }
 
     [Fact]
@@ -240,6 +274,18 @@ public sealed class DrawListBuilderTests : IDisposable
         // World centre (2, 0), seen from (1, -1): one unit right and one up of the screen centre.
         AssertPixel(640 + 72, 360 - 72, Vector2.Transform(Vector2.Zero, cmd.ToScreen));
         AssertPixel(640, 360 - 144, Vector2.Transform(new Vector2(-0.5f, 0.5f), cmd.ToScreen));
+    }
+
+    [Fact]
+    public void Text_listing_names_each_command_with_its_pixel_box()
+    {
+        MakeCamera().BackgroundColor = Color.Black;
+        var parent = new GameObject("Game");
+        var r = MakeSprite("Balloon", parent: parent.Transform);
+        r.Transform.Position = new Vector3(2, 1, 0);
+        r.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Assert.Equal("Clear@Main [0,0 1280×720] #000000FF\nTexture square@Game/Balloon [748,252 72×72] #FFFFFFFF\n",
+            _host.Engine.Rendering.Build().ToText());
     }
 
     private static void AssertPixel(float x, float y, Vector2 actual)
