@@ -110,12 +110,12 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     /// <summary>The live particles (read-only view for tools and tests).</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _playing = false;
         _emitting = false;
@@ -143,7 +143,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var time = Engine.Time;
         Simulate(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
