@@ -108,9 +108,12 @@ public sealed class DoSmoothInstruction : IEnumerator
                 current.X = MathF.Abs(d) <= step ? target.X : current.X + MathF.Sign(d) * step;
             }
         }
+        // Float steps accumulate rounding error; an arrival within the tolerance lands exactly.
+        bool arrived = Vector3.DistanceSquared(current, target) < 1e-10f;
+        if (arrived) current = target;
         changeFloat?.Invoke(current.X);
         changeVector?.Invoke(current);
-        if (Vector3.DistanceSquared(current, target) >= 1e-10f) return true;
+        if (!arrived) return true;
         if (loopCount == 0)
         {
             complete?.Invoke();

@@ -6,7 +6,7 @@ namespace Qex;
 /// The project settings asset every framework service reads. Loaded once from the built-in resource
 /// "ProjectSettings"; never written at run time. Field names are the asset's keys.
 /// </summary>
-public class QexSettingsData
+public class QexSettingsData : DataAsset
 {
     private const uint AllBits = 4294967295;
 

@@ -1,0 +1,45 @@
+using Motorix;
+using Qex;
+
+namespace Playroom.Tests;
+
+/// <summary>
+/// A headless engine with the framework installed. With <c>useContent</c> the real content folder
+/// and build list are used; otherwise the scenes come from code.
+/// </summary>
+public sealed class QexTestHost : IDisposable
+{
+    public QexTestHost(ISceneContent? scenes = null, QexSettingsData? settings = null, bool useContent = false, IPreferenceStore? prefs = null)
+    {
+        var options = new EngineOptions
+        {
+            SceneContent = useContent ? new FileSceneContent() : scenes ?? new CodeSceneContent(),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
+        };
+        Host = new HeadlessHost(options);
+        QexRuntime.Install(Host.Engine);
+        if (settings is not null) QexSettings.Use(settings);
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+
+    public QexTestHost Step(int frames = 1) { Host.Step(frames); return this; }
+    public QexTestHost StepSeconds(double seconds) { Host.StepSeconds(seconds); return this; }
+
+    public bool Logged(LogKind kind, string text) => Engine.Log.Contains(kind, text);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        QexRuntime.ResetStatics();
+    }
+
+    /// <summary>Two empty code scenes, "InitScene" first, then the named ones.</summary>
+    public static CodeSceneContent Scenes(params string[] names)
+    {
+        var content = new CodeSceneContent();
+        foreach (var n in names) content.Add(n, _ => new GameObject(n + "Root"));
+        return content;
+    }
+}
