@@ -8,7 +8,9 @@ public sealed class Canvas
 {
     public Canvas(double seconds, int seed, bool loop = false)
     {
-        Data = new double[Dsp.Samples(seconds)];
+        int n = Dsp.Samples(seconds);
+        // A loop spans a whole number of output samples, so the encoder can cut it exactly.
+        Data = new double[loop ? n - n % (Dsp.Rate / Dsp.OutputRate) : n];
         Rng = new Rng(seed);
         Loop = loop;
     }

@@ -64,12 +64,14 @@ public static class Effects
         new("CarIdle", "A toy car idling: a cheerful low brrrm that loops seamlessly", 2.0, c =>
         {
             // 20 putts a second fit the 2 s loop exactly, so the rhythm never stumbles at the seam, and each
-            // putt has died away before the next: the loop point is nearly silent, so starting it never ticks.
+            // putt has died away before the next. The file starts just before a putt, where it is nearly silent,
+            // so starting or looping it never ticks.
             for (int i = 0; i < 40; i++)
             {
                 double g = i % 2 == 0 ? 0.8 : 0.55;
-                c.Tone(i / 20.0, 0.05, Sweep.Line(105, 75), new Env(0.003, 0.04, 0, 0.01), g, Wave.Soft);
-                c.Noise(i / 20.0, 0.05, new Env(0.003, 0.035, 0, 0.01), g * 0.6, Filter.LowPass(380), NoiseColor.Brown);
+                double t = 0.04 + i / 20.0;
+                c.Tone(t, 0.05, Sweep.Line(105, 75), new Env(0.003, 0.04, 0, 0.01), g, Wave.Soft);
+                c.Noise(t, 0.05, new Env(0.003, 0.035, 0, 0.01), g * 0.6, Filter.LowPass(380), NoiseColor.Brown);
             }
             c.LowPass(900);
         }, Loop: true),
@@ -300,12 +302,13 @@ public static class Effects
 
         new("train_tracks", "A toy train rolling: soft clickety-clack, loops seamlessly", 3.2, c =>
         {
-            // Every clack carries its own rumble, which has faded before the loop point: seamless, and silent at the seam.
+            // Every clack carries its own rumble, which has faded by the loop point just before the first clack:
+            // seamless, and nearly silent at the seam.
             for (int bar = 0; bar < 4; bar++)
             {
                 foreach (var (dt, g) in new[] { (0.0, 0.7), (0.13, 0.55), (0.4, 0.65), (0.53, 0.5) })
                 {
-                    double t = bar * 0.8 + dt;
+                    double t = 0.05 + bar * 0.8 + dt;
                     c.Tone(t, 0.09, Sweep.Line(190, 125), Env.Perc(0.002, 0.07), g, Wave.Soft);
                     c.Noise(t, 0.04, Env.Perc(0.001, 0.025), g * 0.3, Filter.BandPass(1700, 1.5));
                     c.Noise(t, 0.26, new Env(0.01, 0.22, 0, 0.04), g * 0.5, Filter.LowPass(260), NoiseColor.Brown);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace SoundForge;
@@ -278,15 +279,65 @@ public static class Tools
         }
     }
 
-    /// <summary>Encodes a rendered buffer to mono Vorbis at the shipped rate.</summary>
-    public static void EncodeOgg(double[] x, string oggPath, string workDir, double quality)
+    /// <summary>
+    /// Encodes a rendered buffer to mono Vorbis at the shipped rate. A loop is resampled with a second of its
+    /// own end before it and of its start after it, then cut back, so the resampler sees the loop as circular
+    /// and the seam stays free of edge ringing.
+    /// </summary>
+    public static void EncodeOgg(double[] x, string oggPath, string workDir, double quality, bool loop, double peakDb)
     {
-        string wav = Path.Combine(workDir, Path.GetFileNameWithoutExtension(oggPath) + "." + Guid.NewGuid().ToString("N") + ".wav");
-        Wav.WriteFloat(wav, x);
+        // Lossy coding can push noisy sounds a dB or so over the ceiling; measure the real file and retry quieter.
+        double ceiling = Dsp.DbToGain(peakDb);
+        for (int attempt = 0; ; attempt++)
+        {
+            EncodeOnce(x, oggPath, workDir, quality, loop);
+            double peak = DecodedPeak(oggPath, workDir);
+            if (peak <= ceiling || attempt == 3)
+            {
+                return;
+            }
+            double g = ceiling / peak * 0.985;
+            x = x.Select(v => v * g).ToArray();
+        }
+    }
+
+    static double DecodedPeak(string oggPath, string workDir)
+    {
+        string wav = Path.Combine(workDir, Path.GetFileNameWithoutExtension(oggPath) + "." + Guid.NewGuid().ToString("N") + ".check.wav");
+        Run("sox", ["-R", "-D", "-V1", oggPath, "-e", "floating-point", "-b", "32", wav]);
+        double peak = Master.Peak(Wav.Read(wav).samples);
+        File.Delete(wav);
+        return peak;
+    }
+
+    static void EncodeOnce(double[] x, string oggPath, string workDir, double quality, bool loop)
+    {
+        string tag = Path.Combine(workDir, Path.GetFileNameWithoutExtension(oggPath) + "." + Guid.NewGuid().ToString("N"));
+        string wav = tag + ".wav";
         Directory.CreateDirectory(Path.GetDirectoryName(oggPath)!);
-        // -R: repeatable mode, so re-running gives byte-identical files.
-        Run("sox", ["-R", "-D", "-V1", wav, "-C", quality.ToString(System.Globalization.CultureInfo.InvariantCulture), oggPath,
-            "rate", "-v", Dsp.OutputRate.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        string q = quality.ToString(CultureInfo.InvariantCulture);
+        string rate = Dsp.OutputRate.ToString(CultureInfo.InvariantCulture);
+        int factor = Dsp.Rate / Dsp.OutputRate;
+        if (loop && x.Length % factor == 0)
+        {
+            int pad = Math.Min(Dsp.Rate, x.Length);
+            var wrapped = new double[x.Length + 2 * pad];
+            Array.Copy(x, x.Length - pad, wrapped, 0, pad);
+            Array.Copy(x, 0, wrapped, pad, x.Length);
+            Array.Copy(x, 0, wrapped, pad + x.Length, pad);
+            Wav.WriteFloat(wav, wrapped);
+            string mid = tag + ".mid.wav";
+            Run("sox", ["-R", "-D", "-V1", wav, "-e", "floating-point", "-b", "32", mid, "rate", "-v", rate,
+                "trim", $"{pad / factor}s", $"{x.Length / factor}s"]);
+            // -R: repeatable mode, so re-running gives byte-identical files.
+            Run("sox", ["-R", "-D", "-V1", mid, "-C", q, oggPath]);
+            File.Delete(mid);
+        }
+        else
+        {
+            Wav.WriteFloat(wav, x);
+            Run("sox", ["-R", "-D", "-V1", wav, "-C", q, oggPath, "rate", "-v", rate]);
+        }
         File.Delete(wav);
     }
 }

@@ -54,56 +54,34 @@ public static class Program
             return 1;
         }
         var filter = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
-        bool Wanted(string name) => filter is null || filter.Contains(name) || filter.Contains(BaseName(name));
+        var files = Catalogue.All.Where(f => filter is null || filter.Contains(f.Group)
+            || filter.Contains(Path.GetFileNameWithoutExtension(f.RelativePath))).ToList();
+        if (files.Count == 0)
+        {
+            Console.Error.WriteLine($"No sound matches \"{only}\".");
+            return 2;
+        }
 
         string work = Path.Combine(Path.GetTempPath(), $"soundforge-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
-        var jobs = new List<(string path, Func<double[]> render, Loudness level, bool loop, double quality)>();
-        foreach (var e in Effects.All.Where(e => Wanted(e.File)))
-        {
-            jobs.Add((Path.Combine(root, "NonLanguage", e.File + ".ogg"), () =>
-            {
-                var c = new Canvas(e.Seconds, Dsp.StableSeed(e.File), e.Loop);
-                e.Build(c);
-                return c.Data;
-            }, Loudness.Effect, e.Loop, Quality));
-        }
-        foreach (var v in Voices.All.Where(v => Wanted(v.File)))
-        {
-            foreach (var (lang, folder) in new[] { ("en", "English"), ("ru", "Russian") })
-            {
-                jobs.Add((Path.Combine(root, "MultiLanguage", folder, v.File + ".ogg"), () => Voices.Render(v, lang, work),
-                    Loudness.Voice, false, Quality));
-            }
-        }
-        foreach (var s in Music.All.Where(s => Wanted(s.File)))
-        {
-            jobs.Add((Path.Combine(root, "Music", s.File + ".ogg"), () => Music.Render(s), Loudness.Music, true, Quality));
-        }
 
         if (filter is null)
         {
-            RemoveStale(root, jobs.Select(j => Path.GetFullPath(j.path)).ToHashSet());
+            RemoveStale(root, files.Select(f => Path.GetFullPath(Path.Combine(root, f.RelativePath))).ToHashSet());
         }
 
         var sw = Stopwatch.StartNew();
         var errors = new ConcurrentBag<string>();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, file =>
         {
             try
             {
-                double[] x = job.render();
-                // Voices arrive already finished (they are levelled after their extra sounds are mixed in).
-                if (!job.path.Contains(Path.DirectorySeparatorChar + "MultiLanguage" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                {
-                    x = Master.Finish(x, job.level, job.loop);
-                }
-                Tools.EncodeOgg(x, job.path, work, job.quality);
-                Console.WriteLine($"  {Path.GetRelativePath(root, job.path)}");
+                Tools.EncodeOgg(file.Render(work), Path.Combine(root, file.RelativePath), work, Quality, file.Loop, file.Level.PeakDb);
+                Console.WriteLine($"  {file.RelativePath}");
             }
-            catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException or IOException or FormatException)
+            catch (Exception ex)
             {
-                errors.Add($"{Path.GetRelativePath(root, job.path)}: {ex.Message}");
+                errors.Add($"{file.RelativePath}: {ex.Message}");
             }
         });
         try
@@ -130,14 +108,8 @@ public static class Program
         }
         long bytes = Directory.EnumerateFiles(root, "*.ogg", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Rendered {jobs.Count} files in {sw.Elapsed.TotalSeconds:F1} s; all OGG files under {root}: {bytes / 1024.0 / 1024.0:F2} MiB."));
+            $"Rendered {files.Count} files in {sw.Elapsed.TotalSeconds:F1} s; all OGG files under {root}: {bytes / 1024.0 / 1024.0:F2} MiB."));
         return 0;
-    }
-
-    static string BaseName(string file)
-    {
-        int u = file.LastIndexOf('_');
-        return u > 0 && int.TryParse(file[(u + 1)..], CultureInfo.InvariantCulture, out _) ? file[..u] : file;
     }
 
     /// <summary>Deletes generated files whose recipe is gone, so the folder always mirrors the tables.</summary>

@@ -27,7 +27,8 @@ public static class Readme
         L("| `Music/Gameplay_<n>.ogg` | playlist `Gameplay` (mini-games): light, playful loops |");
         L();
         L("`<Name>` is the sound group name, case-sensitive. Extra variations of a group are `<Name>_2.ogg`,");
-        L("`<Name>_3.ogg`; the game picks one of the group's files. Music files are seamless loops.");
+        L("`<Name>_3.ogg`: the group holds all of them. Music files and the effects marked *(loop)* are seamless");
+        L("loops: their last sample runs straight into the first.");
         L();
         L("All files are OGG Vorbis, mono, " + Dsp.OutputRate.ToString(CultureInfo.InvariantCulture) + " Hz.");
         L();
@@ -35,7 +36,7 @@ public static class Readme
         L();
         L("```sh");
         L("apt-get install -y espeak-ng sox libsox-fmt-all   # once");
-        L("dotnet run --project tools/SoundForge -c Release   # everything (about a minute)");
+        L("dotnet run --project tools/SoundForge -c Release   # everything (about 20 s)");
         L("dotnet run --project tools/SoundForge -c Release -- --only Win,good1   # just these groups");
         L("```");
         L();
