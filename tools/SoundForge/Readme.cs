@@ -42,7 +42,7 @@ public static class Readme
         L();
         L("The build is reproducible: every recipe has a fixed random seed (derived from its name) and sox runs in");
         L("repeatable mode. Effects and music are synthesised in C#; voice lines are spoken by espeak-ng (English and");
-        L("Russian), then softened with sox (high-pass, low-pass, a dip around 3 kHz, a touch of reverb) and finished");
+        L("Russian), then softened with sox (high-pass, low-pass, dips around 3 and 6 kHz, a touch of reverb) and finished");
         L("like the effects. A full build deletes `.ogg` files that no recipe makes any more.");
         L();
         L("## Loudness");

@@ -92,11 +92,26 @@ public static class Voices
         return list;
     }
 
+    /// <summary>
+    /// Words espeak-ng stresses or voices wrongly, with the pronunciation to send instead. The tables keep the
+    /// proper spelling; only what is spoken changes.
+    /// </summary>
+    static readonly (string word, string say)[] Pronounce =
+    [
+        ("Hollis", "Holliss"),
+        ("Фенник", "[[f;'enn;ik]]"),
+        ("Молодцы", "[[mVlVdts'y]]"),
+    ];
+
     /// <summary>Renders one line in one language ("en" or "ru") to a finished, levelled buffer.</summary>
     public static double[] Render(VoiceLine line, string lang, string workDir)
     {
         var who = line.Who;
         string text = lang == "ru" ? line.Russian : line.English;
+        foreach (var (word, say) in Pronounce)
+        {
+            text = text.Replace(word, say, StringComparison.Ordinal);
+        }
         string tag = $"{line.File}.{lang}.{Guid.NewGuid():N}";
         string raw = Path.Combine(workDir, tag + ".raw.wav");
         string soft = Path.Combine(workDir, tag + ".soft.wav");
