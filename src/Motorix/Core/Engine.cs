@@ -44,6 +44,8 @@ public sealed class Engine : IDisposable
         App = Options.App;
         Prefs = Options.Prefs;
         Clock = Options.Clock;
+        // Before the subsystems: they register their resource loaders as they are made.
+        Resources = new ResourceStore(this, Options.ContentRoot);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this, Options.SceneContent);
         Routines = new RoutineScheduler(this);
@@ -51,7 +53,6 @@ public sealed class Engine : IDisposable
         Reactive = new ReactiveDriver(this);
         Physics = new Physics2DWorld(this);
         Audio = new AudioSystem(this);
-        Resources = new ResourceStore(this, Options.ContentRoot);
         PointerLayers.Add(Physics);
     }
 
