@@ -177,6 +177,16 @@ internal sealed class TweenCore
         return true;
     }
 
+    private bool RootStopped
+    {
+        get
+        {
+            var r = this;
+            while (r.Parent is not null) r = r.Parent;
+            return r.State is not (TweenState.Waiting or TweenState.Running);
+        }
+    }
+
     private bool IsBackwards(int round) => LoopType == LoopType.Yoyo && (round & 1) == 1;
 
     private void ResetPhases()
@@ -217,7 +227,11 @@ internal sealed class TweenCore
                 bool done = local >= span - Eps;
                 if (!c.Goto(done ? span : local, defaultEase)) return false;
                 c.PhaseInParent = done ? (byte)2 : (byte)1;
-                if (done && c.OnComplete is { } cb) TweenEngine.SafeInvoke(cb, "Tween completion in a sequence");
+                if (done && c.OnComplete is { } cb)
+                {
+                    TweenEngine.SafeInvoke(cb, "Tween completion in a sequence");
+                    if (RootStopped) return true; // the callback killed the sequence: nothing more may run
+                }
             }
         }
         else

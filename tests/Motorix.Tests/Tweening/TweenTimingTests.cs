@@ -159,6 +159,18 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
+    public void Late_tween_started_from_a_normal_phase_callback_waits_for_the_next_frame()
+    {
+        var t = new GameObject("late").Transform;
+        int doneFrame = -1;
+        Tween.DelayedCall(0.1f, () => t.TweenMoveX(1, 0.5f).SetLateUpdate().OnComplete(() => doneFrame = _host.Engine.Time.FrameCount + 1));
+        _host.Step(6);
+        Assert.Equal(0f, t.Position.X);
+        _host.Step(30);
+        Assert.Equal(36, doneFrame);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_game_tweens_but_not_independent_ones()
     {
         var game = new GameObject("g").Transform;
