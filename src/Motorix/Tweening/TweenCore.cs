@@ -18,6 +18,7 @@ internal enum TweenState : byte { Pooled, Waiting, Running, Completed, Killed }
 internal sealed class TweenCore
 {
     internal const double Eps = 1e-6;
+    private const int MaxSkippedRounds = 8;
 
     public readonly TweenEngine Owner;
     public int Version;
@@ -165,10 +166,18 @@ internal sealed class TweenCore
         }
         else if (round != LastLoop)
         {
-            // Close the round that was playing, then begin the new one from its edge.
+            // Close the round that was playing, play through rounds a long frame skipped (a few at
+            // most, so their step callbacks still run), then begin the new one from its edge.
             if (!Advance(IsBackwards(LastLoop) ? 0 : length, IsBackwards(LastLoop), defaultEase)) return false;
-            if (LoopType == LoopType.Restart && !Rewind()) return false;
-            ResetPhases();
+            int first = Math.Max(LastLoop + 1, round - MaxSkippedRounds);
+            for (int r = first; r <= round; r++)
+            {
+                if (RootStopped) return true;
+                if (LoopType == LoopType.Restart && !Rewind()) return false;
+                ResetPhases();
+                if (r < round && !Advance(IsBackwards(r) ? 0 : length, IsBackwards(r), defaultEase)) return false;
+            }
+            if (RootStopped) return true;
             LastLoop = round;
             LastPos = IsBackwards(round) ? length : 0;
         }
