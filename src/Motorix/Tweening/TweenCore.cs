@@ -56,8 +56,7 @@ internal sealed class TweenCore
     public double StartInParent;
     public byte PhaseInParent;   // 0 not reached this pass, 1 running, 2 passed
     public double LastStart;     // start of the last appended child (joins start there)
-    public int LastLoop = -1;
-    public double LastPos;
+    public int LastLoop = -1;  // round last shown; -1 before the first visit
 
     /// <summary>Length including delay and every loop; infinite loops count one round.</summary>
     public double Span
@@ -86,7 +85,7 @@ internal sealed class TweenCore
         IgnoreTimeScale = false; Late = false; BornFrame = -1;
         Elapsed = 0; Started = false;
         Parent = null; Children.Clear(); StartInParent = 0; PhaseInParent = 0; LastStart = 0;
-        LastLoop = -1; LastPos = 0; SequenceLength = 0;
+        LastLoop = -1; SequenceLength = 0;
     }
 
     /// <summary>True while the target can still be animated (no target, or one not destroyed).</summary>
@@ -159,12 +158,11 @@ internal sealed class TweenCore
 
         if (LastLoop < 0)
         {
-            LastLoop = round == 0 ? 0 : round;
-            LastPos = 0;
-            if (round != 0) ResetPhases();
-            if (round != 0 && IsBackwards(round)) LastPos = length;
+            // First visit: round 0 begins here, even when a long first frame lands in a later round.
+            LastLoop = 0;
+            ResetPhases();
         }
-        else if (round != LastLoop)
+        if (round != LastLoop)
         {
             // Close the round that was playing, play through rounds a long frame skipped (a few at
             // most, so their step callbacks still run), then begin the new one from its edge.
@@ -179,11 +177,8 @@ internal sealed class TweenCore
             }
             if (RootStopped) return true;
             LastLoop = round;
-            LastPos = IsBackwards(round) ? length : 0;
         }
-        if (!Advance(p, IsBackwards(round), defaultEase)) return false;
-        LastPos = p;
-        return true;
+        return Advance(p, IsBackwards(round), defaultEase);
     }
 
     private bool RootStopped
