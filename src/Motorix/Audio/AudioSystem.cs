@@ -1,10 +1,101 @@
 namespace Motorix.Audio;
 
-/// <summary>Audio sources, listener and the mixer that plays them (filled in by the audio module).</summary>
+/// <summary>
+/// The audio model: every audio source, the listener's master volume and pause, and a silent mixer
+/// that advances play positions by real time × pitch each frame (the time scale does not touch
+/// sound). It records an event log tests can read, and hands a per-frame snapshot of playing
+/// voices to an <see cref="IAudioOutput"/> when the desktop backend installs one.
+/// </summary>
 public sealed class AudioSystem
 {
-    internal AudioSystem(Engine engine) { _ = engine; }
+    private const int EventCapacity = 4096;
 
-    /// <summary>Advances play positions by the frame's real step.</summary>
-    internal void Update(double realStep) { _ = realStep; }
+    private readonly Engine _engine;
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioEvent> _events = new();
+    private AudioVoice[] _voices = new AudioVoice[16];
+    private int _voiceCount;
+    private float _masterVolume = 1f;
+
+    internal AudioSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.Resources.RegisterLoader(new AudioClipLoader(engine.Log));
+    }
+
+    /// <summary>Master volume 0..1, applied to every source.</summary>
+    public float MasterVolume { get => _masterVolume; set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Global pause: sources stand still (and stay "playing") unless they ignore it.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Enabled listener components.</summary>
+    public int ListenerCount { get; internal set; }
+
+    /// <summary>The device layer; null when headless (the mixer is silent).</summary>
+    public IAudioOutput? Output { get; set; }
+
+    /// <summary>Every live source (diagnostics and tests).</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The recent events, oldest first (the last few thousand).</summary>
+    public IReadOnlyList<AudioEvent> Events => _events;
+
+    /// <summary>Raised for every event, on the main thread.</summary>
+    public event Action<AudioEvent>? EventRecorded;
+
+    /// <summary>The voices of the last frame.</summary>
+    public ReadOnlySpan<AudioVoice> Voices => _voices.AsSpan(0, _voiceCount);
+
+    /// <summary>Forgets the recorded events.</summary>
+    public void ClearEvents() => _events.Clear();
+
+    /// <summary>Decodes a sound file outside the content folder (tools); null and a warning when unreadable.</summary>
+    public AudioClip? LoadClipFile(string path) => AudioClipLoader.LoadFile(path, _engine.Log);
+
+    internal void Add(AudioSource s) => _sources.Add(s);
+
+    internal void Remove(AudioSource s) => _sources.Remove(s);
+
+    internal void Record(AudioEventKind kind, AudioSource s)
+    {
+        var e = new AudioEvent(kind, s.InstanceId, s.Name, s.Clip?.Name ?? string.Empty, _engine.Time.RealTimeAsDouble, s.EffectiveVolume, s.Time);
+        if (_events.Count >= EventCapacity) _events.RemoveRange(0, EventCapacity / 4);
+        _events.Add(e);
+        try
+        {
+            EventRecorded?.Invoke(e);
+            Output?.OnEvent(e);
+        }
+        catch (Exception ex) { _engine.Log.Exception(ex, "Audio event listener"); }
+    }
+
+    /// <summary>Advances play positions by the frame's real step and presents the voices.</summary>
+    internal void Update(double realStep)
+    {
+        _voiceCount = 0;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.State != AudioSource.PlayState.Playing || s.Clip is not { } clip) continue;
+            bool held = Paused && !s.IgnoreListenerPause;
+            if (!held)
+            {
+                s.Position += realStep * s.Pitch * clip.Frequency;
+                if (s.Position >= clip.SampleCount)
+                {
+                    if (s.Loop && clip.SampleCount > 0) s.Position %= clip.SampleCount;
+                    else { s.End(); continue; }
+                }
+            }
+            if (_voiceCount == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+            _voices[_voiceCount++] = new AudioVoice(s.InstanceId, clip, s.Position, s.EffectiveVolume, s.Pitch, s.Loop, held, s.Seeked, s.OutputGroup);
+            s.Seeked = false;
+        }
+        if (Output is { } output)
+        {
+            try { output.Present(Voices); }
+            catch (Exception e) { _engine.Log.Exception(e, "Audio output"); }
+        }
+    }
 }

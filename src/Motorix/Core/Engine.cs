@@ -44,6 +44,8 @@ public sealed class Engine : IDisposable
         App = Options.App;
         Prefs = Options.Prefs;
         Clock = Options.Clock;
+        // Before the subsystems: they register their resource loaders as they are made.
+        Resources = new ResourceStore(this, Options.ContentRoot);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this, Options.SceneContent);
         Routines = new RoutineScheduler(this);
@@ -51,10 +53,13 @@ public sealed class Engine : IDisposable
         Reactive = new ReactiveDriver(this);
         Physics = new Physics2DWorld(this);
         Audio = new AudioSystem(this);
+<<<<<<< HEAD
         Resources = new ResourceStore(this, Options.ContentRoot);
         Rendering = new DrawListBuilder(this);
         Resources.RegisterLoader(new AnimatorControllerLoader(Log));
         ContentLoaders.Register(this);
+=======
+>>>>>>> tween
         PointerLayers.Add(Physics);
     }
 

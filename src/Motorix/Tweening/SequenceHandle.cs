@@ -4,7 +4,9 @@ namespace Motorix.Tweening;
 /// A sequence of tweens on one timeline: steps appended one after another, joined to run together,
 /// intervals and callbacks. A tween given to a sequence stops running on its own; the sequence owns
 /// its time, loops and phase (its own update options are ignored). Each child reads its start
-/// values when the sequence first reaches it.
+/// values when the sequence first reaches it. Give a child its duration, delay and loops before
+/// adding it: the timeline is laid out as steps are added, and steps can only be added before the
+/// sequence's first update.
 /// </summary>
 public readonly struct SequenceHandle : IEquatable<SequenceHandle>
 {

@@ -18,6 +18,7 @@ internal enum TweenState : byte { Pooled, Waiting, Running, Completed, Killed }
 internal sealed class TweenCore
 {
     internal const double Eps = 1e-6;
+    private const int MaxSkippedRounds = 8;
 
     public readonly TweenEngine Owner;
     public int Version;
@@ -55,8 +56,7 @@ internal sealed class TweenCore
     public double StartInParent;
     public byte PhaseInParent;   // 0 not reached this pass, 1 running, 2 passed
     public double LastStart;     // start of the last appended child (joins start there)
-    public int LastLoop = -1;
-    public double LastPos;
+    public int LastLoop = -1;  // round last shown; -1 before the first visit
 
     /// <summary>Length including delay and every loop; infinite loops count one round.</summary>
     public double Span
@@ -85,7 +85,7 @@ internal sealed class TweenCore
         IgnoreTimeScale = false; Late = false; BornFrame = -1;
         Elapsed = 0; Started = false;
         Parent = null; Children.Clear(); StartInParent = 0; PhaseInParent = 0; LastStart = 0;
-        LastLoop = -1; LastPos = 0; SequenceLength = 0;
+        LastLoop = -1; SequenceLength = 0;
     }
 
     /// <summary>True while the target can still be animated (no target, or one not destroyed).</summary>
@@ -158,23 +158,37 @@ internal sealed class TweenCore
 
         if (LastLoop < 0)
         {
-            LastLoop = round == 0 ? 0 : round;
-            LastPos = 0;
-            if (round != 0) ResetPhases();
-            if (round != 0 && IsBackwards(round)) LastPos = length;
-        }
-        else if (round != LastLoop)
-        {
-            // Close the round that was playing, then begin the new one from its edge.
-            if (!Advance(IsBackwards(LastLoop) ? 0 : length, IsBackwards(LastLoop), defaultEase)) return false;
-            if (LoopType == LoopType.Restart && !Rewind()) return false;
+            // First visit: round 0 begins here, even when a long first frame lands in a later round.
+            LastLoop = 0;
             ResetPhases();
-            LastLoop = round;
-            LastPos = IsBackwards(round) ? length : 0;
         }
-        if (!Advance(p, IsBackwards(round), defaultEase)) return false;
-        LastPos = p;
-        return true;
+        if (round != LastLoop)
+        {
+            // Close the round that was playing, play through rounds a long frame skipped (a few at
+            // most, so their step callbacks still run), then begin the new one from its edge.
+            if (!Advance(IsBackwards(LastLoop) ? 0 : length, IsBackwards(LastLoop), defaultEase)) return false;
+            int first = Math.Max(LastLoop + 1, round - MaxSkippedRounds);
+            for (int r = first; r <= round; r++)
+            {
+                if (RootStopped) return true;
+                if (LoopType == LoopType.Restart && !Rewind()) return false;
+                ResetPhases();
+                if (r < round && !Advance(IsBackwards(r) ? 0 : length, IsBackwards(r), defaultEase)) return false;
+            }
+            if (RootStopped) return true;
+            LastLoop = round;
+        }
+        return Advance(p, IsBackwards(round), defaultEase);
+    }
+
+    private bool RootStopped
+    {
+        get
+        {
+            var r = this;
+            while (r.Parent is not null) r = r.Parent;
+            return r.State is not (TweenState.Waiting or TweenState.Running);
+        }
     }
 
     private bool IsBackwards(int round) => LoopType == LoopType.Yoyo && (round & 1) == 1;
@@ -217,7 +231,11 @@ internal sealed class TweenCore
                 bool done = local >= span - Eps;
                 if (!c.Goto(done ? span : local, defaultEase)) return false;
                 c.PhaseInParent = done ? (byte)2 : (byte)1;
-                if (done && c.OnComplete is { } cb) TweenEngine.SafeInvoke(cb, "Tween completion in a sequence");
+                if (done && c.OnComplete is { } cb)
+                {
+                    TweenEngine.SafeInvoke(cb, "Tween completion in a sequence");
+                    if (RootStopped) return true; // the callback killed the sequence: nothing more may run
+                }
             }
         }
         else

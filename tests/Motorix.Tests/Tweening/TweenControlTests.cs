@@ -32,7 +32,11 @@ public sealed class TweenControlTests : IDisposable
         int later = 0;
         Tween.DelayedCall(0.1f, Tween.KillAll);
         Tween.DelayedCall(0.1f, () => later++);
-        _host.Step(30);
+        _host.Step(10);
+        Assert.Equal(0, later);
+        Tween.Sequence().AppendInterval(0.5f).AppendCallback(Tween.KillAll).AppendCallback(() => later++).OnComplete(() => later++);
+        Tween.DelayedCall(0.6f, () => later++);
+        _host.Step(60);
         Assert.Equal(0, later);
     }
 

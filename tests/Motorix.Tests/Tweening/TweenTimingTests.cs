@@ -76,6 +76,9 @@ public sealed class TweenTimingTests : IDisposable
         Assert.Equal(1, Tweens.ActiveCount);
     }
 
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
+
     private void StepTo(int frame)
     {
         while (_host.Engine.Time.FrameCount < frame) _host.Step();
@@ -102,6 +105,32 @@ public sealed class TweenTimingTests : IDisposable
         Assert.Equal(0f, t.Position.X, 3);
         Assert.Equal(1f, t.LocalScale.X, 3);
         Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Nested_sequence_with_a_delay_replays_each_round_and_survives_a_long_hitch()
+    {
+        var t = new GameObject("n").Transform;
+        var inner = Tween.Sequence()
+            .Append(t.TweenMoveX(1, 0.25f).SetEase(Ease.Linear))
+            .Append(t.TweenMoveX(2, 0.25f).SetEase(Ease.Linear));
+        int rounds = 0;
+        var outer = Tween.Sequence()
+            .Append(inner)
+            .Append(t.TweenMoveY(1, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => rounds++)
+            .SetLoops(-1);
+        _host.Step(15);
+        AssertNear(new Vector3(1, 0, 0), t.Position);
+        _host.Step(15 + 30 + 15);
+        AssertNear(new Vector3(2, 0.5f, 0), t.Position);
+        _host.Step(15 + 15);
+        Assert.Equal(1, rounds);
+        AssertNear(new Vector3(1, 0, 0), t.Position);      // round two played its first step from the start again
+        _host.Step(1, 3.125);                              // one frame that skips past two more rounds
+        Assert.True(outer.IsActive);
+        Assert.Equal(3, rounds);
+        AssertNear(new Vector3(1.5f, 0, 0), t.Position);
     }
 
     [Theory]
@@ -156,6 +185,18 @@ public sealed class TweenTimingTests : IDisposable
         Assert.All(chains, c => Assert.Equal(441, c.Steps));
         Assert.Equal(0, allocated);
         Assert.Equal(25, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Late_tween_started_from_a_normal_phase_callback_waits_for_the_next_frame()
+    {
+        var t = new GameObject("late").Transform;
+        int doneFrame = -1;
+        Tween.DelayedCall(0.1f, () => t.TweenMoveX(1, 0.5f).SetLateUpdate().OnComplete(() => doneFrame = _host.Engine.Time.FrameCount + 1));
+        _host.Step(6);
+        Assert.Equal(0f, t.Position.X);
+        _host.Step(30);
+        Assert.Equal(36, doneFrame);
     }
 
     [Fact]
