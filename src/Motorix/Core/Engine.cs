@@ -53,13 +53,9 @@ public sealed class Engine : IDisposable
         Reactive = new ReactiveDriver(this);
         Physics = new Physics2DWorld(this);
         Audio = new AudioSystem(this);
-<<<<<<< HEAD
-        Resources = new ResourceStore(this, Options.ContentRoot);
         Rendering = new DrawListBuilder(this);
         Resources.RegisterLoader(new AnimatorControllerLoader(Log));
         ContentLoaders.Register(this);
-=======
->>>>>>> tween
         PointerLayers.Add(Physics);
     }
 
