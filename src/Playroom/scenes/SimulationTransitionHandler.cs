@@ -126,13 +126,10 @@ public sealed class SimulationTransitionOffersHandler : TransitionHandler
     // The offer scene brings its own camera and listener; the game's listener keeps the sound.
     private static bool DisableAudioListener(GameObject root)
     {
-        foreach (var b in root.GetComponentsInChildren<Behaviour>(true))
-        {
-            if (b.GetType().Name != "AudioListener") continue;
-            b.Enabled = false;
-            return true;
-        }
-        return false;
+        var listener = root.GetComponentInChildren<Motorix.Audio.AudioListener>(true);
+        if (listener is null) return false;
+        listener.Enabled = false;
+        return true;
     }
 
     /// <inheritdoc />
