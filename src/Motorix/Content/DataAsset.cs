@@ -52,7 +52,7 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
             type = ComponentTypes.Resolve(name, out var problem) ?? throw site.At(keyNode).Error(problem!);
             if (!assetType.IsAssignableFrom(type)) throw site.At(keyNode).Error($"'{name}' is not a {assetType.Name}");
         }
-        if (type.IsAbstract) throw site.Error($"the file does not say which {assetType.Name} it holds (add 'type: ClassName')");
+        if (type.IsAbstract) throw site.Error($"the file does not say which {assetType.Name} it holds (add 'type: ClassName', or register the class with DataAsset.RegisterLoader<T>)");
 
         var members = AuthoredMembers.For(type);
         var assigned = new List<(AuthoredMember, ValueSpec)>();

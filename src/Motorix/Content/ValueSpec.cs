@@ -148,20 +148,23 @@ internal sealed class EventValue(Type eventType, Type? valueType, ListenerSpec[]
         return e;
     }
 
+    private PersistentListener? Bind(EngineObject obj, ListenerSpec l, BuildContext ctx)
+    {
+        if (l.Argument is not { } arg) return PersistentListener.TryBind(obj, l.Method, false, null, valueType);
+        return PersistentListener.TryBind(obj, l.Method, true, null, valueType, pt => ValueCompiler.Compile(pt, arg, l.Site).Create(ctx));
+    }
+
     public void FillInto(SceneEventBase target, BuildContext ctx)
     {
         target.RemovePersistentListeners();
         foreach (var l in listeners)
         {
             var obj = RefValue.Resolve(ctx, l.TargetPath, l.Selector, typeof(EngineObject), l.Site);
-            PersistentListener? bound;
-            if (l.Argument is null) bound = PersistentListener.TryBind(obj, l.Method, false, null, valueType);
-            else
-            {
-                var arg = l.Argument;
-                bound = PersistentListener.TryBind(obj, l.Method, true, null, valueType,
-                    pt => ValueCompiler.Compile(pt, arg, l.Site).Create(ctx));
-            }
+            var bound = Bind(obj, l, ctx);
+            // A bare object path also finds the method on the object's components, first match wins.
+            if (bound is null && obj is GameObject go)
+                foreach (var c in go.Components)
+                    if ((bound = Bind(c, l, ctx)) is not null) break;
             target.AddPersistent(bound ?? throw l.Site.Error(
                 $"{obj.GetType().Name} on '{l.TargetPath}' has no public method '{l.Method}' taking {(l.Argument is null ? "no argument" : "that argument")}"));
         }
