@@ -124,7 +124,7 @@ internal static class DocumentParser
                 case "rotation": rotation = ValueCompiler.ParseRotation(value, at); break;
                 case "scale":
                     scale = value is YamlScalarNode
-                        ? new Vector3(YamlText.RequireFloat(value, at))
+                        ? ScaleOf(new Vector3(YamlText.RequireFloat(value, at)), null)
                         : ScaleOf((Vector3)Value(typeof(Vector3), value, at)!, value);
                     break;
                 case "anchorMin" when rect: amin = V2(value, at); break;
@@ -145,8 +145,8 @@ internal static class DocumentParser
         };
     }
 
-    // A 2D scale [x, y] leaves z at 1, not 0: a flat z would be a surprise nobody wrote.
-    private static Vector3 ScaleOf(Vector3 v, YamlNode node) => node is YamlSequenceNode { Children.Count: 2 } ? v with { Z = 1f } : v;
+    // A 2D scale (one number or [x, y]) leaves z at 1: only three values set z.
+    private static Vector3 ScaleOf(Vector3 v, YamlNode? node) => node is YamlSequenceNode { Children.Count: 3 } ? v : v with { Z = 1f };
 
     private static Vector2 V2(YamlNode node, Site site) => (Vector2)Value(typeof(Vector2), node, site)!;
 
