@@ -91,7 +91,8 @@ internal static class DocumentParser
         }
         return new ObjectSpec
         {
-            Name = overrideBody ? name : own,
+            // An unnamed instance keeps its template root's name; the file name only labels errors.
+            Name = overrideBody || template is not null ? name : own,
             Site = site,
             Tag = tag,
             Active = active,
