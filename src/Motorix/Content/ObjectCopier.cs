@@ -24,7 +24,8 @@ internal static class ObjectCopier
         Dictionary<EngineObject, EngineObject>? map = null, Action<GameObject>? place = null, bool asAsset = false)
     {
         if (!original) throw new ObjectDestroyedException(original?.Name ?? "null");
-        var engine = Engine.CurrentOnMainThread();
+        var engine = original.Engine;
+        engine.AssertMainThread();
         map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         asAsset |= parent is not null && parent.GameObject.IsAsset;
         var pairs = new List<(Component From, Component To)>();

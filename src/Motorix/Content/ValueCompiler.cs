@@ -19,7 +19,10 @@ internal static class ValueCompiler
         var underlying = Nullable.GetUnderlyingType(type);
         if (YamlText.IsNull(node))
         {
-            if (type.IsValueType && underlying is null) throw site.Error($"a {Describe(type)} cannot be empty");
+            if (type.IsValueType && underlying is null)
+                throw site.Error(type == typeof(Color)
+                    ? "a Color cannot be empty (quote colours, \"#RRGGBB\": an unquoted # starts a comment)"
+                    : $"a {Describe(type)} cannot be empty");
             return ConstantValue.Null;
         }
         var t = underlying ?? type;

@@ -120,6 +120,7 @@ public sealed class SceneFileTests : IDisposable
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { count: 1.5 }\n", new[] { "ContentProbe.count", "not a whole number" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { v2: [1] }\n", new[] { "ContentProbe.v2", "[x, y]" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { tint: red }\n", new[] { "ContentProbe.tint", "not a colour" } },
+        { "objects:\n  - name: A\n    components:\n      ContentProbe:\n        tint: #FF0000\n", new[] { "ContentProbe.tint", "quote colours" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { mood: angry }\n", new[] { "ContentProbe.mood", "Calm, Happy, Sleepy" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { other: { ref: Nowhere } }\n", new[] { "object 'A'", "ContentProbe.other", "'Nowhere' matches no object" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { peer: { ref: A#Camera } }\n", new[] { "ContentProbe.peer", "has no component 'Camera'" } },
