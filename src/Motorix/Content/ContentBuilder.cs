@@ -12,6 +12,7 @@ internal sealed class ContentBuilder
     private readonly Scene? _scene;
     private readonly bool _asAsset;
     private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _made = new();
     private readonly List<(Component Component, ComponentSpec Spec)> _fieldJobs = new();
     private readonly BuildContext _ctx;
 
@@ -31,6 +32,13 @@ internal sealed class ContentBuilder
         var lifecycle = engine.Lifecycle;
         lifecycle.BeginBatch();
         try { b.Run(); }
+        catch
+        {
+            // Half a scene would run its hooks against missing references: drop what was made
+            // before the hooks could run, and let the load report the error.
+            foreach (var go in b._made) if (go.IsAlive) lifecycle.DestroyNow(go);
+            throw;
+        }
         finally { lifecycle.EndBatch(); }
         return b._roots;
     }
@@ -56,6 +64,7 @@ internal sealed class ContentBuilder
             var template = _engine.Resources.Load<GameObject>(templatePath)
                 ?? throw spec.Site.WithField("template").Error($"template '{templatePath}' is missing or could not be loaded (see the log)");
             var instance = ObjectCopier.Copy(template, parent, spec.Name ?? template.Name, asAsset: _asAsset);
+            if (parent is null) _made.Add(instance);
             Apply(instance, spec, reuseComponents: true);
             foreach (var o in spec.Overrides)
             {
@@ -67,6 +76,7 @@ internal sealed class ContentBuilder
         }
         var go = new GameObject(spec.Name ?? "GameObject", _engine, null, _asAsset ? null : _scene, _asAsset);
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        else _made.Add(go);
         Apply(go, spec, reuseComponents: false);
         return go;
     }

@@ -70,13 +70,17 @@ internal static class ObjectCopier
     {
         if (from is RectTransform rf && to is RectTransform rt)
         {
+            rt.RootSize = rf.RootSize;
             rt.AnchorMin = rf.AnchorMin;
             rt.AnchorMax = rf.AnchorMax;
             rt.Pivot = rf.Pivot;
             rt.SizeDelta = rf.SizeDelta;
-            rt.AnchoredPosition = rf.AnchoredPosition;
-            rt.RootSize = rf.RootSize;
-            rt.LocalPosition = rt.LocalPosition with { Z = rf.LocalPosition.Z };
+            if (rf.RootSize is null)
+            {
+                rt.AnchoredPosition = rf.AnchoredPosition;
+                rt.LocalPosition = rt.LocalPosition with { Z = rf.LocalPosition.Z };
+            }
+            else rt.LocalPosition = rf.LocalPosition; // a canvas root is placed directly, not by anchors
         }
         else to.LocalPosition = from.LocalPosition;
         to.LocalRotation = from.LocalRotation;

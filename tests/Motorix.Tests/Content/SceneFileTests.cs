@@ -150,13 +150,18 @@ public sealed class SceneFileTests : IDisposable
         foreach (var fragment in expected) Assert.Contains(fragment, error.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_broken_scene_through_the_scene_manager_is_a_logged_error_not_a_crash()
+    [Theory]
+    [InlineData("ContentProbe: { speed: fast }", "field 'ContentProbe.speed'")]
+    [InlineData("ContentProbe: { peer: { ref: Nowhere } }", "field 'ContentProbe.peer'")]
+    public void A_broken_scene_through_the_scene_manager_is_a_logged_error_and_leaves_no_half_scene(string component, string field)
     {
-        using var host = _content.LoadScene("objects:\n  - name: A\n    components:\n      ContentProbe: { speed: fast }\n");
+        _content.Write("templates/box.yaml", "name: Box\ncomponents:\n  ContentProbe: {}\n");
+        using var host = _content.LoadScene($"objects:\n  - template: templates/box\n  - name: A\n    components:\n      {component}\n");
         host.Step();
-        Assert.True(host.Engine.Log.Contains(LogKind.Error, "scenes/Test.yaml, object 'A', field 'ContentProbe.speed'"));
+        Assert.True(host.Engine.Log.Contains(LogKind.Error, $"scenes/Test.yaml, object 'A', {field}"));
         Assert.Null(host.Find("A"));
+        Assert.Null(host.Find("Box"));
+        Assert.Null(GameObject.FindFirstObjectOfType<ContentProbe>(includeInactive: true));
     }
 
     [Fact]
