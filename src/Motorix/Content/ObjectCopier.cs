@@ -12,6 +12,7 @@ namespace Motorix;
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, CopyKind> s_kinds = new();
+    private static readonly ConcurrentDictionary<Type, MethodInfo> s_cloneMethods = new();
 
     private enum CopyKind { Share, Array, List, Event, Members, Record }
 
@@ -133,7 +134,7 @@ internal static class ObjectCopier
             }
             case CopyKind.Record:
             {
-                var clone = type.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public)!.Invoke(value, null)!;
+                var clone = s_cloneMethods.GetOrAdd(type, static t => t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public)!).Invoke(value, null)!;
                 foreach (var m in AuthoredMembers.For(type).All) m.Set(clone, CopyValue(m.Get(clone), map));
                 return clone;
             }

@@ -132,6 +132,7 @@ public sealed class SceneFileTests : IDisposable
         { "objects:\n  - template: templates/box\n    overrides:\n      Lid: { active: false }\n", new[] { "object 'box/Lid'", "has no object at 'Lid'" } },
         { "objects:\n  - name: A/B\n", new[] { "'A/B' must be non-empty and hold no '/'" } },
         { "things: []\n", new[] { "scenes/Bad.yaml", "no key 'things'" } },
+        { "objects:\n  - name: A\n    tag: x\n    tag: y\n", new[] { "scenes/Bad.yaml", "line 4" } },
     };
 
     [Theory]
