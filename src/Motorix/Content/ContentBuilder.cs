@@ -63,7 +63,7 @@ internal sealed class ContentBuilder
         {
             var template = _engine.Resources.Load<GameObject>(templatePath)
                 ?? throw entry.Site.WithField("template").Error($"template '{templatePath}' is missing or could not be loaded (see the log)");
-            var instance = ObjectCopier.Copy(template, parent, entry.Name ?? template.Name, asAsset: _asAsset);
+            var instance = ObjectCopier.Copy(template, parent, entry.Name ?? template.Name, asAsset: _asAsset, scene: _scene);
             if (parent is null) _made.Add(instance);
             Apply(instance, entry, reuseComponents: true);
             foreach (var o in entry.Overrides)

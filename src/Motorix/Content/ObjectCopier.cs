@@ -22,7 +22,7 @@ internal static class ObjectCopier
     /// creation hooks see every field set and every reference remapped.
     /// </summary>
     public static GameObject Copy(GameObject original, Transform? parent, string name,
-        Dictionary<EngineObject, EngineObject>? map = null, Action<GameObject>? place = null, bool asAsset = false)
+        Dictionary<EngineObject, EngineObject>? map = null, Action<GameObject>? place = null, bool asAsset = false, Scene? scene = null)
     {
         if (!original) throw new ObjectDestroyedException(original?.Name ?? "null");
         var engine = original.Engine;
@@ -34,7 +34,7 @@ internal static class ObjectCopier
         lifecycle.BeginBatch();
         try
         {
-            var root = CreateTree(original, parent, asAsset, engine, map, pairs);
+            var root = CreateTree(original, parent, asAsset, engine, map, pairs, scene);
             root.Name = name;
             place?.Invoke(root);
             foreach (var (from, to) in pairs) CopyFields(from, to, map);
@@ -44,9 +44,9 @@ internal static class ObjectCopier
     }
 
     private static GameObject CreateTree(GameObject src, Transform? parent, bool asAsset, Engine engine,
-        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, Scene? scene = null)
     {
-        var clone = new GameObject(src.Name, engine, null, asAsset ? null : parent?.GameObject.Scene, asAsset) { Tag = src.Tag };
+        var clone = new GameObject(src.Name, engine, null, asAsset ? null : parent?.GameObject.Scene ?? scene, asAsset) { Tag = src.Tag };
         if (src.Transform is RectTransform) clone.AddComponent<RectTransform>();
         if (parent is not null) clone.Transform.SetParent(parent, worldPositionStays: false);
         CopyPlacement(src.Transform, clone.Transform);
