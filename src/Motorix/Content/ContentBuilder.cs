@@ -12,7 +12,8 @@ internal sealed class ContentBuilder
     private readonly Scene? _scene;
     private readonly bool _asAsset;
     private readonly List<GameObject> _roots = new();
-    private readonly List<(Component Component, ComponentSpec Spec)> _fieldJobs = new();
+    private readonly List<GameObject> _made = new();
+    private readonly List<(Component Component, ComponentEntry Entry)> _fieldJobs = new();
     private readonly BuildContext _ctx;
 
     private ContentBuilder(ContentDocument doc, Engine engine, Scene? scene, bool asAsset)
@@ -31,6 +32,13 @@ internal sealed class ContentBuilder
         var lifecycle = engine.Lifecycle;
         lifecycle.BeginBatch();
         try { b.Run(); }
+        catch
+        {
+            // Half a scene would run its hooks against missing references: drop what was made
+            // before the hooks could run, and let the load report the error.
+            foreach (var go in b._made) if (go.IsAlive) lifecycle.DestroyNow(go);
+            throw;
+        }
         finally { lifecycle.EndBatch(); }
         return b._roots;
     }
@@ -45,19 +53,20 @@ internal sealed class ContentBuilder
 
     private void Run()
     {
-        foreach (var spec in _doc.Roots) _roots.Add(Create(spec, null));
-        foreach (var (component, spec) in _fieldJobs) ApplyFields(component, spec);
+        foreach (var entry in _doc.Roots) _roots.Add(Create(entry, null));
+        foreach (var (component, entry) in _fieldJobs) ApplyFields(component, entry);
     }
 
-    private GameObject Create(ObjectSpec spec, Transform? parent)
+    private GameObject Create(ObjectEntry entry, Transform? parent)
     {
-        if (spec.Template is { } templatePath)
+        if (entry.Template is { } templatePath)
         {
             var template = _engine.Resources.Load<GameObject>(templatePath)
-                ?? throw spec.Site.WithField("template").Error($"template '{templatePath}' is missing or could not be loaded (see the log)");
-            var instance = ObjectCopier.Copy(template, parent, spec.Name ?? template.Name, asAsset: _asAsset);
-            Apply(instance, spec, reuseComponents: true);
-            foreach (var o in spec.Overrides)
+                ?? throw entry.Site.WithField("template").Error($"template '{templatePath}' is missing or could not be loaded (see the log)");
+            var instance = ObjectCopier.Copy(template, parent, entry.Name ?? template.Name, asAsset: _asAsset, scene: _scene);
+            if (parent is null) _made.Add(instance);
+            Apply(instance, entry, reuseComponents: true);
+            foreach (var o in entry.Overrides)
             {
                 var target = o.RelativePath is "" or "." ? instance : instance.Transform.Find(o.RelativePath)?.GameObject
                     ?? throw o.Body.Site.WithField("overrides").Error($"template '{templatePath}' has no object at '{o.RelativePath}'");
@@ -65,25 +74,26 @@ internal sealed class ContentBuilder
             }
             return instance;
         }
-        var go = new GameObject(spec.Name ?? "GameObject", _engine, null, _asAsset ? null : _scene, _asAsset);
+        var go = new GameObject(entry.Name ?? "GameObject", _engine, null, _asAsset ? null : _scene, _asAsset);
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
-        Apply(go, spec, reuseComponents: false);
+        else _made.Add(go);
+        Apply(go, entry, reuseComponents: false);
         return go;
     }
 
-    /// <summary>Name, tag, placement and components of a spec; on a template copy, components it already has are changed, not added.</summary>
-    private void Apply(GameObject go, ObjectSpec spec, bool reuseComponents)
+    /// <summary>Name, tag, placement and components of an object entry; on a template copy, components it already has are changed, not added.</summary>
+    private void Apply(GameObject go, ObjectEntry entry, bool reuseComponents)
     {
-        if (spec.Name is { } name) go.Name = name;
-        if (spec.Tag is { } tag) go.Tag = tag;
-        spec.Transform?.ApplyTo(go);
-        foreach (var c in spec.Components)
+        if (entry.Name is { } name) go.Name = name;
+        if (entry.Tag is { } tag) go.Tag = tag;
+        entry.Transform?.ApplyTo(go);
+        foreach (var c in entry.Components)
         {
             var component = (reuseComponents ? ExactComponent(go, c.Type) : null) ?? go.AddComponent(c.Type);
             _fieldJobs.Add((component, c));
         }
-        foreach (var child in spec.Children) Create(child, go.Transform);
-        if (spec.Active is { } active) go.SetActive(active);
+        foreach (var child in entry.Children) Create(child, go.Transform);
+        if (entry.Active is { } active) go.SetActive(active);
     }
 
     private static Component? ExactComponent(GameObject go, Type type)
@@ -93,10 +103,10 @@ internal sealed class ContentBuilder
         return null;
     }
 
-    private void ApplyFields(Component component, ComponentSpec spec)
+    private void ApplyFields(Component component, ComponentEntry entry)
     {
-        if (spec.Enabled is { } enabled && component is Behaviour b) b.Enabled = enabled;
-        foreach (var (member, value) in spec.Fields)
+        if (entry.Enabled is { } enabled && component is Behaviour b) b.Enabled = enabled;
+        foreach (var (member, value) in entry.Fields)
         {
             try
             {
@@ -106,7 +116,7 @@ internal sealed class ContentBuilder
             catch (ContentException) { throw; }
             catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException or System.Reflection.TargetInvocationException)
             {
-                throw spec.Site.WithField($"{spec.Type.Name}.{member.Name}").Error($"cannot set the field: {e.Message}", e);
+                throw entry.Site.WithField($"{entry.Type.Name}.{member.Name}").Error($"cannot set the field: {e.Message}", e);
             }
         }
     }

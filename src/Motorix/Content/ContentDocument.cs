@@ -7,7 +7,7 @@ namespace Motorix;
 /// times and parsed on a worker thread. Values are already converted; only references and
 /// resources wait for the build.
 /// </summary>
-internal sealed class ContentDocument(string file, bool isTemplate, IReadOnlyList<ObjectSpec> roots)
+internal sealed class ContentDocument(string file, bool isTemplate, IReadOnlyList<ObjectEntry> roots)
 {
     /// <summary>Content-relative file name, used in every error.</summary>
     public string File { get; } = file;
@@ -15,37 +15,37 @@ internal sealed class ContentDocument(string file, bool isTemplate, IReadOnlyLis
     /// <summary>A template has one root; paths inside it start below that root.</summary>
     public bool IsTemplate { get; } = isTemplate;
 
-    public IReadOnlyList<ObjectSpec> Roots { get; } = roots;
+    public IReadOnlyList<ObjectEntry> Roots { get; } = roots;
 }
 
 /// <summary>One object of a file, a template instance, or the body of an override (a partial object).</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectEntry
 {
     public required string? Name { get; init; }
     public required Site Site { get; init; }
     public string? Tag { get; init; }
     public bool? Active { get; init; }
-    public TransformSpec? Transform { get; init; }
-    public IReadOnlyList<ComponentSpec> Components { get; init; } = Array.Empty<ComponentSpec>();
-    public IReadOnlyList<ObjectSpec> Children { get; init; } = Array.Empty<ObjectSpec>();
+    public PlacementEntry? Transform { get; init; }
+    public IReadOnlyList<ComponentEntry> Components { get; init; } = Array.Empty<ComponentEntry>();
+    public IReadOnlyList<ObjectEntry> Children { get; init; } = Array.Empty<ObjectEntry>();
 
     /// <summary>Content path of the template this object instantiates, or null for a plain object.</summary>
     public string? Template { get; init; }
 
     /// <summary>Changes at paths inside the instance ("." is the instance root).</summary>
-    public IReadOnlyList<OverrideSpec> Overrides { get; init; } = Array.Empty<OverrideSpec>();
+    public IReadOnlyList<OverrideEntry> Overrides { get; init; } = Array.Empty<OverrideEntry>();
 
     public string Path => Site.ObjectPath ?? Name ?? "";
 }
 
 /// <summary>A change to the object at <paramref name="RelativePath"/> of a template instance.</summary>
-internal sealed record OverrideSpec(string RelativePath, ObjectSpec Body);
+internal sealed record OverrideEntry(string RelativePath, ObjectEntry Body);
 
 /// <summary>A component with its authored field values.</summary>
-internal sealed record ComponentSpec(Type Type, bool? Enabled, IReadOnlyList<(AuthoredMember Member, ValueSpec Value)> Fields, Site Site);
+internal sealed record ComponentEntry(Type Type, bool? Enabled, IReadOnlyList<(AuthoredMember Member, AuthoredValue Value)> Fields, Site Site);
 
 /// <summary>Placement; unset parts keep what the object (or template) had.</summary>
-internal sealed class TransformSpec
+internal sealed class PlacementEntry
 {
     public bool IsRect { get; init; }
     public Vector3? Position { get; init; }

@@ -52,10 +52,10 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
             type = ComponentTypes.Resolve(name, out var problem) ?? throw site.At(keyNode).Error(problem!);
             if (!assetType.IsAssignableFrom(type)) throw site.At(keyNode).Error($"'{name}' is not a {assetType.Name}");
         }
-        if (type.IsAbstract) throw site.Error($"the file does not say which {assetType.Name} it holds (add 'type: ClassName')");
+        if (type.IsAbstract) throw site.Error($"the file does not say which {assetType.Name} it holds (add 'type: ClassName', or register the class with DataAsset.RegisterLoader<T>)");
 
         var members = AuthoredMembers.For(type);
-        var assigned = new List<(AuthoredMember, ValueSpec)>();
+        var assigned = new List<(AuthoredMember, AuthoredValue)>();
         foreach (var (key, keyNode, value) in entries)
         {
             if (key == "type") continue;
@@ -68,7 +68,7 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
         asset.Name = Path.GetFileNameWithoutExtension(file);
         asset.ContentPath = path;
         var ctx = new BuildContext(store, display, null);
-        foreach (var (member, spec) in assigned) member.Set(asset, spec.Create(ctx));
+        foreach (var (member, entry) in assigned) member.Set(asset, entry.Create(ctx));
         try { asset.OnLoaded(); }
         catch (Exception e) { Log.Exception(e, $"{type.Name}.OnLoaded ({display})"); }
         return asset;

@@ -15,7 +15,7 @@ internal static class DocumentParser
     public static ContentDocument ParseScene(YamlNode root, string file)
     {
         var site = new Site(file, null, null, 0);
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectEntry>();
         foreach (var (key, keyNode, value) in YamlText.Entries(root, site, "a scene file"))
         {
             if (key != "objects") throw site.At(keyNode).Error($"a scene file has no key '{key}' (it holds 'objects:')");
@@ -27,20 +27,20 @@ internal static class DocumentParser
     /// <summary>A template: the file is its root object.</summary>
     public static ContentDocument ParseTemplate(YamlNode root, string file, string defaultName)
     {
-        var spec = ParseObject(root, null, new Site(file, null, null, root.Start.Line), defaultName, overrideBody: false);
-        return new ContentDocument(file, isTemplate: true, new[] { spec });
+        var entry = ParseObject(root, null, new Site(file, null, null, root.Start.Line), defaultName, overrideBody: false);
+        return new ContentDocument(file, isTemplate: true, new[] { entry });
     }
 
-    private static List<ObjectSpec> ParseList(YamlNode node, string? parentPath, Site site, string what)
+    private static List<ObjectEntry> ParseList(YamlNode node, string? parentPath, Site site, string what)
     {
-        var list = new List<ObjectSpec>();
+        var list = new List<ObjectEntry>();
         if (YamlText.IsNull(node)) return list;
         if (node is not YamlSequenceNode seq) throw site.At(node).Error($"'{what}' must be a list of objects ('- name: ...' lines)");
         foreach (var item in seq.Children) list.Add(ParseObject(item, parentPath, site.At(item), "GameObject", overrideBody: false));
         return list;
     }
 
-    private static ObjectSpec ParseObject(YamlNode node, string? parentPath, Site site, string? defaultName, bool overrideBody)
+    private static ObjectEntry ParseObject(YamlNode node, string? parentPath, Site site, string? defaultName, bool overrideBody)
     {
         if (node is not YamlMappingNode map) throw site.At(node).Error($"an object must be a mapping, not a {YamlText.Kind(node)}");
         string? name = null, tag = null, template = null;
@@ -57,10 +57,10 @@ internal static class DocumentParser
         var path = overrideBody ? site.ObjectPath : parentPath is null ? own : $"{parentPath}/{own}";
         site = site.WithPath(path ?? "");
 
-        TransformSpec? transform = null;
-        var components = new List<ComponentSpec>();
-        var children = new List<ObjectSpec>();
-        var overrides = new List<OverrideSpec>();
+        PlacementEntry? transform = null;
+        var components = new List<ComponentEntry>();
+        var children = new List<ObjectEntry>();
+        var overrides = new List<OverrideEntry>();
         foreach (var (key, keyNode, value) in YamlText.Entries(map, site, "an object"))
         {
             var at = site.At(keyNode).WithField(key);
@@ -82,16 +82,17 @@ internal static class DocumentParser
                     {
                         var relPath = rel.Trim();
                         var bodySite = site.At(relKey).WithPath(relPath is "" or "." ? path! : $"{path}/{relPath}");
-                        overrides.Add(new OverrideSpec(relPath, ParseObject(body, null, bodySite, null, overrideBody: true)));
+                        overrides.Add(new OverrideEntry(relPath, ParseObject(body, null, bodySite, null, overrideBody: true)));
                     }
                     break;
                 default:
                     throw at.Error($"an object has no key '{key}' (use {string.Join(", ", ObjectKeys)})");
             }
         }
-        return new ObjectSpec
+        return new ObjectEntry
         {
-            Name = overrideBody ? name : own,
+            // An unnamed instance keeps its template root's name; the file name only labels errors.
+            Name = overrideBody || template is not null ? name : own,
             Site = site,
             Tag = tag,
             Active = active,
@@ -110,7 +111,7 @@ internal static class DocumentParser
         return i < 0 ? p : p[(i + 1)..];
     }
 
-    private static TransformSpec ParseTransform(YamlNode node, Site site, bool rect)
+    private static PlacementEntry ParseTransform(YamlNode node, Site site, bool rect)
     {
         Vector3? position = null, scale = null;
         Quaternion? rotation = null;
@@ -124,7 +125,7 @@ internal static class DocumentParser
                 case "rotation": rotation = ValueCompiler.ParseRotation(value, at); break;
                 case "scale":
                     scale = value is YamlScalarNode
-                        ? new Vector3(YamlText.RequireFloat(value, at))
+                        ? ScaleOf(new Vector3(YamlText.RequireFloat(value, at)), null)
                         : ScaleOf((Vector3)Value(typeof(Vector3), value, at)!, value);
                     break;
                 case "anchorMin" when rect: amin = V2(value, at); break;
@@ -138,22 +139,22 @@ internal static class DocumentParser
                         : $"a transform has no key '{key}' (use position, rotation, scale)");
             }
         }
-        return new TransformSpec
+        return new PlacementEntry
         {
             IsRect = rect, Position = position, Rotation = rotation, Scale = scale,
             AnchorMin = amin, AnchorMax = amax, Pivot = pivot, AnchoredPosition = anchored, SizeDelta = size,
         };
     }
 
-    // A 2D scale [x, y] leaves z at 1, not 0: a flat z would be a surprise nobody wrote.
-    private static Vector3 ScaleOf(Vector3 v, YamlNode node) => node is YamlSequenceNode { Children.Count: 2 } ? v with { Z = 1f } : v;
+    // A 2D scale (one number or [x, y]) leaves z at 1: only three values set z.
+    private static Vector3 ScaleOf(Vector3 v, YamlNode? node) => node is YamlSequenceNode { Children.Count: 3 } ? v : v with { Z = 1f };
 
     private static Vector2 V2(YamlNode node, Site site) => (Vector2)Value(typeof(Vector2), node, site)!;
 
     private static object? Value(Type t, YamlNode node, Site site) =>
         ValueCompiler.Compile(t, node, site) is ConstantValue c ? c.Value : throw site.Error($"expected a {t.Name}");
 
-    private static IEnumerable<ComponentSpec> ParseComponents(YamlNode node, Site site)
+    private static IEnumerable<ComponentEntry> ParseComponents(YamlNode node, Site site)
     {
         if (YamlText.IsNull(node)) yield break;
         if (node is YamlSequenceNode seq)
@@ -172,14 +173,14 @@ internal static class DocumentParser
             yield return ParseComponent(key, keyNode, value, site);
     }
 
-    private static ComponentSpec ParseComponent(string typeName, YamlNode keyNode, YamlNode? body, Site site)
+    private static ComponentEntry ParseComponent(string typeName, YamlNode keyNode, YamlNode? body, Site site)
     {
         var at = site.At(keyNode).WithField(typeName);
         var type = ComponentTypes.Resolve(typeName.Trim(), out var problem) ?? throw at.Error(problem!);
         if (!typeof(Component).IsAssignableFrom(type)) throw at.Error($"'{typeName}' is not a component");
         if (typeof(Transform).IsAssignableFrom(type)) throw at.Error("placement is written with 'transform:' or 'rect:', not as a component");
         var members = AuthoredMembers.For(type);
-        var fields = new List<(AuthoredMember, ValueSpec)>();
+        var fields = new List<(AuthoredMember, AuthoredValue)>();
         bool? enabled = null;
         if (body is not null)
         {
@@ -196,6 +197,6 @@ internal static class DocumentParser
                 fields.Add((member, ValueCompiler.Compile(member.Type, value, fieldSite)));
             }
         }
-        return new ComponentSpec(type, enabled, fields, at);
+        return new ComponentEntry(type, enabled, fields, at);
     }
 }

@@ -63,6 +63,8 @@ public sealed class FileSceneContent : ISceneContent
             var name = YamlText.RequireText(item, site.At(item), "a scene name").Trim();
             if (!IsSafeName(name)) throw site.At(item).Error($"'{name}' is not a scene name");
             if (_buildList.Contains(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
+            if (!File.Exists(Path.Combine(ContentRoot, SceneFolder, name + ".yaml")))
+                Log.Warning(site.At(item).Error($"scene '{name}' has no file {SceneFile(name)}").Message);
             _buildList.Add(name);
         }
     }

@@ -12,6 +12,7 @@ namespace Motorix;
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, CopyKind> s_kinds = new();
+    private static readonly ConcurrentDictionary<Type, MethodInfo> s_cloneMethods = new();
 
     private enum CopyKind { Share, Array, List, Event, Members, Record }
 
@@ -21,10 +22,11 @@ internal static class ObjectCopier
     /// creation hooks see every field set and every reference remapped.
     /// </summary>
     public static GameObject Copy(GameObject original, Transform? parent, string name,
-        Dictionary<EngineObject, EngineObject>? map = null, Action<GameObject>? place = null, bool asAsset = false)
+        Dictionary<EngineObject, EngineObject>? map = null, Action<GameObject>? place = null, bool asAsset = false, Scene? scene = null)
     {
         if (!original) throw new ObjectDestroyedException(original?.Name ?? "null");
-        var engine = Engine.CurrentOnMainThread();
+        var engine = original.Engine;
+        engine.AssertMainThread();
         map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         asAsset |= parent is not null && parent.GameObject.IsAsset;
         var pairs = new List<(Component From, Component To)>();
@@ -32,7 +34,7 @@ internal static class ObjectCopier
         lifecycle.BeginBatch();
         try
         {
-            var root = CreateTree(original, parent, asAsset, engine, map, pairs);
+            var root = CreateTree(original, parent, asAsset, engine, map, pairs, scene);
             root.Name = name;
             place?.Invoke(root);
             foreach (var (from, to) in pairs) CopyFields(from, to, map);
@@ -42,9 +44,9 @@ internal static class ObjectCopier
     }
 
     private static GameObject CreateTree(GameObject src, Transform? parent, bool asAsset, Engine engine,
-        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, Scene? scene = null)
     {
-        var clone = new GameObject(src.Name, engine, null, asAsset ? null : parent?.GameObject.Scene, asAsset) { Tag = src.Tag };
+        var clone = new GameObject(src.Name, engine, null, asAsset ? null : parent?.GameObject.Scene ?? scene, asAsset) { Tag = src.Tag };
         if (src.Transform is RectTransform) clone.AddComponent<RectTransform>();
         if (parent is not null) clone.Transform.SetParent(parent, worldPositionStays: false);
         CopyPlacement(src.Transform, clone.Transform);
@@ -69,13 +71,17 @@ internal static class ObjectCopier
     {
         if (from is RectTransform rf && to is RectTransform rt)
         {
+            rt.RootSize = rf.RootSize;
             rt.AnchorMin = rf.AnchorMin;
             rt.AnchorMax = rf.AnchorMax;
             rt.Pivot = rf.Pivot;
             rt.SizeDelta = rf.SizeDelta;
-            rt.AnchoredPosition = rf.AnchoredPosition;
-            rt.RootSize = rf.RootSize;
-            rt.LocalPosition = rt.LocalPosition with { Z = rf.LocalPosition.Z };
+            if (rf.RootSize is null)
+            {
+                rt.AnchoredPosition = rf.AnchoredPosition;
+                rt.LocalPosition = rt.LocalPosition with { Z = rf.LocalPosition.Z };
+            }
+            else rt.LocalPosition = rf.LocalPosition; // a canvas root is placed directly, not by anchors
         }
         else to.LocalPosition = from.LocalPosition;
         to.LocalRotation = from.LocalRotation;
@@ -128,7 +134,7 @@ internal static class ObjectCopier
             }
             case CopyKind.Record:
             {
-                var clone = type.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public)!.Invoke(value, null)!;
+                var clone = s_cloneMethods.GetOrAdd(type, static t => t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public)!).Invoke(value, null)!;
                 foreach (var m in AuthoredMembers.For(type).All) m.Set(clone, CopyValue(m.Get(clone), map));
                 return clone;
             }

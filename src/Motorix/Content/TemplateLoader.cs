@@ -19,7 +19,12 @@ internal sealed class TemplateLoader(Engine engine) : IResourceLoader
         var file = store.FindFile(path, ".yaml", ".yml");
         if (file is null) return null;
         var display = Path.GetRelativePath(store.ContentRoot, file).Replace('\\', '/');
-        if (!_loading.Add(path)) throw new ContentException(display, null, null, "the template contains itself");
+        if (!_loading.Add(path))
+        {
+            var cycle = new ContentException(display, null, null, "the template contains itself");
+            engine.Log.Error(cycle.Message);
+            throw cycle;
+        }
         try
         {
             var doc = DocumentParser.ParseTemplate(YamlText.ParseFile(file, display), display, Path.GetFileNameWithoutExtension(file));

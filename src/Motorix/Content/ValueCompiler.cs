@@ -13,13 +13,16 @@ namespace Motorix;
 /// </summary>
 internal static class ValueCompiler
 {
-    public static ValueSpec Compile(Type type, YamlNode node, Site site)
+    public static AuthoredValue Compile(Type type, YamlNode node, Site site)
     {
         site = site.At(node);
         var underlying = Nullable.GetUnderlyingType(type);
         if (YamlText.IsNull(node))
         {
-            if (type.IsValueType && underlying is null) throw site.Error($"a {Describe(type)} cannot be empty");
+            if (type.IsValueType && underlying is null)
+                throw site.Error(type == typeof(Color)
+                    ? "a Color cannot be empty (quote colours, \"#RRGGBB\": an unquoted # starts a comment)"
+                    : $"a {Describe(type)} cannot be empty");
             return ConstantValue.Null;
         }
         var t = underlying ?? type;
@@ -75,16 +78,16 @@ internal static class ValueCompiler
         return null;
     }
 
-    private static ValueSpec[] Items(Type elementType, YamlNode node, Site site)
+    private static AuthoredValue[] Items(Type elementType, YamlNode node, Site site)
     {
         if (node is not YamlSequenceNode seq) throw site.Error($"a list of {Describe(elementType)} must be written as a list [a, b] or '- ' lines");
-        var items = new ValueSpec[seq.Children.Count];
+        var items = new AuthoredValue[seq.Children.Count];
         for (int i = 0; i < items.Length; i++)
             items[i] = Compile(elementType, seq.Children[i], site.WithField($"{site.Field}[{i}]"));
         return items;
     }
 
-    private static ValueSpec CompileRecord(Type t, YamlMappingNode map, Site site)
+    private static AuthoredValue CompileRecord(Type t, YamlMappingNode map, Site site)
     {
         if (t.IsAbstract || t.IsInterface || t == typeof(object))
             throw site.Error($"a {Describe(t)} cannot be written inline (abstract or interface type)");
@@ -97,8 +100,8 @@ internal static class ValueCompiler
                 if (ctor is null || c.GetParameters().Length > ps.Length) { ctor = c; ps = c.GetParameters(); }
             if (ctor is null) throw site.Error($"a {Describe(t)} has no public constructor");
         }
-        var args = new ValueSpec?[ps.Length];
-        var assigned = new List<(AuthoredMember, ValueSpec)>();
+        var args = new AuthoredValue?[ps.Length];
+        var assigned = new List<(AuthoredMember, AuthoredValue)>();
         foreach (var (key, keyNode, value) in YamlText.Entries(map, site, Describe(t)))
         {
             var fieldSite = site.WithField(site.Field is null ? key : $"{site.Field}.{key}").At(keyNode);
@@ -107,21 +110,21 @@ internal static class ValueCompiler
             var member = members.Find(key) ?? throw fieldSite.Error($"{Describe(t)} has no field '{key}'; {members.Suggest()}");
             assigned.Add((member, Compile(member.Type, value, fieldSite)));
         }
-        var ctorArgs = new ValueSpec[ps.Length];
+        var ctorArgs = new AuthoredValue[ps.Length];
         for (int i = 0; i < ps.Length; i++)
             ctorArgs[i] = args[i] ?? new ConstantValue(ps[i].HasDefaultValue ? ps[i].DefaultValue
                 : ps[i].ParameterType.IsValueType ? Activator.CreateInstance(ps[i].ParameterType) : null);
         return new RecordValue(t, ctor, ctorArgs, assigned.ToArray());
     }
 
-    private static ValueSpec CompileEvent(Type t, YamlNode node, Site site)
+    private static AuthoredValue CompileEvent(Type t, YamlNode node, Site site)
     {
         if (t.IsAbstract) throw site.Error($"the event field type {Describe(t)} is abstract");
         Type? valueType = null;
         for (var b = t; b is not null; b = b.BaseType)
             if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SceneEvent<>)) { valueType = b.GetGenericArguments()[0]; break; }
         if (node is not YamlSequenceNode seq) throw site.Error("an event is written as a list of listeners (- target: Path, method: Name)");
-        var listeners = new ListenerSpec[seq.Children.Count];
+        var listeners = new ListenerEntry[seq.Children.Count];
         for (int i = 0; i < listeners.Length; i++)
         {
             var item = seq.Children[i];
@@ -142,7 +145,7 @@ internal static class ValueCompiler
             if (string.IsNullOrWhiteSpace(method)) throw ls.Error("a listener needs a method");
             var parsed = RefValue.Parse(target, typeof(EngineObject), ls);
             var hash = target.IndexOf('#', StringComparison.Ordinal);
-            listeners[i] = new ListenerSpec(parsed.Path, hash < 0 ? null : target[(hash + 1)..].Trim(), method, arg, ls);
+            listeners[i] = new ListenerEntry(parsed.Path, hash < 0 ? null : target[(hash + 1)..].Trim(), method, arg, ls);
         }
         return new EventValue(t, valueType, listeners);
     }

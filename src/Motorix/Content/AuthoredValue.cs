@@ -20,19 +20,19 @@ internal sealed class BuildContext(ResourceStore resources, string file, Func<st
 /// prepared (any thread); <see cref="Create"/> makes a fresh value per build, so collections and
 /// records are never shared between two scenes or copies.
 /// </summary>
-internal abstract class ValueSpec
+internal abstract class AuthoredValue
 {
     public abstract object? Create(BuildContext ctx);
 }
 
-internal sealed class ConstantValue(object? value) : ValueSpec
+internal sealed class ConstantValue(object? value) : AuthoredValue
 {
     public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
     public override object? Create(BuildContext ctx) => Value;
 }
 
-internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpec
+internal sealed class ArrayValue(Type elementType, AuthoredValue[] items) : AuthoredValue
 {
     public override object? Create(BuildContext ctx)
     {
@@ -42,7 +42,7 @@ internal sealed class ArrayValue(Type elementType, ValueSpec[] items) : ValueSpe
     }
 }
 
-internal sealed class ListValue(Type listType, ValueSpec[] items) : ValueSpec
+internal sealed class ListValue(Type listType, AuthoredValue[] items) : AuthoredValue
 {
     public override object? Create(BuildContext ctx)
     {
@@ -52,7 +52,7 @@ internal sealed class ListValue(Type listType, ValueSpec[] items) : ValueSpec
     }
 }
 
-internal sealed class RecordValue(Type type, ConstructorInfo? ctor, ValueSpec[] ctorArgs, (AuthoredMember Member, ValueSpec Value)[] members) : ValueSpec
+internal sealed class RecordValue(Type type, ConstructorInfo? ctor, AuthoredValue[] ctorArgs, (AuthoredMember Member, AuthoredValue Value)[] members) : AuthoredValue
 {
     public override object? Create(BuildContext ctx)
     {
@@ -70,7 +70,7 @@ internal sealed class RecordValue(Type type, ConstructorInfo? ctor, ValueSpec[] 
 }
 
 /// <summary>An object or component of the same file, by path, optionally "#Type" for a component.</summary>
-internal sealed class RefValue(string path, string? selector, Type targetType, Site site) : ValueSpec
+internal sealed class RefValue(string path, string? selector, Type targetType, Site site) : AuthoredValue
 {
     public string Path { get; } = path;
 
@@ -112,7 +112,7 @@ internal sealed class RefValue(string path, string? selector, Type targetType, S
 }
 
 /// <summary>A resource by content path, loaded through the engine's resource store.</summary>
-internal sealed class AssetValue(string path, Type fieldType, Site site) : ValueSpec
+internal sealed class AssetValue(string path, Type fieldType, Site site) : AuthoredValue
 {
     public override object? Create(BuildContext ctx)
     {
@@ -136,10 +136,10 @@ internal sealed class AssetValue(string path, Type fieldType, Site site) : Value
 }
 
 /// <summary>One authored listener: target by path, method name, optional constant argument.</summary>
-internal sealed record ListenerSpec(string TargetPath, string? Selector, string Method, YamlNode? Argument, Site Site);
+internal sealed record ListenerEntry(string TargetPath, string? Selector, string Method, YamlNode? Argument, Site Site);
 
 /// <summary>Persistent listeners of an event field; the method is bound once the target exists.</summary>
-internal sealed class EventValue(Type eventType, Type? valueType, ListenerSpec[] listeners) : ValueSpec
+internal sealed class EventValue(Type eventType, Type? valueType, ListenerEntry[] listeners) : AuthoredValue
 {
     public override object? Create(BuildContext ctx)
     {
@@ -148,20 +148,23 @@ internal sealed class EventValue(Type eventType, Type? valueType, ListenerSpec[]
         return e;
     }
 
+    private PersistentListener? Bind(EngineObject obj, ListenerEntry l, BuildContext ctx)
+    {
+        if (l.Argument is not { } arg) return PersistentListener.TryBind(obj, l.Method, false, null, valueType);
+        return PersistentListener.TryBind(obj, l.Method, true, null, valueType, pt => ValueCompiler.Compile(pt, arg, l.Site).Create(ctx));
+    }
+
     public void FillInto(SceneEventBase target, BuildContext ctx)
     {
         target.RemovePersistentListeners();
         foreach (var l in listeners)
         {
             var obj = RefValue.Resolve(ctx, l.TargetPath, l.Selector, typeof(EngineObject), l.Site);
-            PersistentListener? bound;
-            if (l.Argument is null) bound = PersistentListener.TryBind(obj, l.Method, false, null, valueType);
-            else
-            {
-                var arg = l.Argument;
-                bound = PersistentListener.TryBind(obj, l.Method, true, null, valueType,
-                    pt => ValueCompiler.Compile(pt, arg, l.Site).Create(ctx));
-            }
+            var bound = Bind(obj, l, ctx);
+            // A bare object path also finds the method on the object's components, first match wins.
+            if (bound is null && obj is GameObject go)
+                foreach (var c in go.Components)
+                    if ((bound = Bind(c, l, ctx)) is not null) break;
             target.AddPersistent(bound ?? throw l.Site.Error(
                 $"{obj.GetType().Name} on '{l.TargetPath}' has no public method '{l.Method}' taking {(l.Argument is null ? "no argument" : "that argument")}"));
         }
