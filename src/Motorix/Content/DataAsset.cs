@@ -15,7 +15,9 @@ public abstract class DataAsset
     public string ContentPath { get; internal set; } = string.Empty;
 
     /// <summary>Runs after the fields were set (derive values, check ranges). An exception is logged.</summary>
-    protected internal virtual void OnLoaded() { }
+    protected virtual void OnLoaded() { }
+
+    internal void RunOnLoaded() => OnLoaded();
 
     /// <summary>
     /// Registers a loader for exactly <typeparamref name="T"/> (and its subclasses named by <c>type:</c>) on a
@@ -69,7 +71,7 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
         asset.ContentPath = path;
         var ctx = new BuildContext(store, display, null);
         foreach (var (member, entry) in assigned) member.Set(asset, entry.Create(ctx));
-        try { asset.OnLoaded(); }
+        try { asset.RunOnLoaded(); }
         catch (Exception e) { Log.Exception(e, $"{type.Name}.OnLoaded ({display})"); }
         return asset;
     }

@@ -61,7 +61,7 @@ public sealed class ContentProbe : Behaviour
     /// <summary>What the peer reference looked like when this component's creation ran.</summary>
     public string? PeerSeenAtCreate { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         PeerSeenAtCreate = Peer is null ? "none" : $"{Peer.Label}@{Peer.GameObject.Transform.GetPath()}";
         _heard.Add("create");
@@ -91,7 +91,7 @@ public class ProbeSettings : DataAsset
     public ProbeMood Mood;
     public TextAsset? Credits;
     public bool Loaded { get; private set; }
-    protected internal override void OnLoaded() => Loaded = true;
+    protected override void OnLoaded() => Loaded = true;
 }
 
 public sealed class LoudProbeSettings : ProbeSettings
@@ -113,7 +113,7 @@ public sealed class SampleSpinner : Behaviour
 
     public void Count() => Counted++;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         _angle += DegreesPerSecond * Engine.Time.DeltaTime;
         Transform.RotateZ(DegreesPerSecond * Engine.Time.DeltaTime);
