@@ -230,9 +230,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnScroll(PointerEventData e)
     {
-        // The wheel turned away from the user shows what is above (or, for a row, what is to the right).
+        // Turning the wheel towards the user goes forward: further down a column, further right along a row.
         float step = e.ScrollDelta * ScrollSensitivity;
         if (Vertical) MoveContent(new Vector2(0f, -step));
-        else if (Horizontal) MoveContent(new Vector2(-step, 0f));
+        else if (Horizontal) MoveContent(new Vector2(step, 0f));
     }
 }
