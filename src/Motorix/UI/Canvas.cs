@@ -18,7 +18,6 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
     private int _sortingOrder;
     private UiSystem? _system;
     private Matrix3x2 _parentInverse = Matrix3x2.Identity;
-    private Matrix3x2 _parentWorld = Matrix3x2.Identity;
     private float _screenHeight;
 
     /// <summary>Stacking among canvases: higher paints later and is hit first.</summary>
@@ -68,9 +67,18 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         if (IsRootCanvas) UpdateLayout();
     }
 
-    /// <summary>Fits the canvas to the screen and places layout-group children; drawing and raycasts do it first.</summary>
+    /// <summary>
+    /// Fits a root canvas to the screen and places layout-group children (top-down); drawing, raycasts
+    /// and the late-update phase do it, so code reading UI positions in between sees them current.
+    /// </summary>
     public void UpdateLayout()
     {
+        if (!IsRootCanvas)
+        {
+            // A nested canvas is an ordinary rect of its root canvas, which lays it out.
+            RectTransform.RootSize = null;
+            return;
+        }
         var screen = Engine.Screen;
         var screenSize = new Vector2(screen.Width, screen.Height);
         var scaler = GetComponent<CanvasScaler>();
@@ -88,16 +96,9 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
 
         // An overlay ignores whatever its parent does in the world.
-        if (Transform.Parent is { } parent)
-        {
-            _parentWorld = UiUtil.To3x2(parent.LocalToWorld);
-            if (!Matrix3x2.Invert(_parentWorld, out _parentInverse)) _parentInverse = Matrix3x2.Identity;
-        }
-        else
-        {
-            _parentWorld = Matrix3x2.Identity;
+        _parentInverse = Matrix3x2.Identity;
+        if (Transform.Parent is { } parent && !Matrix3x2.Invert(UiUtil.To3x2(parent.LocalToWorld), out _parentInverse))
             _parentInverse = Matrix3x2.Identity;
-        }
 
         LayoutNode(Transform);
     }
@@ -129,10 +130,10 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         return true;
     }
 
-    /// <inheritdoc />
+    /// <summary>Appends the canvas's commands; a nested canvas emits nothing (its root canvas paints it).</summary>
     public void EmitDraw(DrawList list)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || !IsRootCanvas) return;
         UpdateLayout();
         EmitNode(Transform, 1f, list);
     }
@@ -240,7 +241,4 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
             if (x.GameObject.GetComponent<Canvas>() is { } c) found = c;
         return found;
     }
-
-    /// <summary>Engine screen point → world point under the canvas parent (for code that places things by hand).</summary>
-    internal Vector2 ScreenToWorld(Vector2 screen) => Vector2.Transform(screen, _parentWorld);
 }

@@ -42,6 +42,25 @@ public sealed class CanvasDrawTests : IDisposable
     }
 
     [Fact]
+    public void An_overlay_ignores_a_moved_parent_and_a_nested_canvas_paints_once_inside_its_root()
+    {
+        var holder = new GameObject("Holder");
+        holder.Transform.Position = new Vector3(500, -300, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        var canvas = UiFactory.CreateCanvas();
+        canvas.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var panel = UiFactory.CreateImage("Panel", canvas.Transform, new Vector2(100, 100));
+        var nested = panel.GameObject.AddComponent<Canvas>();
+        UiFactory.CreateImage("Inner", panel.Transform, new Vector2(10, 10));
+
+        var cmds = Emit();
+        Assert.Equal(new[] { "Panel", "Inner" }, cmds.Select(c => c.Source!.Name));
+        Assert.Equal(new Rect(350, 250, 100, 100), ScreenRect(cmds[0]));
+        Assert.False(nested.IsRootCanvas);
+        Assert.Same(panel, UiSystem.For(_host.Engine).Raycast(new Vector2(360, 300)));
+    }
+
+    [Fact]
     public void Group_alpha_multiplies_down_the_tree_and_a_disabled_group_applies_none()
     {
         var canvas = UiFactory.CreateCanvas();
