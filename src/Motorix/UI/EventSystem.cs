@@ -48,7 +48,7 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnDisable()
     {
+        SetSelectedGameObject(null);
         _system?.Unregister(this);
-        _selected = null;
     }
 }

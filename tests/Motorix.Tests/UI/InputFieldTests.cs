@@ -78,6 +78,19 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Switching_the_event_system_off_ends_the_edit_and_stops_typing()
+    {
+        var es = EventSystem.Current!;
+        es.CurrentSelectedGameObject = _field.GameObject;
+        var ended = 0;
+        _field.EndEdit.AddListener(_ => ended++);
+        es.Enabled = false;
+        _host.Engine.Input.QueueText("x");
+        _host.Step();
+        Assert.Equal(("", 1), (_field.Text, ended));
+    }
+
+    [Fact]
     public void Setting_text_filters_it_and_empty_text_brings_the_placeholder_back()
     {
         _field.ContentType = InputContentType.Pin;

@@ -204,6 +204,21 @@ public sealed class UiInputTests : IDisposable
     }
 
     [Fact]
+    public void A_press_whose_release_never_came_ends_its_drag_when_the_next_press_arrives()
+    {
+        var row = UiPoints.TopLeft(_ui.Rows[2]);
+        _host.PointerDown(row.X, row.Y).Step();
+        _host.PointerMove(row.X, row.Y - 40).Step();
+        Assert.True(_ui.ScrollView.IsDragging);
+
+        var button = UiPoints.TopLeft(_ui.Button);
+        _host.PointerDown(button.X, button.Y).Step();
+        Assert.False(_ui.ScrollView.IsDragging);
+        _host.PointerUp(button.X, button.Y).Step();
+        Assert.Equal(1, _ui.Clicks);
+    }
+
+    [Fact]
     public void Setting_the_normalized_position_moves_content_and_reports_it()
     {
         var scroll = _ui.ScrollView;
