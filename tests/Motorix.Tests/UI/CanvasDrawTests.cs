@@ -198,6 +198,11 @@ public sealed class CanvasDrawTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(_list.Count > 40);
+
+        // Whole frames too: canvas layout, scroll clamping and control tints run every late update.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
