@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         set { _sortingOrder = value; _system?.SortCanvases(); }
     }
 
-    /// <summary>Reference pixels per screen pixel, as the last fit found it.</summary>
+    /// <summary>Screen pixels per reference pixel, as the last fit found it.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     /// <summary>The canvas's rect transform.</summary>
