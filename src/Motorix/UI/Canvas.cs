@@ -18,7 +18,6 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
     private int _sortingOrder;
     private UiSystem? _system;
     private Matrix3x2 _parentInverse = Matrix3x2.Identity;
-    private Matrix3x2 _parentWorld = Matrix3x2.Identity;
     private float _screenHeight;
 
     /// <summary>Stacking among canvases: higher paints later and is hit first.</summary>
@@ -28,7 +27,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         set { _sortingOrder = value; _system?.SortCanvases(); }
     }
 
-    /// <summary>Reference pixels per screen pixel, as the last fit found it.</summary>
+    /// <summary>Screen pixels per reference pixel, as the last fit found it.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
     /// <summary>The canvas's rect transform.</summary>
@@ -73,9 +72,18 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         if (IsRootCanvas) UpdateLayout();
     }
 
-    /// <summary>Fits the canvas to the screen and places layout-group children; drawing and raycasts do it first.</summary>
+    /// <summary>
+    /// Fits a root canvas to the screen and places layout-group children (top-down); drawing, raycasts
+    /// and the late-update phase do it, so code reading UI positions in between sees them current.
+    /// </summary>
     public void UpdateLayout()
     {
+        if (!IsRootCanvas)
+        {
+            // A nested canvas is an ordinary rect of its root canvas, which lays it out.
+            RectTransform.RootSize = null;
+            return;
+        }
         var screen = Engine.Screen;
         var screenSize = new Vector2(screen.Width, screen.Height);
         var scaler = GetComponent<CanvasScaler>();
@@ -93,16 +101,9 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
 
         // An overlay ignores whatever its parent does in the world.
-        if (Transform.Parent is { } parent)
-        {
-            _parentWorld = UiUtil.To3x2(parent.LocalToWorld);
-            if (!Matrix3x2.Invert(_parentWorld, out _parentInverse)) _parentInverse = Matrix3x2.Identity;
-        }
-        else
-        {
-            _parentWorld = Matrix3x2.Identity;
+        _parentInverse = Matrix3x2.Identity;
+        if (Transform.Parent is { } parent && !Matrix3x2.Invert(UiUtil.To3x2(parent.LocalToWorld), out _parentInverse))
             _parentInverse = Matrix3x2.Identity;
-        }
 
         LayoutNode(Transform);
     }
@@ -134,10 +135,9 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
         return true;
     }
 
-    /// <inheritdoc />
+    /// <summary>Appends the canvas's commands; a nested canvas emits nothing (its root canvas paints it).</summary>
     public void EmitDraw(DrawList list)
     {
-        // Nested canvases paint as part of their root.
         if (!IsActiveAndEnabled || !IsRootCanvas) return;
         UpdateLayout();
         EmitNode(Transform, 1f, list);
@@ -246,7 +246,4 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
             if (x.GameObject.GetComponent<Canvas>() is { } c) found = c;
         return found;
     }
-
-    /// <summary>Engine screen point → world point under the canvas parent (for code that places things by hand).</summary>
-    internal Vector2 ScreenToWorld(Vector2 screen) => Vector2.Transform(screen, _parentWorld);
 }

@@ -48,7 +48,7 @@ public sealed class EventSystem : Behaviour
 
     protected override void OnDisable()
     {
+        SetSelectedGameObject(null);
         _system?.Unregister(this);
-        _selected = null;
     }
 }

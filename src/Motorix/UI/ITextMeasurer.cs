@@ -24,33 +24,41 @@ public sealed class EstimatingTextMeasurer : ITextMeasurer
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         float glyph = fontSize * GlyphWidthEm;
-        int perLine = maxWidth > 0 ? Math.Max(1, (int)(maxWidth / glyph)) : int.MaxValue;
-        int lines = 1, column = 0, widest = 0, wordStart = 0;
-        bool inTag = false;
-        for (int i = 0; i <= text.Length; i++)
+        int perLine = maxWidth > 0 ? Math.Max(1, (int)((maxWidth + 0.01f) / glyph)) : int.MaxValue;
+        int lines = 1, line = 0, widest = 0;
+        int i = 0;
+        while (i < text.Length)
         {
-            char ch = i < text.Length ? text[i] : ' ';
-            if (ch == '<') { inTag = true; continue; }
-            if (inTag) { if (ch == '>') inTag = false; continue; }
+            char ch = text[i];
             if (ch == '\n')
             {
-                widest = Math.Max(widest, column);
-                lines++; column = 0; wordStart = 0;
+                lines++;
+                line = 0;
+                i++;
                 continue;
             }
-            column++;
-            if (ch == ' ') wordStart = column;
-            if (column > perLine)
+            if (ch == ' ') { i++; continue; }
+            int word = 0;
+            bool inTag = false;
+            for (; i < text.Length && text[i] != ' ' && text[i] != '\n'; i++)
             {
-                // Carry the current word to the next line when it fits there; otherwise break it.
-                int carried = wordStart > 0 && column - wordStart < perLine ? column - wordStart : 1;
-                widest = Math.Max(widest, column - carried);
-                lines++;
-                column = carried;
-                wordStart = 0;
+                // Rich-text tags take no room.
+                if (text[i] == '<') inTag = true;
+                else if (inTag) { if (text[i] == '>') inTag = false; }
+                else word++;
             }
+            if (word == 0) continue;
+            if (line > 0 && line + 1 + word <= perLine) line += 1 + word;
+            else
+            {
+                if (line > 0) lines++;
+                // A word longer than a line breaks wherever the line ends.
+                lines += (word - 1) / perLine;
+                line = word - (word - 1) / perLine * perLine;
+                if (word > perLine) widest = perLine;
+            }
+            widest = Math.Max(widest, line);
         }
-        widest = Math.Max(widest, column - 1); // the sentinel space
         return new Vector2(widest * glyph, lines * fontSize * LineHeightEm);
     }
 }

@@ -15,10 +15,8 @@ public sealed class Image : Graphic
     /// <summary>How the image is cut when <see cref="FillAmount"/> is below 1.</summary>
     public FillMethod FillMethod = FillMethod.None;
 
-    private float _fillAmount = 1f;
-
-    /// <summary>Shown fraction, 0..1.</summary>
-    public float FillAmount { get => _fillAmount; set => _fillAmount = float.IsNaN(value) ? 0f : MathUtil.Clamp01(value); }
+    /// <summary>Shown fraction, 0..1 (values outside are clamped when painting).</summary>
+    public float FillAmount = 1f;
 
     /// <summary>Where the fill starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int FillOrigin;
@@ -30,14 +28,15 @@ public sealed class Image : Graphic
     {
         var color = FinalColor(groupAlpha);
         if (color.A <= 0f) return;
-        if (FillMethod != FillMethod.None && _fillAmount <= 0f) return;
+        float amount = float.IsNaN(FillAmount) ? 0f : MathUtil.Clamp01(FillAmount);
+        if (FillMethod != FillMethod.None && amount <= 0f) return;
         ref var cmd = ref list.Add(Sprite is null ? DrawKind.Solid : DrawKind.Texture);
         cmd.Local = RectTransform.Rect;
         cmd.ToScreen = toScreen;
         cmd.Color = color;
         cmd.Sprite = Sprite;
         cmd.Fill = FillMethod;
-        cmd.FillAmount = _fillAmount;
+        cmd.FillAmount = amount;
         cmd.FillOrigin = (byte)Math.Clamp(FillOrigin, 0, 3);
         cmd.FillClockwise = FillClockwise;
         cmd.Source = this;

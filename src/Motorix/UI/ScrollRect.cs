@@ -8,8 +8,9 @@ public enum ScrollbarVisibility : byte { Permanent, AutoHide }
 /// <summary>
 /// A viewport onto larger content: dragging or the wheel moves the content, always clamped so it
 /// never leaves a gap at an edge (no elastic overshoot). <see cref="NormalizedPosition"/> is 0..1 per
-/// axis: x 0 = left edge shown, y 1 = top edge shown. The content is expected to be a child of the
-/// viewport at scale 1; the viewport usually carries a <see cref="RectMask"/>.
+/// axis: x 0 = left edge shown, y 1 = top edge shown. The content should sit under the viewport
+/// without scale or rotation in between (movement is applied to its anchored position); the
+/// viewport usually carries a <see cref="RectMask"/>.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -82,13 +83,15 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Content and view bounds in the viewport's local units.</summary>
     private bool GetBounds(out Rect view, out Rect content)
     {
-        view = ViewRect.Rect;
+        var viewRect = ViewRect;
+        view = viewRect.Rect;
         content = default;
         if (!Content) return false;
-        var c = Content!;
-        var r = c.Rect;
-        var offset = c.Parent == ViewRect ? new Vector2(c.LocalPosition.X, c.LocalPosition.Y) : Vector2.Zero;
-        content = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Content!.GetWorldCorners(corners);
+        var a = viewRect.InverseTransformPoint(corners[0]);
+        var b = viewRect.InverseTransformPoint(corners[2]);
+        content = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         return true;
     }
 
@@ -230,9 +233,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnScroll(PointerEventData e)
     {
-        // The wheel turned away from the user shows what is above (or, for a row, what is to the right).
+        // Turning the wheel towards the user goes forward: further down a column, further right along a row.
         float step = e.ScrollDelta * ScrollSensitivity;
         if (Vertical) MoveContent(new Vector2(0f, -step));
-        else if (Horizontal) MoveContent(new Vector2(-step, 0f));
+        else if (Horizontal) MoveContent(new Vector2(step, 0f));
     }
 }

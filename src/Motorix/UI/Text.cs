@@ -9,14 +9,14 @@ namespace Motorix.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _content = string.Empty;
     private float _fitSize = -1f;
     private string? _fitText;
+    private string? _fitFont;
     private Vector2 _fitBox;
-    private float _fitFor = -1f;
+    private float _fitMin = -1f, _fitMax = -1f;
 
-    /// <summary>The text.</summary>
-    public string Content { get => _content; set => _content = value ?? string.Empty; }
+    /// <summary>The text (null shows nothing).</summary>
+    public string? Content = string.Empty;
 
     /// <summary>Font file name ("Arial.ttf"); null picks the backend's default font.</summary>
     public string? FontName;
@@ -55,50 +55,54 @@ public sealed class Text : Graphic
         {
             if (!BestFit) return FontSize;
             var box = RectTransform.ComputedSize;
-            float max = MathF.Max(BestFitMinSize, BestFitMaxSize);
-            if (!ReferenceEquals(_fitText, _content) || _fitBox != box || _fitFor != max + BestFitMinSize * 1000f)
+            var text = Content ?? string.Empty;
+            // Measuring is the expensive part; a steady label measures once.
+            if (!ReferenceEquals(_fitText, text) || !ReferenceEquals(_fitFont, FontName) || _fitBox != box
+                || _fitMin != BestFitMinSize || _fitMax != BestFitMaxSize)
             {
-                _fitText = _content;
+                _fitText = text;
+                _fitFont = FontName;
                 _fitBox = box;
-                _fitFor = max + BestFitMinSize * 1000f;
-                _fitSize = ComputeBestFit(box, MathF.Max(1f, BestFitMinSize), max);
+                _fitMin = BestFitMinSize;
+                _fitMax = BestFitMaxSize;
+                _fitSize = ComputeBestFit(text, box, MathF.Max(1f, BestFitMinSize), MathF.Max(BestFitMinSize, BestFitMaxSize));
             }
             return _fitSize;
         }
     }
 
-    private float ComputeBestFit(Vector2 box, float min, float max)
+    private float ComputeBestFit(string text, Vector2 box, float min, float max)
     {
         var measurer = UiSystem.For(Engine).TextMeasurer;
-        if (Fits(measurer, box, max)) return max;
+        if (Fits(measurer, text, box, max)) return max;
         // Whole sizes keep glyph caches small; a binary search needs a handful of measures.
         int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(max);
         if (hi <= lo) return min;
-        if (!Fits(measurer, box, lo)) return lo;
+        if (!Fits(measurer, text, box, lo)) return lo;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) / 2;
-            if (Fits(measurer, box, mid)) lo = mid; else hi = mid;
+            if (Fits(measurer, text, box, mid)) lo = mid; else hi = mid;
         }
         return lo;
     }
 
-    private bool Fits(ITextMeasurer measurer, Vector2 box, float size)
+    private bool Fits(ITextMeasurer measurer, string text, Vector2 box, float size)
     {
-        var s = measurer.Measure(_content, FontName, size, box.X);
+        var s = measurer.Measure(text, FontName, size, box.X);
         return s.X <= box.X + 0.5f && s.Y <= box.Y + 0.5f;
     }
 
     protected internal override void Emit(DrawList list, in Matrix3x2 toScreen, float groupAlpha)
     {
-        if (_content.Length == 0) return;
+        if (string.IsNullOrEmpty(Content)) return;
         var color = FinalColor(groupAlpha);
         if (color.A <= 0f) return;
         ref var cmd = ref list.Add(DrawKind.Text);
         cmd.Local = RectTransform.Rect;
         cmd.ToScreen = toScreen;
         cmd.Color = color;
-        cmd.Text = _content;
+        cmd.Text = Content;
         cmd.FontName = FontName;
         cmd.FontSize = EffectiveFontSize;
         cmd.Bold = Bold;

@@ -58,7 +58,12 @@ public sealed class UiPointerLayer : IPointerLayer
 
     private bool Press(EventSystem es)
     {
-        Reset();
+        // A press whose release never arrived (focus loss, a host hiccup) ends quietly: no click.
+        if (_pressActive)
+        {
+            _eligibleForClick = false;
+            Release();
+        }
         var hit = _system.Raycast(_data.Position);
         es.SetSelectedGameObject(hit is null ? null : FindSelectable(hit.GameObject));
         if (hit is null) return false;

@@ -46,6 +46,7 @@ public sealed class ContentProbe : Behaviour
     public GameObject? Template;
     public ProbeSettings? Settings;
     public Sprite? Icon;
+    public ProbeHandle? Handle;
     public SceneEvent Clicked = new();
     public SceneEvent<int> Scored = new();
 
@@ -177,4 +178,9 @@ internal sealed class TempContent : IDisposable
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
+}
+
+/// <summary>A resource type no loader knows: authoring one must fail with a named error.</summary>
+public sealed class ProbeHandle
+{
 }

@@ -124,7 +124,7 @@ public sealed class SceneFileTests : IDisposable
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { mood: angry }\n", new[] { "ContentProbe.mood", "Calm, Happy, Sleepy" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { other: { ref: Nowhere } }\n", new[] { "object 'A'", "ContentProbe.other", "'Nowhere' matches no object" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe: { peer: { ref: A#Camera } }\n", new[] { "ContentProbe.peer", "has no component 'Camera'" } },
-        { "objects:\n  - name: A\n    components:\n      ContentProbe: { icon: sprites/ball }\n", new[] { "ContentProbe.icon", "no loader is registered for Sprite" } },
+        { "objects:\n  - name: A\n    components:\n      ContentProbe: { handle: things/ball }\n", new[] { "ContentProbe.handle", "no loader is registered for ProbeHandle" } },
         { "objects:\n  - name: A\n    components:\n      ContentProbe:\n        clicked:\n          - { target: A, method: Dance }\n",
             new[] { "ContentProbe.clicked[0]", "no public method 'Dance'" } },
         { "objects:\n  - name: A\n    components:\n      ContentPlainProbe: { enabled: false }\n", new[] { "cannot be disabled" } },

@@ -155,9 +155,11 @@ public sealed class UiInputTests : IDisposable
         float room = UiTestScene.RowCount * UiTestScene.RowHeight - 300f;
         float scale = _ui.Canvas.ScaleFactor;
 
-        // Up by 100 reference pixels: content rises, the list shows further rows.
-        _host.DragBy(_ui.Rows[2], 0, -(100 + _host.Engine.UiDragThreshold()) * scale);
-        Assert.Equal(1f - 100f / room, scroll.VerticalNormalizedPosition, 2);
+        // Up by 120 reference pixels: content rises, the list shows further rows.
+        float drag = 120 * scale;
+        _host.DragBy(_ui.Rows[2], 0, -drag);
+        float moved = (drag - UiPoints.ThresholdLoss(drag)) / scale;
+        Assert.Equal(1f - moved / room, scroll.VerticalNormalizedPosition, 3);
         Assert.Equal(scroll.VerticalNormalizedPosition, scroll.VerticalScrollbar!.Value, 3);
         Assert.Equal(300f / 800f, scroll.VerticalScrollbar.Size, 3);
         Assert.Equal(0, _ui.Clicks);
@@ -199,6 +201,21 @@ public sealed class UiInputTests : IDisposable
 
         _host.Tap(_ui.Rows[1]);
         Assert.Equal(1, rowClicks);
+    }
+
+    [Fact]
+    public void A_press_whose_release_never_came_ends_its_drag_when_the_next_press_arrives()
+    {
+        var row = UiPoints.TopLeft(_ui.Rows[2]);
+        _host.PointerDown(row.X, row.Y).Step();
+        _host.PointerMove(row.X, row.Y - 40).Step();
+        Assert.True(_ui.ScrollView.IsDragging);
+
+        var button = UiPoints.TopLeft(_ui.Button);
+        _host.PointerDown(button.X, button.Y).Step();
+        Assert.False(_ui.ScrollView.IsDragging);
+        _host.PointerUp(button.X, button.Y).Step();
+        Assert.Equal(1, _ui.Clicks);
     }
 
     [Fact]
@@ -296,9 +313,4 @@ public sealed class UiInputTests : IDisposable
         Assert.Equal(1, after);
         Assert.Contains(_host.LogEntries, e => e.Kind == LogKind.Exception && e.Message.Contains("boom"));
     }
-}
-
-internal static class EngineUiExtensions
-{
-    public static float UiDragThreshold(this Engine engine) => EventSystem.Current?.DragThreshold ?? 10f;
 }

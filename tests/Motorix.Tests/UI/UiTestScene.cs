@@ -87,6 +87,17 @@ internal static class UiPoints
         return host.Tap(p.X, p.Y);
     }
 
+    /// <summary>
+    /// Screen pixels of a <see cref="HeadlessHost.Drag"/> of <paramref name="distance"/> that go into passing the
+    /// drag threshold: the drag begins at the first frame's sample past it, and only later movement scrolls.
+    /// </summary>
+    public static float ThresholdLoss(float distance, float threshold = 10f)
+    {
+        int frames = (int)Math.Round(0.4 / HeadlessHost.DefaultStep);
+        float step = MathF.Abs(distance) / frames;
+        return MathF.Ceiling(threshold / step - 1e-4f) * step;
+    }
+
     public static HeadlessHost DragBy(this HeadlessHost host, Component c, float dx, float dy, float fx = 0.5f, float fy = 0.5f)
     {
         var p = TopLeft(c, fx, fy);
