@@ -2,7 +2,7 @@ namespace Motorix.UI;
 
 /// <summary>
 /// A pressable control: a click (down and up on it without dragging) raises <see cref="OnClick"/>
-/// while it is interactable. Scene-bound listeners plug in through <see cref="UiEvent.PersistentCalls"/>.
+/// while it is interactable. Scene-bound listeners are authored on <see cref="OnClick"/> in content.
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {

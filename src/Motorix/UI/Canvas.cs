@@ -15,7 +15,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawSource
     /// <summary>Sorting order of the service canvas that must stay above all game UI.</summary>
     public const int ServiceSortingOrder = 32766;
 
-    private int _sortingOrder;
+    [Authored] private int _sortingOrder;
     private UiSystem? _system;
     private Matrix3x2 _parentInverse = Matrix3x2.Identity;
     private float _screenHeight;

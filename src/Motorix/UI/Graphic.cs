@@ -8,7 +8,7 @@ namespace Motorix.UI;
 /// </summary>
 public abstract class Graphic : Behaviour, IHasColor
 {
-    private Color _color = Color.White;
+    [Authored] private Color _color = Color.White;
 
     /// <summary>Tint and alpha.</summary>
     public Color Color { get => _color; set => _color = value; }

@@ -21,7 +21,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>The dot a PIN shows per digit.</summary>
     public const char MaskCharacter = '\u2022';
 
-    private string _text = string.Empty;
+    [Authored] private string _text = string.Empty;
     private string _shown = string.Empty;
 
     /// <summary>The child text that shows the content.</summary>

@@ -8,7 +8,7 @@ namespace Motorix.UI;
 /// </summary>
 public sealed class Scrollbar : Selectable, IImmediateDragHandler
 {
-    private float _value;
+    [Authored] private float _value;
     private float _size = 0.2f;
     private float _grabOffset;
 

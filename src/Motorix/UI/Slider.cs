@@ -9,10 +9,10 @@ namespace Motorix.UI;
 /// </summary>
 public sealed class Slider : Selectable, IImmediateDragHandler
 {
-    private float _min;
-    private float _max = 1f;
-    private float _value;
-    private bool _wholeNumbers;
+    [Authored] private float _min;
+    [Authored] private float _max = 1f;
+    [Authored] private float _value;
+    [Authored] private bool _wholeNumbers;
     private float _grabOffset;
 
     /// <summary>The rect stretched from the start to the value (its parent is the fill area).</summary>

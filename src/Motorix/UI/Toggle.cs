@@ -7,7 +7,7 @@ namespace Motorix.UI;
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
-    private bool _isOn;
+    [Authored] private bool _isOn;
     private ToggleGroup? _group;
     private bool _groupResolved;
 

@@ -8,25 +8,28 @@ public sealed class UiEventTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class BoundCalls(List<string> log) : IPersistentCalls, IPersistentCalls<int>
+    public sealed class Recorder : Behaviour
     {
-        public int Count => 1;
-        public void Invoke() => log.Add("bound");
-        public void Invoke(int value) => log.Add($"bound {value}");
+        public readonly List<string> Log = new();
+        public void Bound() => Log.Add("bound");
+        public void BoundValue(int value) => Log.Add($"bound {value}");
     }
 
     [Fact]
     public void Scene_bound_calls_run_first_and_survive_removing_all_listeners()
     {
-        var log = new List<string>();
-        var e = new UiEvent { PersistentCalls = new BoundCalls(log) };
+        var recorder = new GameObject("r").AddComponent<Recorder>();
+        var log = recorder.Log;
+        var e = new UiEvent();
+        e.AddPersistentListener(recorder, nameof(Recorder.Bound));
         e.AddListener(() => log.Add("runtime"));
         e.Invoke();
         e.RemoveAllListeners();
         e.Invoke();
         Assert.Equal(new[] { "bound", "runtime", "bound" }, log);
 
-        var typed = new UiEvent<int> { PersistentCalls = new BoundCalls(log) };
+        var typed = new UiEvent<int>();
+        typed.AddPersistentListener(recorder, nameof(Recorder.BoundValue));
         typed.AddListener(v => log.Add($"runtime {v}"));
         log.Clear();
         typed.Invoke(3);
