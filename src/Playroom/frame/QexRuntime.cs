@@ -23,6 +23,7 @@ public static class QexRuntime
         lock (Gate)
         {
             ResetStatics();
+            ComponentTypes.RegisterAssembly(typeof(QexRuntime).Assembly);
             DataAsset.RegisterLoader<QexSettingsData>(engine.Resources);
             StartupHooks.Register(engine);
         }

@@ -4,9 +4,13 @@ public sealed class SampleSceneTests
 {
     public SampleSceneTests() => ContentTestTypes.Register();
 
+    // The engine tests carry their own content folder, beside this file.
+    private static string DataRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Data");
+
     private static HeadlessHost NewHost(bool background = false)
     {
-        var root = EngineOptions.FindContentRoot();
+        var root = DataRoot();
         return new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root), BackgroundSceneLoading = background });
     }
 
