@@ -43,6 +43,7 @@ public sealed class Engine : IDisposable
         Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
         App = Options.App;
         Prefs = Options.Prefs;
+        SecurePrefs = Options.SecurePrefs;
         Clock = Options.Clock;
         // Before the subsystems: they register their resource loaders as they are made.
         Resources = new ResourceStore(this, Options.ContentRoot);
@@ -94,6 +95,7 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; }
     public AppInfo App { get; }
     public IPreferenceStore Prefs { get; }
+    public ISecurePreferenceStore SecurePrefs { get; }
     public IWallClock Clock { get; }
     public SceneManager Scenes { get; }
     public TweenEngine Tweens { get; }
@@ -210,6 +212,8 @@ public sealed class Engine : IDisposable
         Lifecycle.Broadcast(static c => c.RunOnApplicationQuit(), "OnApplicationQuit");
         try { Prefs.Save(); }
         catch (Exception e) { Log.Exception(e, "Saving preferences on quit"); }
+        try { SecurePrefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "Saving secure preferences on quit"); }
     }
 
     public void Dispose()

@@ -9,6 +9,9 @@ public sealed class EngineOptions
     /// <summary>Plain stored preferences.</summary>
     public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
 
+    /// <summary>Tamper-resistant preferences (the game's own records); in memory unless the host gives a file store.</summary>
+    public ISecurePreferenceStore SecurePrefs { get; set; } = new MemorySecurePreferenceStore();
+
     /// <summary>The wall clock.</summary>
     public IWallClock Clock { get; set; } = new SystemWallClock();
 
