@@ -78,8 +78,12 @@ internal static class Program
             host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen);
             engine.Boot();
             if (options.Scene is not null) engine.Scenes.LoadScene(options.Scene);
-            PlayBeep(engine, host.Audio);
+            if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
+            var beep = LoadBeep(engine, host.Audio);
+            sample.SunTapped = () => host.Audio.Play(beep, volume: 0.6f);
+            host.Audio.Play(beep, volume: 0.6f);
             host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
+            engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}).");
             Dump(engine, options.DumpFile);
         }
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
@@ -113,7 +117,7 @@ internal static class Program
         return headless ? new RunLimits(null, DefaultHeadlessSeconds) : RunLimits.None;
     }
 
-    private static void PlayBeep(Engine engine, RaylibAudioOutput audio)
+    private static int LoadBeep(Engine engine, RaylibAudioOutput audio)
     {
         var file = Path.Combine(engine.Resources.ContentRoot, SampleContent.BeepSound);
         try { SampleContent.EnsureBeep(file); }
@@ -122,10 +126,9 @@ internal static class Program
             engine.Log.Warning($"Sample sound could not be written: {e.Message}");
         }
         var clip = RaylibAudioOutput.Decode(file, engine.Log.Warning);
-        if (clip is null) return;
-        var id = audio.Load(clip);
-        audio.Play(id, volume: 0.6f);
+        if (clip is null) return 0;
         engine.Log.Info($"Sample sound {clip.Name}: {clip.Duration:0.00} s, {clip.Channels} channel(s), {clip.SampleRate} Hz, device {(audio.IsReady ? "ready" : "silent")}.");
+        return audio.Load(clip);
     }
 
     private static void Dump(Engine engine, string? file, string? tree = null)

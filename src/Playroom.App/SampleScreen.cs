@@ -20,6 +20,9 @@ internal sealed class SampleScreen
         _engine = engine;
     }
 
+    /// <summary>Called when the big sun is tapped.</summary>
+    public Action? SunTapped { get; set; }
+
     /// <summary>True to include a sprite whose file is missing (shows the placeholder and logs a warning).</summary>
     public bool ShowMissing { get; set; }
 
@@ -30,6 +33,7 @@ internal sealed class SampleScreen
         float k = MathF.Min(w / 1280f, h / 720f);
         var offset = new Vector2((w - 1280f * k) / 2f, (h - 720f * k) / 2f);
         float t = _engine.Time.TimeSinceStart;
+        CheckTap(k, offset, h);
 
         ref var clear = ref _list.Add(DrawKind.Clear);
         clear.Color = new Color(0.55f, 0.8f, 0.98f);
@@ -41,7 +45,7 @@ internal sealed class SampleScreen
         ref var sun = ref _list.Add(DrawKind.Texture);
         sun.Sprite = _sun;
         sun.Local = _sun.LocalBounds;
-        sun.ToScreen = World(new Vector2(300, 250), 1.6f, k, t * 0.4f, offset, false);
+        sun.ToScreen = World(new Vector2(300, 250), 1.6f, k, t * 0.4f + _spin, offset, false);
 
         // A mirrored small sun, half faded.
         ref var small = ref _list.Add(DrawKind.Texture);
@@ -90,6 +94,21 @@ internal sealed class SampleScreen
             missing.ToScreen = World(new Vector2(120, 560), 1f, k, 0f, offset, false);
         }
         return _list;
+    }
+
+    private float _spin;
+
+    private void CheckTap(float k, Vector2 offset, int height)
+    {
+        var input = _engine.Input;
+        if (!input.PointerDown) return;
+        // Engine input is bottom-left; the layout here is top-left reference pixels.
+        var p = input.PointerPosition;
+        var reference = (new Vector2(p.X, height - p.Y) - offset) / k;
+        if (Vector2.Distance(reference, new Vector2(300, 250)) > 130) return;
+        _spin += 0.6f;
+        _engine.Log.Info($"Sun tapped at {reference.X:0},{reference.Y:0}.");
+        SunTapped?.Invoke();
     }
 
     /// <summary>World units (100 px each at scale 1, y up) around a reference-screen point.</summary>

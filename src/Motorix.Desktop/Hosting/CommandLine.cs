@@ -22,6 +22,8 @@ public sealed class AppOptions
     public int Seed { get; set; } = 1;
     public string? ScreenshotFile { get; set; }
     public string? DumpFile { get; set; }
+    /// <summary>Frame rate to pace to (null: the game's own <see cref="TimeInfo.TargetFrameRate"/>).</summary>
+    public int? TargetFps { get; set; }
     public bool Help { get; set; }
 }
 
@@ -40,6 +42,7 @@ public static class CommandLine
             sb.AppendLine("  --headless            no window, no sound device; simulated clock at 1/60 s, as fast as possible");
             sb.AppendLine("  --frames N            stop after N frames");
             sb.AppendLine("  --seconds S           stop after S seconds");
+            sb.AppendLine("  --fps N               pace the window to N frames per second (-1: as fast as possible)");
             sb.AppendLine("  --script FILE         play an automation script (at T tap X Y | drag X1 Y1 X2 Y2 [S] | key NAME)");
             sb.AppendLine("  --scene NAME          load this scene after start-up");
             sb.AppendLine("  --monkey SECONDS      random taps and drags for SECONDS (with --seed N)");
@@ -96,6 +99,14 @@ public static class CommandLine
                 {
                     if (!TryPositive(Value(), out var s, out var raw)) return Fail(out error, $"--monkey wants a number of seconds, got '{raw}'.");
                     options.MonkeySeconds = s;
+                    break;
+                }
+                case "--fps":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n == 0 || n < -1 || n > 1000)
+                        return Fail(out error, $"--fps wants frames per second (1 to 1000, or -1), got '{v}'.");
+                    options.TargetFps = n;
                     break;
                 }
                 case "--seed":

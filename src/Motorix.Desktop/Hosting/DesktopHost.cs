@@ -59,6 +59,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Wall-clock seconds spent in <see cref="Run"/>.</summary>
+    public double WallSeconds { get; private set; }
+
+    /// <summary>Frames per second after the first frame (which pays for start-up rasterising).</summary>
+    public double SteadyFramesPerSecond { get; private set; }
+
     /// <summary>Opens the window (and the sound device) at the given size.</summary>
     public void Open(int width, int height, bool fullscreen)
     {
@@ -86,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double step = 1.0 / 60.0;
+        double firstFrameEnd = 0;
         while (true)
         {
             ApplyFrameRate();
@@ -107,8 +114,11 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             step = Math.Clamp(now - last, 0, MaxStep);
             last = now;
+            if (Frames == 1) firstFrameEnd = now;
             if (lastFrame) break;
         }
+        WallSeconds = clock.Elapsed.TotalSeconds;
+        SteadyFramesPerSecond = Frames > 1 ? (Frames - 1) / Math.Max(WallSeconds - firstFrameEnd, 1e-6) : 0;
         return Frames;
     }
 
@@ -193,15 +203,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Tells the game it quits, then closes the sound device and the window.</summary>
     public void Dispose()
     {
-        if (!_windowOpen) return;
-        _engine.NotifyQuit();
-        _engine.Presenter = null;
-        Audio.Dispose();
-        Painter.Dispose();
+        if (_windowOpen)
+        {
+            _engine.NotifyQuit();
+            _engine.Presenter = null;
+            Audio.Dispose();
+            Painter.Dispose(); // textures go while the GL context still exists
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
         _text.Dispose();
         _fonts.Dispose();
         _svg.Dispose();
-        Raylib.CloseWindow();
-        _windowOpen = false;
     }
 }

@@ -20,6 +20,7 @@ public sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<string, List<Entry>> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<TextureKey, Task<RgbaImage>> _pending = new();
     private readonly List<TextureKey> _done = new();
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private long _frame;
 
     /// <param name="svg">The rasteriser.</param>
@@ -103,7 +104,9 @@ public sealed class SpriteTextureCache : IDisposable
     {
         if (file is null)
         {
-            _warn($"Sprite texture '{path}' not found; drawing a placeholder.");
+            bool first;
+            lock (_missing) first = _missing.Add(path);
+            if (first) _warn($"Sprite texture '{path}' not found; drawing a placeholder.");
             return Placeholder.Checker(Math.Max(bucket, 64), Math.Max(bucket, 64));
         }
         if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return _svg.RasterizeBucket(file, bucket);
