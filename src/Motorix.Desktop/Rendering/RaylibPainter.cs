@@ -12,7 +12,8 @@ namespace Motorix.Desktop;
 public sealed class RaylibPainter : IDisposable
 {
     private readonly Stack<Rect> _clips = new();
-    private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxPoints];
+    private readonly Vector2[] _scratch = new Vector2[FillGeometry.MaxPoints];
+    private readonly PaintVertex[] _fan = new PaintVertex[FillGeometry.MaxPoints];
 
     public RaylibPainter(SpriteTextureCache sprites, TextTextureCache texts)
     {
@@ -97,15 +98,13 @@ public sealed class RaylibPainter : IDisposable
             c.Color, c.OutlineColor, c.OutlineWidth * scale.Y, boxW, boxH);
         var (texture, margin) = Texts.Get(style);
         // The pixels reach past the box by the margin (outline, overhanging glyphs): grow the quad to match.
-        float mx = margin * MathF.Abs(c.Local.Width) / boxW;
-        float my = margin * MathF.Abs(c.Local.Height) / boxH;
-        var box = new Rect(c.Local.X - mx, c.Local.Y - my, c.Local.Width + 2 * mx, c.Local.Height + 2 * my);
+        var box = PaintGeometry.GrowByMargin(c.Local, margin, boxW, boxH);
         DrawFan(texture.Id, box, c.ToScreen, MColor.White.WithAlpha(c.Color.A), FillMethod.None, 1f, 0, false);
     }
 
     private void DrawFan(uint textureId, Rect local, in Matrix3x2 m, MColor tint, FillMethod fill, float amount, byte origin, bool clockwise)
     {
-        int n = FillGeometry.Build(local, fill, amount, origin, clockwise, _fan);
+        int n = PaintGeometry.Fan(local, m, fill, amount, origin, clockwise, _scratch, _fan);
         if (n < 3) return;
         var col = ToRl(tint);
         // Quads only: rlgl resets the texture when the primitive mode changes, and raylib's own
@@ -117,28 +116,26 @@ public sealed class RaylibPainter : IDisposable
         int i = 1;
         for (; i + 2 < n; i += 2)
         {
-            Vertex(local, m, _fan[0]);
-            Vertex(local, m, _fan[i]);
-            Vertex(local, m, _fan[i + 1]);
-            Vertex(local, m, _fan[i + 2]);
+            Vertex(_fan[0]);
+            Vertex(_fan[i]);
+            Vertex(_fan[i + 1]);
+            Vertex(_fan[i + 2]);
         }
         if (i + 1 < n)
         {
-            Vertex(local, m, _fan[0]);
-            Vertex(local, m, _fan[i]);
-            Vertex(local, m, _fan[i + 1]);
-            Vertex(local, m, _fan[i + 1]);
+            Vertex(_fan[0]);
+            Vertex(_fan[i]);
+            Vertex(_fan[i + 1]);
+            Vertex(_fan[i + 1]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Rect local, in Matrix3x2 m, Vector2 p)
+    private static void Vertex(in PaintVertex v)
     {
-        var uv = ScreenMapping.TexCoord(local, p);
-        var s = Vector2.Transform(p, m);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(s.X, s.Y);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Screen.X, v.Screen.Y);
     }
 
     /// <summary>An engine colour as raylib bytes.</summary>

@@ -17,7 +17,7 @@ public class CommandLineTests
     [Fact]
     public void Every_flag_is_read()
     {
-        var args = "--fullscreen --window 800x600 --headless --frames 120 --seconds 2.5 --script s.txt --scene Menu --monkey 30 --seed 7 --screenshot out.png --dump tree.txt".Split(' ');
+        var args = "--fullscreen --window 800x600 --headless --frames 120 --seconds 2.5 --script s.txt --scene Menu --monkey 30 --seed 7 --fps 30 --screenshot out.png --dump tree.txt".Split(' ');
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.True(o.Fullscreen);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
@@ -28,6 +28,7 @@ public class CommandLineTests
         Assert.Equal("Menu", o.Scene);
         Assert.Equal(30, o.MonkeySeconds);
         Assert.Equal(7, o.Seed);
+        Assert.Equal(30, o.TargetFps);
         Assert.Equal("out.png", o.ScreenshotFile);
         Assert.Equal("tree.txt", o.DumpFile);
     }
@@ -43,6 +44,8 @@ public class CommandLineTests
     [InlineData("--seconds NaN", "--seconds")]
     [InlineData("--monkey --seed 3", "--monkey")]
     [InlineData("--seed x", "--seed")]
+    [InlineData("--fps 0", "--fps")]
+    [InlineData("--fps -5", "--fps")]
     [InlineData("--script", "--script")]
     [InlineData("--screenshot --headless", "--screenshot")]
     [InlineData("--fulscreen", "--fulscreen")]
@@ -57,7 +60,7 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(new[] { "--help" }, out var o, out _));
         Assert.True(o.Help);
-        foreach (var flag in new[] { "--fullscreen", "--window", "--headless", "--frames", "--seconds", "--script", "--scene", "--monkey", "--seed", "--screenshot", "--dump", "--help" })
+        foreach (var flag in new[] { "--fullscreen", "--window", "--headless", "--frames", "--seconds", "--script", "--scene", "--monkey", "--seed", "--fps", "--screenshot", "--dump", "--help" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 
