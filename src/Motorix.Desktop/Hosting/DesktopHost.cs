@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool _minimized;
     private Vector2 _lastMouse = new(float.NaN);
     private int _appliedFps = int.MinValue;
+    private string _mirroredClipboard = "";
 
     public DesktopHost(Engine engine)
     {
@@ -77,6 +78,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / parental gate)
         if (fullscreen) ToggleFullscreen();
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ReadDpi();
+        _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
+        _mirroredClipboard = _engine.App.Clipboard;
         Audio.Open();
         _engine.Presenter = Present;
     }
@@ -106,6 +110,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(RaylibPainter.ToRl(Background));
             _engine.Step(step);
             Audio.Update();
+            MirrorClipboard();
             Frames++;
             lastFrame |= _engine.App.QuitRequested || Raylib.WindowShouldClose();
             if (lastFrame && screenshotFile is not null) SaveScreenshot(screenshotFile);
@@ -125,6 +130,23 @@ public sealed class DesktopHost : IDisposable
     private void Present(Engine engine)
     {
         if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
+    }
+
+    private void ReadDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        // Virtual screens report no physical size; keep the default then.
+        if (mm > 50 && px > 0) _engine.Screen.Dpi = px / (mm / 25.4f);
+    }
+
+    private void MirrorClipboard()
+    {
+        var text = _engine.App.Clipboard;
+        if (ReferenceEquals(text, _mirroredClipboard) || text == _mirroredClipboard) return;
+        _mirroredClipboard = text;
+        Raylib.SetClipboardText(text);
     }
 
     private void ApplyFrameRate()

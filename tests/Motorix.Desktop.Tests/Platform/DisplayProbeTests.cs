@@ -24,3 +24,27 @@ public class DisplayProbeTests
         Assert.Contains("--headless", result.Message);
     }
 }
+
+public class UrlLauncherTests
+{
+    [Theory]
+    [InlineData("https://example.org/help", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:parents@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_addresses_are_opened(string url, bool allowed)
+    {
+        Assert.Equal(allowed, UrlLauncher.IsAllowed(url));
+    }
+
+    [Fact]
+    public void A_refused_address_is_a_warning_not_a_launch()
+    {
+        var warnings = new List<string>();
+        UrlLauncher.Open("file:///etc/passwd", warnings.Add);
+        Assert.Contains("file:///etc/passwd", Assert.Single(warnings));
+    }
+}
