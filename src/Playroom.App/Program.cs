@@ -75,15 +75,28 @@ internal static class Program
         {
             host.DrawListSource = sample.Build;
             if (actions.Count > 0) host.Script = new ScriptPlayer(actions);
-            host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen);
-            engine.Boot();
-            if (options.Scene is not null) engine.Scenes.LoadScene(options.Scene);
-            if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
-            var beep = LoadBeep(engine, host.Audio);
-            sample.SunTapped = () => host.Audio.Play(beep, volume: 0.6f);
-            host.Audio.Play(beep, volume: 0.6f);
-            host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
-            engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}).");
+            try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitUsage;
+            }
+            try
+            {
+                engine.Boot();
+                if (options.Scene is not null) engine.Scenes.LoadScene(options.Scene);
+                if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
+                var beep = LoadBeep(engine, host.Audio);
+                sample.SunTapped = () => host.Audio.Play(beep, volume: 0.6f);
+                host.Audio.Play(beep, volume: 0.6f);
+                host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
+                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}).");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Close the window and write preferences even when the loop itself broke.
+                engine.Log.Exception(e, "Main loop");
+            }
             Dump(engine, options.DumpFile);
         }
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;

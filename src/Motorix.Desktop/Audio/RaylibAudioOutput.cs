@@ -31,8 +31,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
         _opened = true;
         try
         {
+            AlsaQuiet.Install();
+            // raylib's own warning about a missing device would repeat the line logged below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             IsReady = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -225,7 +229,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
         foreach (var id in _voices.Keys) _finished.Add(id);
         ReleaseFinished();
         _clips.Clear();
-        if (_opened) Raylib.CloseAudioDevice();
+        if (IsReady) Raylib.CloseAudioDevice(); // closing a device that never opened only prints a warning
         _opened = false;
         IsReady = false;
     }

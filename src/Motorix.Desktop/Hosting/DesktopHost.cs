@@ -67,12 +67,16 @@ public sealed class DesktopHost : IDisposable
     public double SteadyFramesPerSecond { get; private set; }
 
     /// <summary>Opens the window (and the sound device) at the given size.</summary>
+    /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public void Open(int width, int height, bool fullscreen)
     {
         if (_windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, _engine.App.ProductName.Length > 0 ? _engine.App.ProductName : Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
+                "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
         _windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / parental gate)
