@@ -107,7 +107,6 @@ internal static class Program
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
         engine.Log.EchoToStandardError = true;
-        if (options.ScreenshotFile is not null) engine.Log.Warning("--screenshot needs a window; ignored in headless runs.");
         host.Boot();
         if (options.Scene is not null) engine.Scenes.LoadScene(options.Scene);
         var script = actions.Count > 0 ? new ScriptPlayer(actions) : null;
@@ -117,8 +116,21 @@ internal static class Program
             script?.Update(engine, engine.Time.RealTimeAsDouble);
             host.Step(1, HeadlessHost.DefaultStep);
         }
+        if (options.ScreenshotFile is not null) SaveOffscreen(engine, new SampleScreen(engine).Build(), options.ScreenshotFile);
         Dump(engine, options.DumpFile, host.DumpTree());
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
+    }
+
+    /// <summary>Paints the last frame without a window (Skia) and saves it.</summary>
+    private static void SaveOffscreen(Engine engine, DrawList list, string file)
+    {
+        using var svg = new SvgRasterizer(engine.Log.Warning);
+        using var fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
+        using var text = new TextRasterizer(fonts);
+        using var painter = new SkiaPainter(svg, text, path => engine.Resources.FindFile(path), engine.Log.Warning);
+        var image = painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
+        if (SkiaPainter.SavePng(image, file, out var error)) engine.Log.Info($"Screenshot saved to {file}.");
+        else engine.Log.Error($"Screenshot '{file}' could not be written: {error}");
     }
 
     private static RunLimits Limits(AppOptions options, List<ScriptAction> actions, bool headless)

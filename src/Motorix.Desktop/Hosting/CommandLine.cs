@@ -47,7 +47,7 @@ public static class CommandLine
             sb.AppendLine("  --scene NAME          load this scene after start-up");
             sb.AppendLine("  --monkey SECONDS      random taps and drags for SECONDS (with --seed N)");
             sb.AppendLine("  --seed N              seed of --monkey (default 1)");
-            sb.AppendLine("  --screenshot FILE     save the last frame as PNG on exit (needs a window)");
+            sb.AppendLine("  --screenshot FILE     save the last frame as PNG on exit (headless: painted off-screen)");
             sb.AppendLine("  --dump FILE           write the object tree on exit");
             sb.AppendLine("  --help                show this text");
             sb.AppendLine("Exit code: 0 ok, 1 an error was logged, 2 bad arguments or no display.");

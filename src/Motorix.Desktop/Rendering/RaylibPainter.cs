@@ -79,26 +79,18 @@ public sealed class RaylibPainter : IDisposable
     private void DrawSprite(in DrawCommand c)
     {
         if (c.Sprite is null || c.Color.A <= 0f) return;
-        var px = ScreenMapping.PixelSize(c.Local, c.ToScreen);
-        float longSide = MathF.Max(px.X, px.Y);
-        if (longSide < 0.5f) return;
+        float longSide = CommandSizing.SpriteLongSide(c);
+        if (longSide <= 0f) return;
         var texture = Sprites.Get(c.Sprite, longSide);
         DrawFan(texture.Id, c.Local, c.ToScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
     }
 
     private void DrawText(in DrawCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f) return;
-        var scale = ScreenMapping.Scale(c.ToScreen);
-        if (scale.X <= 0f || scale.Y <= 0f) return;
-        int boxW = (int)MathF.Ceiling(MathF.Abs(c.Local.Width) * scale.X);
-        int boxH = (int)MathF.Ceiling(MathF.Abs(c.Local.Height) * scale.Y);
-        if (boxW <= 0 || boxH <= 0) return;
-        var style = new TextStyle(c.Text, c.FontName, c.FontSize * scale.Y, c.Bold, c.RichText, c.Alignment,
-            c.Color, c.OutlineColor, c.OutlineWidth * scale.Y, boxW, boxH);
+        if (!CommandSizing.TryTextStyle(c, out var style)) return;
         var (texture, margin) = Texts.Get(style);
         // The pixels reach past the box by the margin (outline, overhanging glyphs): grow the quad to match.
-        var box = PaintGeometry.GrowByMargin(c.Local, margin, boxW, boxH);
+        var box = PaintGeometry.GrowByMargin(c.Local, margin, style.BoxWidth, style.BoxHeight);
         DrawFan(texture.Id, box, c.ToScreen, MColor.White.WithAlpha(c.Color.A), FillMethod.None, 1f, 0, false);
     }
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Motorix.Desktop;
 
@@ -14,13 +13,11 @@ public sealed class SpriteTextureCache : IDisposable
     private const int EvictAfterFrames = 600;
     private const int EvictReplacedAfterFrames = 30;
 
-    private readonly SvgRasterizer _svg;
+    private readonly SpritePictures _pictures;
     private readonly Func<string, string?> _resolve;
-    private readonly Action<string> _warn;
     private readonly Dictionary<string, List<Entry>> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<TextureKey, Task<RgbaImage>> _pending = new();
     private readonly List<TextureKey> _done = new();
-    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private long _frame;
 
     /// <param name="svg">The rasteriser.</param>
@@ -28,9 +25,8 @@ public sealed class SpriteTextureCache : IDisposable
     /// <param name="warn">Warnings (the engine log).</param>
     public SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn)
     {
-        _svg = svg;
+        _pictures = new SpritePictures(svg, warn);
         _resolve = resolve;
-        _warn = warn;
     }
 
     /// <summary>The bucket policy.</summary>
@@ -62,7 +58,7 @@ public sealed class SpriteTextureCache : IDisposable
     public Texture2D Get(Sprite sprite, float drawnPixels)
     {
         var path = sprite.TexturePath;
-        bool vector = path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+        bool vector = SpritePictures.IsVector(path);
         int ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
         _byPath.TryGetValue(path, out var list);
         Entry? best = null;
@@ -100,47 +96,7 @@ public sealed class SpriteTextureCache : IDisposable
         return best;
     }
 
-    private RgbaImage Rasterize(string? file, string path, int bucket)
-    {
-        if (file is null)
-        {
-            bool first;
-            lock (_missing) first = _missing.Add(path);
-            if (first) _warn($"Sprite texture '{path}' not found; drawing a placeholder.");
-            return Placeholder.Checker(Math.Max(bucket, 64), Math.Max(bucket, 64));
-        }
-        if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return _svg.RasterizeBucket(file, bucket);
-        return DecodeBitmap(file, _warn);
-    }
-
-    /// <summary>Decodes a PNG or JPEG into straight-alpha pixels; a broken file gives the placeholder.</summary>
-    public static RgbaImage DecodeBitmap(string file, Action<string> warn)
-    {
-        try
-        {
-            using var decoded = SKBitmap.Decode(file);
-            if (decoded is null)
-            {
-                warn($"Image '{file}' could not be decoded; drawing a placeholder.");
-                return Placeholder.Checker(64, 64);
-            }
-            var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var converted = new SKBitmap(info);
-            using (var canvas = new SKCanvas(converted))
-            {
-                canvas.Clear(SKColors.Transparent);
-                canvas.DrawBitmap(decoded, new SKPoint(0, 0), SKSamplingOptions.Default, null);
-            }
-            var pixels = converted.Bytes;
-            PixelOps.UnpremultiplyAndBleed(pixels, info.Width, info.Height);
-            return new RgbaImage(info.Width, info.Height, pixels);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            warn($"Image '{file}' could not be read ({e.Message}); drawing a placeholder.");
-            return Placeholder.Checker(64, 64);
-        }
-    }
+    private RgbaImage Rasterize(string? file, string path, int bucket) => _pictures.Rasterize(file, path, bucket);
 
     private Entry Add(TextureKey key, RgbaImage image)
     {
