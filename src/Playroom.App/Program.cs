@@ -90,7 +90,7 @@ internal static class Program
                 sample.SunTapped = () => host.Audio.Play(beep, volume: 0.6f);
                 host.Audio.Play(beep, volume: 0.6f);
                 host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
-                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}).");
+                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -66,6 +66,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames per second after the first frame (which pays for start-up rasterising).</summary>
     public double SteadyFramesPerSecond { get; private set; }
 
+    /// <summary>Managed bytes allocated per frame on the main thread after the first second (0 in a steady scene).</summary>
+    public double SteadyBytesPerFrame { get; private set; }
+
     /// <summary>Opens the window (and the sound device) at the given size.</summary>
     /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public void Open(int width, int height, bool fullscreen)
@@ -101,6 +104,8 @@ public sealed class DesktopHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         double step = 1.0 / 60.0;
         double firstFrameEnd = 0;
+        long allocStart = 0;
+        int allocFrame = 0;
         while (true)
         {
             ApplyFrameRate();
@@ -124,10 +129,17 @@ public sealed class DesktopHost : IDisposable
             step = Math.Clamp(now - last, 0, MaxStep);
             last = now;
             if (Frames == 1) firstFrameEnd = now;
+            if (Frames == 60)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocFrame = Frames;
+            }
             if (lastFrame) break;
         }
         WallSeconds = clock.Elapsed.TotalSeconds;
         SteadyFramesPerSecond = Frames > 1 ? (Frames - 1) / Math.Max(WallSeconds - firstFrameEnd, 1e-6) : 0;
+        if (allocFrame > 0 && Frames > allocFrame)
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(Frames - allocFrame);
         return Frames;
     }
 

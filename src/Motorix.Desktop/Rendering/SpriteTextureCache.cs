@@ -57,7 +57,8 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>The texture to draw a sprite whose longer side is <paramref name="drawnPixels"/> on screen.</summary>
     public Texture2D Get(Sprite sprite, float drawnPixels)
     {
-        var path = sprite.TexturePath;
+        // One spelling per file, so every lookup below agrees with what Add stored (no allocation for clean paths).
+        var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         bool vector = SpritePictures.IsVector(path);
         int ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
         _byPath.TryGetValue(path, out var list);
@@ -73,11 +74,7 @@ public sealed class SpriteTextureCache : IDisposable
                 var key = TextureKey.Of(path, ideal);
                 if (Background)
                 {
-                    if (!_pending.ContainsKey(key))
-                    {
-                        var file = _resolve(path);
-                        _pending[key] = Task.Run(() => Rasterize(file, path, ideal));
-                    }
+                    if (!_pending.ContainsKey(key)) StartBackground(key);
                     best = Closest(list, ideal);
                 }
                 else best = Add(key, Rasterize(_resolve(path), path, ideal));
@@ -86,6 +83,13 @@ public sealed class SpriteTextureCache : IDisposable
         best ??= Add(TextureKey.Of(path, ideal), Rasterize(_resolve(path), path, ideal));
         best.LastUsed = _frame;
         return best.Texture;
+    }
+
+    // Kept out of Get: a lambda there would allocate its captures on every call, not only here.
+    private void StartBackground(TextureKey key)
+    {
+        var file = _resolve(key.Path);
+        _pending[key] = Task.Run(() => Rasterize(file, key.Path, key.Bucket));
     }
 
     private static Entry Closest(List<Entry> list, int bucket)
