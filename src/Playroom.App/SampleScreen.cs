@@ -51,7 +51,7 @@ internal sealed class SampleScreen
         ref var small = ref _list.Add(DrawKind.Texture);
         small.Sprite = _sun;
         small.Local = _sun.LocalBounds;
-        small.ToScreen = World(new Vector2(1120, 140), 0.6f, k, 0f, offset, true);
+        small.ToScreen = World(new Vector2(1120, 140), 0.45f + 0.2f * MathF.Sin(t * 1.5f), k, 0f, offset, true); // breathing: crosses size buckets
         small.Color = new Color(1f, 1f, 1f, 0.6f);
 
         // A radial fill going round like a timer, and a horizontal progress bar.
