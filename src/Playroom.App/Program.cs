@@ -1,11 +1,15 @@
 using Motorix;
 using Motorix.Desktop;
+using Motorix.Reactive;
+using Qex;
 
 namespace Playroom.App;
 
 /// <summary>
-/// The desktop entry point. Exit codes: 0 fine, 1 when the run logged an error (automation relies
-/// on it), 2 for bad arguments or when no window can be opened.
+/// The desktop entry point: the game in a window, or headless for automation. Exit codes: 0 fine,
+/// 1 when the run logged an error (automation relies on it), 2 for bad arguments or when no window
+/// can be opened. Automation flags never change the game's configuration, which comes from the
+/// settings asset; headless runs keep preferences in memory so QA never touches a player's progress.
 /// </summary>
 internal static class Program
 {
@@ -48,13 +52,20 @@ internal static class Program
             }
         }
 
+        var root = EngineOptions.FindContentRoot();
         var engineOptions = new EngineOptions
         {
-            ContentRoot = FindContentRoot(),
+            ContentRoot = root,
+            SceneContent = new FileSceneContent(root),
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
         };
+        if (!options.Headless)
+        {
+            engineOptions.Prefs = new FilePreferenceStore();
+            engineOptions.SecurePrefs = new SecurePreferenceStore();
+        }
         return options.Headless ? RunHeadless(options, engineOptions, actions) : RunWindowed(options, engineOptions, actions);
     }
 
@@ -66,14 +77,23 @@ internal static class Program
         return actions;
     }
 
+    /// <summary>The framework and the game installed into a fresh engine, ready to boot.</summary>
+    private static void InstallGame(Engine engine, AppOptions options)
+    {
+        engine.Log.EchoToStandardError = true;
+        QexRuntime.Install(engine);
+        engine.InstallReactiveDefaults();
+        if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
+    }
+
     private static int RunWindowed(AppOptions options, EngineOptions engineOptions, List<ScriptAction> actions)
     {
         using var engine = new Engine(engineOptions);
-        engine.Log.EchoToStandardError = true;
-        var sample = new SampleScreen(engine);
+        engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
+        InstallGame(engine, options);
         using (var host = new DesktopHost(engine))
         {
-            host.DrawListSource = sample.Build;
+            host.DrawListSource = engine.Rendering.Build;
             if (actions.Count > 0) host.Script = new ScriptPlayer(actions);
             try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
             catch (WindowUnavailableException e)
@@ -81,14 +101,11 @@ internal static class Program
                 Console.Error.WriteLine(e.Message);
                 return ExitUsage;
             }
+            engine.Audio.Output = new EngineAudioBridge(host.Audio);
             try
             {
                 engine.Boot();
-                if (options.Scene is not null) engine.Scenes.LoadScene(options.Scene);
                 if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
-                var beep = LoadBeep(engine, host.Audio);
-                sample.SunTapped = () => host.Audio.Play(beep, volume: 0.6f);
-                host.Audio.Play(beep, volume: 0.6f);
                 host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
                 engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
             }
@@ -106,9 +123,8 @@ internal static class Program
     {
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
-        engine.Log.EchoToStandardError = true;
+        InstallGame(engine, options);
         host.Boot();
-        if (options.Scene is not null) engine.Scenes.LoadScene(options.Scene);
         var script = actions.Count > 0 ? new ScriptPlayer(actions) : null;
         var limits = Limits(options, actions, headless: true);
         while (!limits.Reached(engine.Time.FrameCount, engine.Time.RealTimeAsDouble) && !engine.App.QuitRequested)
@@ -116,8 +132,8 @@ internal static class Program
             script?.Update(engine, engine.Time.RealTimeAsDouble);
             host.Step(1, HeadlessHost.DefaultStep);
         }
-        if (options.ScreenshotFile is not null) SaveOffscreen(engine, new SampleScreen(engine).Build(), options.ScreenshotFile);
-        Dump(engine, options.DumpFile, host.DumpTree());
+        if (options.ScreenshotFile is not null) SaveOffscreen(engine, engine.Rendering.Build(), options.ScreenshotFile);
+        Dump(engine, options.DumpFile);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 
@@ -142,45 +158,13 @@ internal static class Program
         return headless ? new RunLimits(null, DefaultHeadlessSeconds) : RunLimits.None;
     }
 
-    private static int LoadBeep(Engine engine, RaylibAudioOutput audio)
-    {
-        var file = Path.Combine(engine.Resources.ContentRoot, SampleContent.BeepSound);
-        try { SampleContent.EnsureBeep(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            engine.Log.Warning($"Sample sound could not be written: {e.Message}");
-        }
-        var clip = RaylibAudioOutput.Decode(file, engine.Log.Warning);
-        if (clip is null) return 0;
-        engine.Log.Info($"Sample sound {clip.Name}: {clip.Duration:0.00} s, {clip.Channels} channel(s), {clip.SampleRate} Hz, device {(audio.IsReady ? "ready" : "silent")}.");
-        return audio.Load(clip);
-    }
-
-    private static void Dump(Engine engine, string? file, string? tree = null)
+    private static void Dump(Engine engine, string? file)
     {
         if (file is null) return;
-        try
-        {
-            var text = tree ?? TreeDump.Write(engine);
-            File.WriteAllText(file, text);
-        }
+        try { File.WriteAllText(file, TreeDump.Write(engine)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Error($"Dump '{file}' could not be written: {e.Message}");
         }
-    }
-
-    /// <summary>The content folder: the engine's search first, else a "content" folder above the working or program folder.</summary>
-    private static string FindContentRoot()
-    {
-        var found = EngineOptions.FindContentRoot();
-        if (Directory.Exists(found)) return found;
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "sprites"))) return candidate;
-            }
-        return found;
     }
 }
