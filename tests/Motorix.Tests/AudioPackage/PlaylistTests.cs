@@ -26,6 +26,7 @@ public sealed class PlaylistTests : IDisposable
     [Fact]
     public void The_list_plays_in_order_and_loops_with_a_crossfade_between_tracks()
     {
+        _h.Engine.Time.TimeScale = 0f; // a paused game keeps its music: fades run on real time
         Assert.True(Lib.PlayPlaylist("Menu"));
         _h.Seconds(0.1);
         Assert.Equal(1f, MusicLevel("A")); // nothing to fade from: full at once
