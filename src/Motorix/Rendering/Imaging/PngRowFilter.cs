@@ -47,7 +47,7 @@ internal static class PngRowFilter
             int predicted = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
             byte v = (byte)(row[i] - predicted);
             target[i + 1] = v;
-            score += Math.Abs((sbyte)v);
+            score += Math.Abs((int)(sbyte)v);
         }
         return score;
     }
