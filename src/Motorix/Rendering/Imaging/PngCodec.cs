@@ -130,8 +130,9 @@ public static class PngCodec
                 raw.Write(chunk, 0, n);
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
+            // Bad deflate data surfaces as either, depending on where the inflater notices it.
             throw new ImageDecodeException("PNG: corrupt compressed image data.", e);
         }
         if (raw.Length < expected) throw new ImageDecodeException($"PNG: image data ends early ({raw.Length} of {expected} bytes).");
