@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         Painter = new RaylibPainter(
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
+        engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
         Audio = new RaylibAudioOutput(log.Info);
     }
 
@@ -245,6 +246,7 @@ public sealed class DesktopHost : IDisposable
         {
             _engine.NotifyQuit();
             _engine.Presenter = null;
+            _engine.Scenes.Preloader = null;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
             Raylib.CloseWindow();
