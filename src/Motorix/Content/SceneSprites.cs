@@ -30,20 +30,20 @@ internal sealed class SceneSprites
         return new ScenePreloadRequest(sceneName, walk._uses, walk._cameraSize, walk._canvasReference);
     }
 
-    // "placedBy": an instance's own placement, which wins over its template root's.
-    private void Visit(ObjectEntry entry, float parentScale, bool parentOnCanvas, PlacementEntry? placedBy)
+    // "instance": the placement a template instance gives its template's root; what it sets wins.
+    private void Visit(ObjectEntry entry, float parentScale, bool parentOnCanvas, PlacementEntry? instance)
     {
-        var placement = placedBy ?? entry.Transform;
-        bool onCanvas = parentOnCanvas || entry.Transform?.IsRect == true || placedBy?.IsRect == true;
-        float scale = parentScale * ScaleOf(placement);
-        var rect = onCanvas ? RectOf(placement) : Vector2.Zero;
+        var own = entry.Transform;
+        bool onCanvas = parentOnCanvas || own?.IsRect == true || instance?.IsRect == true;
+        float scale = parentScale * ScaleOf(instance?.Scale ?? own?.Scale);
+        var rect = onCanvas
+            ? RectOf(instance?.AnchorMin ?? own?.AnchorMin, instance?.AnchorMax ?? own?.AnchorMax, instance?.SizeDelta ?? own?.SizeDelta)
+            : Vector2.Zero;
         foreach (var component in entry.Components) VisitComponent(component, onCanvas, scale, rect);
         if (entry.Template is { } template && LoadTemplate(template) is { } doc)
         {
             _open.Add(template);
-            // The template root takes the instance's place: its own scale only counts when the instance sets none.
-            var instancePlacement = entry.Transform?.Scale is null && entry.Transform?.SizeDelta is null ? null : entry.Transform;
-            foreach (var root in doc.Roots) Visit(root, parentScale, onCanvas, instancePlacement);
+            foreach (var root in doc.Roots) Visit(root, parentScale, onCanvas, own);
             _open.Remove(template);
         }
         foreach (var o in entry.Overrides) Visit(o.Body, scale, onCanvas, null);
@@ -87,19 +87,18 @@ internal sealed class SceneSprites
         return doc;
     }
 
-    private static float ScaleOf(PlacementEntry? p)
+    private static float ScaleOf(Vector3? s)
     {
-        if (p?.Scale is not { } s) return 1f;
-        float m = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        if (s is not { } v) return 1f;
+        float m = MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y));
         return float.IsFinite(m) ? m : 1f;
     }
 
     // A rectangle whose anchors meet has a fixed size; stretched ones depend on the parent, which the file may not say.
-    private static Vector2 RectOf(PlacementEntry? p)
+    private static Vector2 RectOf(Vector2? anchorMin, Vector2? anchorMax, Vector2? sizeDelta)
     {
-        var min = p?.AnchorMin ?? new Vector2(0.5f, 0.5f);
-        var max = p?.AnchorMax ?? new Vector2(0.5f, 0.5f);
-        if (min != max || p?.SizeDelta is not { } size) return Vector2.Zero;
+        var centre = new Vector2(0.5f, 0.5f);
+        if ((anchorMin ?? centre) != (anchorMax ?? centre) || sizeDelta is not { } size) return Vector2.Zero;
         return new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y));
     }
 }
