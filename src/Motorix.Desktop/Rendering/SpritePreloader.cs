@@ -7,9 +7,10 @@ namespace Motorix.Desktop;
 /// at the size bucket each will be drawn at, so the scene's first frame uploads nothing new and draws
 /// every picture sharp. Objects do not exist yet, so the drawn size is estimated from the scene file:
 /// a world sprite is its world size × the file's scale × the screen's pixels per unit for the
-/// scene's camera (height / (2 × orthographic size)); a canvas sprite is its rectangle (or, when
-/// the rectangle stretches, its own pixel size) × the file's scale × the canvas scale
-/// (min(width / reference width, height / reference height), as the canvas scaler computes it).
+/// scene's camera (height / (2 × orthographic size)); a canvas sprite fills its rectangle, laid out
+/// from the file's anchors and sizes on a canvas of the current screen, × the file's scale × the
+/// canvas scale (min(width / reference width, height / reference height), as the canvas scaler
+/// computes it).
 /// Objects moved or scaled by code at start draw at another size: those re-rasterise in the
 /// background as any resize does, drawing the nearest warmed texture meanwhile.
 /// </summary>
@@ -64,8 +65,11 @@ public sealed class SpritePreloader : IAssetPreloader
         {
             var reference = request.CanvasReference is { X: > 0f, Y: > 0f } r ? r : TypicalCanvasReference;
             float canvasScale = MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
-            var local = use.RectSize.X > 0f && use.RectSize.Y > 0f ? use.RectSize : use.Sprite.PixelSize;
-            pixels = MathF.Max(local.X, local.Y) * use.Scale * canvasScale;
+            // The canvas, in reference pixels, is the screen undone by the canvas scale.
+            var canvas = new Vector2(screenWidth, screenHeight) / canvasScale;
+            var rect = use.RectStretch * canvas + use.RectSize;
+            if (!(rect.X > 0f) || !(rect.Y > 0f)) rect = use.Sprite.PixelSize; // a rectangle the file collapses: its own size is the best guess
+            pixels = MathF.Max(rect.X, rect.Y) * use.Scale * canvasScale;
         }
         return float.IsFinite(pixels) && pixels >= 0.5f ? pixels : 0f;
     }

@@ -118,6 +118,9 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>The worker raster of a key not uploaded yet (tests look at what a prewarm produced).</summary>
     internal Task<RgbaImage>? PendingRaster(TextureKey key) => _pending.GetValueOrDefault(key);
 
+    /// <summary>Keys rasterising on workers, not uploaded yet.</summary>
+    internal IEnumerable<TextureKey> PendingKeys => _pending.Keys;
+
     private void Warmed(TextureKey key)
     {
         if (!_warming.Remove(key, out var warming)) return;

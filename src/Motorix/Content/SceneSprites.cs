@@ -13,7 +13,7 @@ internal sealed class SceneSprites
 {
     private readonly ResourceStore _resources;
     private readonly List<SpriteUse> _uses = new();
-    private readonly HashSet<(string, SpriteSpace, float, Vector2)> _seen = new();
+    private readonly HashSet<(string, SpriteSpace, float, Vector2, Vector2)> _seen = new();
     private readonly Dictionary<string, ContentDocument?> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
     private readonly List<AssetValue> _assets = new();
@@ -26,31 +26,42 @@ internal sealed class SceneSprites
     public static ScenePreloadRequest Collect(string sceneName, ContentDocument doc, ResourceStore resources)
     {
         var walk = new SceneSprites(resources);
-        foreach (var root in doc.Roots) walk.Visit(root, 1f, false, null);
+        foreach (var root in doc.Roots) walk.Visit(root, 1f, default, null);
         return new ScenePreloadRequest(sceneName, walk._uses, walk._cameraSize, walk._canvasReference);
     }
 
+    /// <summary>Where an object sits: its scale so far and, on a canvas, its rectangle as the anchors make it.</summary>
+    private readonly record struct Frame(float Scale, bool OnCanvas, Vector2 Stretch, Vector2 Fixed);
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 DefaultRectSize = new(100f, 100f);
+
     // "instance": the placement a template instance gives its template's root; what it sets wins.
-    private void Visit(ObjectEntry entry, float parentScale, bool parentOnCanvas, PlacementEntry? instance)
+    private void Visit(ObjectEntry entry, float parentScale, Frame parent, PlacementEntry? instance)
     {
         var own = entry.Transform;
-        bool onCanvas = parentOnCanvas || own?.IsRect == true || instance?.IsRect == true;
-        float scale = parentScale * ScaleOf(instance?.Scale ?? own?.Scale);
-        var rect = onCanvas
-            ? RectOf(instance?.AnchorMin ?? own?.AnchorMin, instance?.AnchorMax ?? own?.AnchorMax, instance?.SizeDelta ?? own?.SizeDelta)
-            : Vector2.Zero;
-        foreach (var component in entry.Components) VisitComponent(component, onCanvas, scale, rect);
+        var frame = new Frame(parentScale * ScaleOf(instance?.Scale ?? own?.Scale), parent.OnCanvas, default, default);
+        if (parent.OnCanvas)
+        {
+            // Size = (anchorMax - anchorMin) × parent size + sizeDelta, kept as a share of the canvas plus a fixed part.
+            var span = (instance?.AnchorMax ?? own?.AnchorMax ?? Centre) - (instance?.AnchorMin ?? own?.AnchorMin ?? Centre);
+            var sizeDelta = instance?.SizeDelta ?? own?.SizeDelta ?? DefaultRectSize;
+            frame = frame with { Stretch = span * parent.Stretch, Fixed = span * parent.Fixed + sizeDelta };
+        }
+        else if (own?.IsRect == true || instance?.IsRect == true)
+            frame = frame with { OnCanvas = true, Stretch = Vector2.One }; // the canvas root: the canvas sizes it
+        foreach (var component in entry.Components) VisitComponent(component, frame);
         if (entry.Template is { } template && LoadTemplate(template) is { } doc)
         {
             _open.Add(template);
-            foreach (var root in doc.Roots) Visit(root, parentScale, onCanvas, own);
+            foreach (var root in doc.Roots) Visit(root, parentScale, parent, own);
             _open.Remove(template);
         }
-        foreach (var o in entry.Overrides) Visit(o.Body, scale, onCanvas, null);
-        foreach (var child in entry.Children) Visit(child, scale, onCanvas, null);
+        foreach (var o in entry.Overrides) Visit(o.Body, frame.Scale, frame, null);
+        foreach (var child in entry.Children) Visit(child, frame.Scale, frame, null);
     }
 
-    private void VisitComponent(ComponentEntry component, bool onCanvas, float scale, Vector2 rect)
+    private void VisitComponent(ComponentEntry component, Frame frame)
     {
         foreach (var (member, value) in component.Fields)
         {
@@ -65,8 +76,10 @@ internal sealed class SceneSprites
                 if (!typeof(Sprite).IsAssignableFrom(asset.FieldType)) continue;
                 // The store caches what it loads, so the build later finds the same sprite without reading the file again.
                 if (_resources.Load<Sprite>(asset.Path) is not { } sprite) continue;
-                var space = onCanvas ? SpriteSpace.Canvas : SpriteSpace.World;
-                if (_seen.Add((sprite.TexturePath, space, scale, rect))) _uses.Add(new SpriteUse(sprite, space, scale, rect));
+                var use = frame.OnCanvas
+                    ? new SpriteUse(sprite, SpriteSpace.Canvas, frame.Scale, frame.Fixed, frame.Stretch)
+                    : new SpriteUse(sprite, SpriteSpace.World, frame.Scale, Vector2.Zero, Vector2.Zero);
+                if (_seen.Add((sprite.TexturePath, use.Space, use.Scale, use.RectSize, use.RectStretch))) _uses.Add(use);
             }
         }
     }
@@ -92,13 +105,5 @@ internal sealed class SceneSprites
         if (s is not { } v) return 1f;
         float m = MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y));
         return float.IsFinite(m) ? m : 1f;
-    }
-
-    // A rectangle whose anchors meet has a fixed size; stretched ones depend on the parent, which the file may not say.
-    private static Vector2 RectOf(Vector2? anchorMin, Vector2? anchorMax, Vector2? sizeDelta)
-    {
-        var centre = new Vector2(0.5f, 0.5f);
-        if ((anchorMin ?? centre) != (anchorMax ?? centre) || sizeDelta is not { } size) return Vector2.Zero;
-        return new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y));
     }
 }

@@ -33,8 +33,10 @@ public enum SpriteSpace
 /// <param name="Sprite">The loaded sprite (texture file and pixel size).</param>
 /// <param name="Space">World or canvas.</param>
 /// <param name="Scale">The object's scale times its ancestors' within the file (largest axis).</param>
-/// <param name="RectSize">Canvas only: the rectangle's size in reference pixels when the file fixes it; zero when it stretches with its parent.</param>
-public readonly record struct SpriteUse(Sprite Sprite, SpriteSpace Space, float Scale, Vector2 RectSize);
+/// <param name="RectSize">Canvas only: the fixed part of the rectangle's size, in canvas reference pixels (negative: an inset).</param>
+/// <param name="RectStretch">Canvas only: the part of the canvas's own size the rectangle spans through its anchors (1 = all of it).</param>
+/// <remarks>On a canvas the rectangle is <c>RectStretch × canvas size + RectSize</c>, as the anchors lay it out.</remarks>
+public readonly record struct SpriteUse(Sprite Sprite, SpriteSpace Space, float Scale, Vector2 RectSize, Vector2 RectStretch);
 
 /// <summary>The sprites of a scene about to appear and the view they will be seen through.</summary>
 /// <param name="SceneName">For logs.</param>

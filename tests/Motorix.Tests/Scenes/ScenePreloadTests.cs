@@ -171,18 +171,20 @@ public sealed class ScenePreloadTests
         var request = content.DescribeSprites("Meadow", prepared, host.Engine.Resources);
 
         var uses = request.Sprites
-            .Select(u => (u.Sprite.TexturePath, u.Space, u.Scale, u.RectSize))
+            .Select(u => (u.Sprite.TexturePath, u.Space, u.Scale, u.RectSize, u.RectStretch))
             .OrderBy(u => u.TexturePath, StringComparer.Ordinal).ThenBy(u => u.Scale).ToList();
-        var expected = new List<(string, SpriteSpace, float, Vector2)>
+        var none = Vector2.Zero;
+        var expected = new List<(string, SpriteSpace, float, Vector2, Vector2)>
         {
-            ("sprites/apple.svg", SpriteSpace.World, 1f, Vector2.Zero),   // 2 × 0.5, once for both apples
-            ("sprites/button.svg", SpriteSpace.Canvas, 1f, new Vector2(200, 100)),
-            ("sprites/flower.svg", SpriteSpace.World, 1.5f, Vector2.Zero), // the template root's own scale
-            ("sprites/flower.svg", SpriteSpace.World, 3f, Vector2.Zero),   // the instance's scale wins
-            ("sprites/leaf.svg", SpriteSpace.World, 0.75f, Vector2.Zero),
-            ("sprites/leaf.svg", SpriteSpace.World, 1.5f, Vector2.Zero),
-            ("sprites/panel.svg", SpriteSpace.Canvas, 1f, Vector2.Zero),   // stretched: size unknown
-            ("sprites/tree.svg", SpriteSpace.World, 2f, Vector2.Zero),
+            ("sprites/apple.svg", SpriteSpace.World, 1f, none, none),   // 2 × 0.5, once for both apples
+            ("sprites/badge.svg", SpriteSpace.Canvas, 1f, new Vector2(45, 60), new Vector2(0.25f, 0)),
+            ("sprites/button.svg", SpriteSpace.Canvas, 1f, new Vector2(200, 100), none),
+            ("sprites/flower.svg", SpriteSpace.World, 1.5f, none, none), // the template root's own scale
+            ("sprites/flower.svg", SpriteSpace.World, 3f, none, none),   // the instance's scale wins
+            ("sprites/leaf.svg", SpriteSpace.World, 0.75f, none, none),
+            ("sprites/leaf.svg", SpriteSpace.World, 1.5f, none, none),
+            ("sprites/panel.svg", SpriteSpace.Canvas, 1f, new Vector2(-20, -20), Vector2.One), // stretched, inset by 10 each side
+            ("sprites/tree.svg", SpriteSpace.World, 2f, none, none),
         };
         Assert.Equal(expected, uses);
         Assert.Equal(4f, request.CameraSize);
