@@ -26,7 +26,7 @@ internal sealed class SceneSprites
     public static ScenePreloadRequest Collect(string sceneName, ContentDocument doc, ResourceStore resources)
     {
         var walk = new SceneSprites(resources);
-        foreach (var root in doc.Roots) walk.Visit(root, 1f, default, null);
+        foreach (var root in doc.Roots) walk.Visit(root, new Frame(1f, false, default, default), null);
         return new ScenePreloadRequest(sceneName, walk._uses, walk._cameraSize, walk._canvasReference);
     }
 
@@ -37,10 +37,10 @@ internal sealed class SceneSprites
     private static readonly Vector2 DefaultRectSize = new(100f, 100f);
 
     // "instance": the placement a template instance gives its template's root; what it sets wins.
-    private void Visit(ObjectEntry entry, float parentScale, Frame parent, PlacementEntry? instance)
+    private void Visit(ObjectEntry entry, Frame parent, PlacementEntry? instance)
     {
         var own = entry.Transform;
-        var frame = new Frame(parentScale * ScaleOf(instance?.Scale ?? own?.Scale), parent.OnCanvas, default, default);
+        var frame = new Frame(parent.Scale * ScaleOf(instance?.Scale ?? own?.Scale), parent.OnCanvas, default, default);
         if (parent.OnCanvas)
         {
             // Size = (anchorMax - anchorMin) × parent size + sizeDelta, kept as a share of the canvas plus a fixed part.
@@ -54,11 +54,11 @@ internal sealed class SceneSprites
         if (entry.Template is { } template && LoadTemplate(template) is { } doc)
         {
             _open.Add(template);
-            foreach (var root in doc.Roots) Visit(root, parentScale, parent, own);
+            foreach (var root in doc.Roots) Visit(root, parent, own);
             _open.Remove(template);
         }
-        foreach (var o in entry.Overrides) Visit(o.Body, frame.Scale, frame, null);
-        foreach (var child in entry.Children) Visit(child, frame.Scale, frame, null);
+        foreach (var o in entry.Overrides) Visit(o.Body, frame, null);
+        foreach (var child in entry.Children) Visit(child, frame, null);
     }
 
     private void VisitComponent(ComponentEntry component, Frame frame)
