@@ -27,6 +27,15 @@ public sealed class SceneManager
 
     internal ISceneContent Content { get; }
 
+    /// <summary>
+    /// Makes a background-loaded scene's sprites ready before it appears (the backend installs it);
+    /// null: scenes activate as soon as they are prepared.
+    /// </summary>
+    public IAssetPreloader? Preloader { get; set; }
+
+    /// <summary>Real seconds a load waits for the <see cref="Preloader"/> before it goes on without it.</summary>
+    public double PreloadBudgetSeconds { get; set; } = 5.0;
+
     /// <summary>The always-loaded scene of objects that survive scene changes.</summary>
     public Scene Persistent { get; }
 
