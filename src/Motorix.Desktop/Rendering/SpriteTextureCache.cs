@@ -63,6 +63,7 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>The texture to draw a sprite whose longer side is <paramref name="drawnPixels"/> on screen.</summary>
     public Texture2D Get(Sprite sprite, float drawnPixels)
     {
+        if (sprite.Texture is { } runtime) return RuntimeTexture(runtime);
         // One spelling per file, so every lookup below agrees with what Add stored (no allocation for clean paths).
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         bool vector = SpritePictures.IsVector(path);
@@ -161,6 +162,38 @@ public sealed class SpriteTextureCache : IDisposable
     }
 
     private RgbaImage Rasterize(string? file, string path, int bucket) => _pictures.Rasterize(file, path, bucket);
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Motorix.Texture2D, RuntimeId> _runtimeIds = new();
+
+    private sealed class RuntimeId
+    {
+        private static int s_next;
+        public readonly int Value = Interlocked.Increment(ref s_next);
+    }
+
+    // Sprites made at run time over a texture (cached icons) upload its pixels once.
+    private Texture2D RuntimeTexture(Motorix.Texture2D texture)
+    {
+        var id = _runtimeIds.GetValue(texture, static _ => new RuntimeId());
+        var key = TextureKey.Of("runtime:" + id.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        if (_byPath.TryGetValue(key.Path, out var list) && list.Count > 0)
+        {
+            list[0].LastUsed = _frame;
+            return list[0].Texture;
+        }
+        int w = texture.Width, h = texture.Height;
+        var source = texture.GetPixels32();
+        var bytes = new byte[w * h * 4];
+        // The engine keeps rows bottom-up; images on the GPU go top-down.
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = source[(h - 1 - y) * w + x];
+                int o = (y * w + x) * 4;
+                bytes[o] = c.R; bytes[o + 1] = c.G; bytes[o + 2] = c.B; bytes[o + 3] = c.A;
+            }
+        return Add(key, new RgbaImage(w, h, bytes)).Texture;
+    }
 
     private Entry Add(TextureKey key, RgbaImage image)
     {
