@@ -72,10 +72,14 @@ public sealed partial class UIController
         {
             var story = IdleStories.For(mode, button.Objects.Length);
             if (story is null || !Fits(button, story)) return;
-            idle = button.Idle = new IdleAnimation(button, story, () => Animate(button));
+            idle = button.Idle = CreateIdle(button, story);
         }
         idle.Play();
     }
+
+    // Kept apart from Play: a lambda capturing the card makes its method allocate the captured
+    // state on every call, and Play runs at every restart of every story.
+    private IdleAnimation CreateIdle(UIButton button, IdleStory story) => new(button, story, () => Animate(button));
 
     // A card set up with too few pictures or positions would fail half-way through a story; it stays
     // still instead, and the log says what the scene is missing.

@@ -113,6 +113,16 @@ public sealed class MenuCardTests : IDisposable
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
     }
 
+    [Fact]
+    public void The_looping_menu_allocates_nothing_per_story_step()
+    {
+        _host.Step(600);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(1200); // 20 s: close to 300 restarts and well over 1000 steps
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 1024, $"{bytes} B allocated in 20 s of menu");
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(4, 4)]
