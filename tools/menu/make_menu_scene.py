@@ -104,9 +104,11 @@ CARDS = [
     ], []),
 ]
 
-# The wardrobe opening of the clothes card (btn_clothes_mask), card UI px: x -45..60, y -85..85.
-CLOTHES_MASK_CENTRE = (7.5, 0)
-CLOTHES_MASK_SIZE = (105, 170)
+# The wardrobe opening of the clothes card (btn_clothes_mask) is x -45..60, y -85..85 in card UI px.
+# The mask object stays centred on the card, so that the shirt under it moves in card space; only
+# its right edge (the wardrobe's inner wall, where the shirt vanishes) has to match the opening.
+CLOTHES_MASK_CENTRE = (0, 0)
+CLOTHES_MASK_SIZE = (120, 170)
 
 CONTENT = "Canvas/Cards/Content"
 
@@ -191,8 +193,7 @@ def card_yaml(index, mode, scene, pictures, positions, ind):
         out.append(f"{p}      components:")
         out.append(f"{p}        RectMask: {{ enabled: false }}")
         out.append(f"{p}      children:")
-        # Anchored at the card's centre, so the shirt's positions stay in card space.
-        anchor = ((0 - (cx - w / 2)) / w, (0 - (cy - h / 2)) / h)
+        anchor = (0.5, 0.5)
         for obj, size, pos, extra in masked:
             out += picture(obj, size, pos, {k: v for k, v in extra.items() if k != "mask"}, ind + 8, anchor)
     out.append(f"{p}    - name: Frame")
