@@ -56,6 +56,22 @@ public sealed class MenuClickTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_across_the_cards_scrolls_the_strip_and_opens_nothing()
+    {
+        var content = (RectTransform)_host.Host.Find("Canvas/Cards/Content")!.Transform;
+        var start = content.AnchoredPosition.X;
+        _host.Engine.Audio.ClearEvents();
+
+        _host.Host.Drag(1000, 400, 300, 420);
+
+        Assert.InRange(start - content.AnchoredPosition.X, 600f, 700f);
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+        Assert.Equal(0, MenuSwitches.Played(_host, "Click2"));
+        _host.Host.Drag(300, 400, 1250, 400);
+        Assert.Equal(start, content.AnchoredPosition.X); // the strip stops at its first card
+    }
+
+    [Fact]
     public void Without_the_analytics_component_the_click_still_switches_and_reports_nothing()
     {
         QexDebug.Analytics.SetEnabled(true);
