@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         Painter = new RaylibPainter(
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
+        engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
         Audio = new RaylibAudioOutput(log.Info);
     }
 
@@ -68,6 +69,18 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Managed bytes allocated per frame on the main thread after the first second (0 in a steady scene).</summary>
     public double SteadyBytesPerFrame { get; private set; }
+
+    /// <summary>
+    /// Longest frame (seconds, pacing included) from the first scene switch of <see cref="Run"/> through
+    /// the next <see cref="SwitchWatchFrames"/> frames: the hitch a player sees when a scene appears. 0 when no scene switched.
+    /// </summary>
+    public double LongestFrameAfterSwitch { get; private set; }
+
+    /// <summary>Longest main-thread work (seconds, frame pacing excluded) over the same frames as <see cref="LongestFrameAfterSwitch"/>.</summary>
+    public double LongestWorkAfterSwitch { get; private set; }
+
+    /// <summary>Frames watched after the first scene switch.</summary>
+    public const int SwitchWatchFrames = 30;
 
     /// <summary>Opens the window (and the sound device) at the given size.</summary>
     /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
@@ -106,8 +119,12 @@ public sealed class DesktopHost : IDisposable
         double firstFrameEnd = 0;
         long allocStart = 0;
         int allocFrame = 0;
+        int switchFrame = -1;
+        Action<Scene?, Scene> onSwitch = (_, _) => { if (switchFrame < 0) switchFrame = Frames + 1; };
+        _engine.Scenes.ActiveSceneChanged += onSwitch;
         while (true)
         {
+            double frameStart = clock.Elapsed.TotalSeconds;
             ApplyFrameRate();
             PollWindow();
             PollInput();
@@ -123,9 +140,15 @@ public sealed class DesktopHost : IDisposable
             Frames++;
             lastFrame |= _engine.App.QuitRequested || Raylib.WindowShouldClose();
             if (lastFrame && screenshotFile is not null) SaveScreenshot(screenshotFile);
+            double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
 
             double now = clock.Elapsed.TotalSeconds;
+            if (switchFrame > 0 && Frames >= switchFrame && Frames <= switchFrame + SwitchWatchFrames)
+            {
+                LongestFrameAfterSwitch = Math.Max(LongestFrameAfterSwitch, now - frameStart);
+                LongestWorkAfterSwitch = Math.Max(LongestWorkAfterSwitch, work);
+            }
             step = Math.Clamp(now - last, 0, MaxStep);
             last = now;
             if (Frames == 1) firstFrameEnd = now;
@@ -136,6 +159,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (lastFrame) break;
         }
+        _engine.Scenes.ActiveSceneChanged -= onSwitch;
         WallSeconds = clock.Elapsed.TotalSeconds;
         SteadyFramesPerSecond = Frames > 1 ? (Frames - 1) / Math.Max(WallSeconds - firstFrameEnd, 1e-6) : 0;
         if (allocFrame > 0 && Frames > allocFrame)
@@ -245,6 +269,7 @@ public sealed class DesktopHost : IDisposable
         {
             _engine.NotifyQuit();
             _engine.Presenter = null;
+            _engine.Scenes.Preloader = null;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
             Raylib.CloseWindow();

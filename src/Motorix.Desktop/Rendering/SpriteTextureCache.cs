@@ -2,11 +2,15 @@ using Raylib_cs;
 
 namespace Motorix.Desktop;
 
+// The engine has its own in-memory Texture2D; inside this namespace the GPU handle is meant.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Sprite textures by (file, size bucket). A sprite seen for the first time is rasterised at once
 /// so it never pops in; later size changes are rasterised on a worker thread while the old texture
 /// keeps being drawn, and uploaded on the main thread when ready. Unused textures are dropped
-/// after a while.
+/// after a while. <see cref="Prewarm"/> rasterises the sprites of a scene that is still loading
+/// the same way, so its first frame only draws.
 /// </summary>
 public sealed class SpriteTextureCache : IDisposable
 {
@@ -18,6 +22,7 @@ public sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<string, List<Entry>> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<TextureKey, Task<RgbaImage>> _pending = new();
     private readonly List<TextureKey> _done = new();
+    private readonly Dictionary<TextureKey, TaskCompletionSource> _warming = new();
     private long _frame;
 
     /// <param name="svg">The rasteriser.</param>
@@ -49,6 +54,7 @@ public sealed class SpriteTextureCache : IDisposable
             var task = _pending[key];
             _pending.Remove(key);
             if (task.IsCompletedSuccessfully) Add(key, task.Result);
+            Warmed(key);
         }
         _done.Clear();
         if (_frame % 60 == 0) Evict();
@@ -80,9 +86,63 @@ public sealed class SpriteTextureCache : IDisposable
                 else best = Add(key, Rasterize(_resolve(path), path, ideal));
             }
         }
-        best ??= Add(TextureKey.Of(path, ideal), Rasterize(_resolve(path), path, ideal));
+        best ??= FirstTexture(path, ideal);
         best.LastUsed = _frame;
         return best.Texture;
+    }
+
+    /// <summary>
+    /// Starts rasterising a sprite for a size of <paramref name="drawnPixels"/> on a worker thread, unless
+    /// a texture that size may use exists or is on its way. The task ends once the texture is on the
+    /// GPU (at a <see cref="BeginFrame"/>). Main thread; a warmed texture is kept a while even unused,
+    /// since the scene it is for may wait behind a transition.
+    /// </summary>
+    public Task Prewarm(Sprite sprite, float drawnPixels)
+    {
+        var path = TextureKey.Of(sprite.TexturePath, 0).Path;
+        bool vector = SpritePictures.IsVector(path);
+        var key = TextureKey.Of(path, vector ? Sizing.Bucket(drawnPixels) : 0);
+        if (_byPath.TryGetValue(path, out var list))
+        {
+            foreach (var e in list)
+            {
+                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels)) continue;
+                e.KeepUntil = _frame + EvictAfterFrames;
+                return Task.CompletedTask;
+            }
+        }
+        if (_warming.TryGetValue(key, out var warming)) return warming.Task;
+        warming = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _warming[key] = warming;
+        if (!_pending.ContainsKey(key)) StartBackground(key);
+        return warming.Task;
+    }
+
+    /// <summary>The worker raster of a key not uploaded yet (tests look at what a prewarm produced).</summary>
+    internal Task<RgbaImage>? PendingRaster(TextureKey key) => _pending.GetValueOrDefault(key);
+
+    /// <summary>Keys rasterising on workers, not uploaded yet.</summary>
+    internal IEnumerable<TextureKey> PendingKeys => _pending.Keys;
+
+    private void Warmed(TextureKey key)
+    {
+        if (!_warming.Remove(key, out var warming)) return;
+        if (_byPath.TryGetValue(key.Path, out var list))
+            foreach (var e in list)
+                if (e.Key == key) e.KeepUntil = _frame + EvictAfterFrames;
+        warming.TrySetResult();
+    }
+
+    // A sprite's first texture: one already rasterising (a prewarm the load stopped waiting for) is
+    // awaited instead of being drawn a second time on this thread.
+    private Entry FirstTexture(string path, int bucket)
+    {
+        var key = TextureKey.Of(path, bucket);
+        Entry entry;
+        if (_pending.Remove(key, out var task)) entry = Add(key, task.GetAwaiter().GetResult());
+        else entry = Add(key, Rasterize(_resolve(path), path, bucket));
+        Warmed(key);
+        return entry;
     }
 
     // Kept out of Get: a lambda there would allocate its captures on every call, not only here.
@@ -125,7 +185,7 @@ public sealed class SpriteTextureCache : IDisposable
             {
                 long idle = _frame - list[i].LastUsed;
                 bool replaced = list.Count > 1 && idle > EvictReplacedAfterFrames;
-                if (idle > EvictAfterFrames || replaced)
+                if ((idle > EvictAfterFrames || replaced) && _frame >= list[i].KeepUntil)
                 {
                     Raylib.UnloadTexture(list[i].Texture);
                     list.RemoveAt(i);
@@ -136,6 +196,8 @@ public sealed class SpriteTextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var w in _warming.Values) w.TrySetCanceled();
+        _warming.Clear();
         foreach (var list in _byPath.Values)
             foreach (var e in list) Raylib.UnloadTexture(e.Texture);
         _byPath.Clear();
@@ -146,5 +208,8 @@ public sealed class SpriteTextureCache : IDisposable
         public TextureKey Key { get; } = key;
         public Texture2D Texture { get; } = texture;
         public long LastUsed { get; set; }
+
+        /// <summary>Not evicted before this frame, used or not.</summary>
+        public long KeepUntil { get; set; }
     }
 }

@@ -23,6 +23,9 @@ internal sealed class BuildContext(ResourceStore resources, string file, Func<st
 internal abstract class AuthoredValue
 {
     public abstract object? Create(BuildContext ctx);
+
+    /// <summary>Adds the resource references in this value, nested ones included (any thread).</summary>
+    public virtual void CollectAssets(List<AssetValue> into) { }
 }
 
 internal sealed class ConstantValue(object? value) : AuthoredValue
@@ -34,6 +37,11 @@ internal sealed class ConstantValue(object? value) : AuthoredValue
 
 internal sealed class ArrayValue(Type elementType, AuthoredValue[] items) : AuthoredValue
 {
+    public override void CollectAssets(List<AssetValue> into)
+    {
+        foreach (var item in items) item.CollectAssets(into);
+    }
+
     public override object? Create(BuildContext ctx)
     {
         var array = Array.CreateInstance(elementType, items.Length);
@@ -44,6 +52,11 @@ internal sealed class ArrayValue(Type elementType, AuthoredValue[] items) : Auth
 
 internal sealed class ListValue(Type listType, AuthoredValue[] items) : AuthoredValue
 {
+    public override void CollectAssets(List<AssetValue> into)
+    {
+        foreach (var item in items) item.CollectAssets(into);
+    }
+
     public override object? Create(BuildContext ctx)
     {
         var list = (IList)Activator.CreateInstance(listType, items.Length)!;
@@ -54,6 +67,12 @@ internal sealed class ListValue(Type listType, AuthoredValue[] items) : Authored
 
 internal sealed class RecordValue(Type type, ConstructorInfo? ctor, AuthoredValue[] ctorArgs, (AuthoredMember Member, AuthoredValue Value)[] members) : AuthoredValue
 {
+    public override void CollectAssets(List<AssetValue> into)
+    {
+        foreach (var arg in ctorArgs) arg.CollectAssets(into);
+        foreach (var (_, value) in members) value.CollectAssets(into);
+    }
+
     public override object? Create(BuildContext ctx)
     {
         object instance;
@@ -114,23 +133,31 @@ internal sealed class RefValue(string path, string? selector, Type targetType, S
 /// <summary>A resource by content path, loaded through the engine's resource store.</summary>
 internal sealed class AssetValue(string path, Type fieldType, Site site) : AuthoredValue
 {
+    /// <summary>The content path as written.</summary>
+    public string Path { get; } = path;
+
+    /// <summary>The type the field wants.</summary>
+    public Type FieldType { get; } = fieldType;
+
+    public override void CollectAssets(List<AssetValue> into) => into.Add(this);
+
     public override object? Create(BuildContext ctx)
     {
         var store = ctx.Resources;
-        if (typeof(Component).IsAssignableFrom(fieldType))
+        if (typeof(Component).IsAssignableFrom(FieldType))
         {
-            var template = store.Load<GameObject>(path);
+            var template = store.Load<GameObject>(Path);
             if (template is null) return Missing(ctx, "template");
-            return template.GetComponent(fieldType)
-                ?? throw site.Error($"template '{path}' has no {fieldType.Name} component on its root");
+            return template.GetComponent(FieldType)
+                ?? throw site.Error($"template '{Path}' has no {FieldType.Name} component on its root");
         }
-        if (!store.CanLoad(fieldType)) throw site.Error($"no loader is registered for {fieldType.Name} resources (asked for '{path}')");
-        return store.Load(fieldType, path) ?? Missing(ctx, fieldType.Name);
+        if (!store.CanLoad(FieldType)) throw site.Error($"no loader is registered for {FieldType.Name} resources (asked for '{Path}')");
+        return store.Load(FieldType, Path) ?? Missing(ctx, FieldType.Name);
     }
 
     private object? Missing(BuildContext ctx, string kind)
     {
-        Log.Warning(site.Error($"{kind} '{path}' was not found; the field stays empty").Message);
+        Log.Warning(site.Error($"{kind} '{Path}' was not found; the field stays empty").Message);
         return null;
     }
 }

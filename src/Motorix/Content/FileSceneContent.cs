@@ -8,7 +8,7 @@ namespace Motorix;
 /// an immutable document; <see cref="Build"/> makes its objects on the main thread.
 /// A missing or broken build list leaves the list empty and says why in <see cref="BuildListProblem"/>.
 /// </summary>
-public sealed class FileSceneContent : ISceneContent
+public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
 {
     /// <summary>The build list file, relative to the content root.</summary>
     public const string BuildFileName = "build.yaml";
@@ -88,6 +88,12 @@ public sealed class FileSceneContent : ISceneContent
     /// <summary>Parses scene text directly (tools and tests); the name is only used in errors.</summary>
     public static object PrepareText(string text, string displayName) =>
         DocumentParser.ParseScene(YamlText.Parse(text, displayName), displayName);
+
+    /// <inheritdoc />
+    public ScenePreloadRequest DescribeSprites(string sceneName, object prepared, ResourceStore resources) =>
+        prepared is ContentDocument doc
+            ? SceneSprites.Collect(sceneName, doc, resources)
+            : new ScenePreloadRequest(sceneName, Array.Empty<SpriteUse>(), null, null);
 
     /// <inheritdoc />
     public void Build(object prepared, Scene target, Engine engine)

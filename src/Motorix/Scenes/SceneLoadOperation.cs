@@ -12,13 +12,25 @@ public enum LoadSceneMode
 /// <summary>
 /// A background scene load. Progress runs up to 0.9 while the scene data is prepared and stops
 /// there while <see cref="AllowSceneActivation"/> is false; activation builds the objects on the
-/// main thread, then progress is 1 and the operation is done.
+/// main thread, then progress is 1 and the operation is done. With a
+/// <see cref="SceneManager.Preloader"/>, a background load first has the scene's sprites made ready
+/// (progress 0.45 to 0.9), waiting at most <see cref="SceneManager.PreloadBudgetSeconds"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancel source is disposed when the preload ends; one abandoned with its load holds no timer.")]
 public sealed class SceneLoadOperation : AsyncOperation
 {
+    private const float PreparedProgress = 0.45f;
+    private const float ReadyProgress = 0.9f;
+
     private readonly SceneManager _manager;
-    private Task<object>? _prepare;
+    private Task<(object Prepared, ScenePreloadRequest? Sprites)>? _prepare;
     private object? _prepared;
+    private ScenePreloadRequest? _sprites;
+    private Task? _preload;
+    private PreloadProgress? _preloadProgress;
+    private CancellationTokenSource? _preloadCancel;
+    private double _preloadStart;
+    private bool _preloaded;
 
     internal SceneLoadOperation(SceneManager manager, string sceneName, LoadSceneMode mode, bool background)
     {
@@ -52,7 +64,8 @@ public sealed class SceneLoadOperation : AsyncOperation
         {
             if (!TryPrepare()) return;
         }
-        Progress = 0.9f;
+        if (!_preloaded && !PollPreload()) return;
+        Progress = ReadyProgress;
         if (!AllowSceneActivation) return;
         Scene = _manager.Activate(this, _prepared!);
         Complete();
@@ -65,11 +78,12 @@ public sealed class SceneLoadOperation : AsyncOperation
             if (!Background)
             {
                 _prepared = _manager.Content.Prepare(SceneName);
+                _preloaded = true;
                 return true;
             }
-            _prepare ??= Task.Run(() => _manager.Content.Prepare(SceneName));
-            if (!_prepare.IsCompleted) { Progress = 0.45f; return false; }
-            _prepared = _prepare.GetAwaiter().GetResult();
+            _prepare ??= StartPrepare();
+            if (!_prepare.IsCompleted) { Progress = PreparedProgress; return false; }
+            (_prepared, _sprites) = _prepare.GetAwaiter().GetResult();
             return true;
         }
         catch (Exception e)
@@ -77,6 +91,74 @@ public sealed class SceneLoadOperation : AsyncOperation
             Fail(e is ContentException ? e.Message : $"{e.GetType().Name}: {e.Message}");
             return false;
         }
+    }
+
+    private Task<(object, ScenePreloadRequest?)> StartPrepare()
+    {
+        var content = _manager.Content;
+        var source = _manager.Preloader is null ? null : content as ISceneSpriteSource;
+        var resources = _manager.Engine.Resources;
+        var log = _manager.Engine.Log;
+        var name = SceneName;
+        return Task.Run(() =>
+        {
+            var prepared = content.Prepare(name);
+            ScenePreloadRequest? sprites = null;
+            // Knowing the sprites only saves a hitch: a failure here must not cost the scene.
+            try { sprites = source?.DescribeSprites(name, prepared, resources); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Warning($"Scene '{name}': its sprites could not be listed ({e.GetType().Name}: {e.Message}); they are drawn when first seen.");
+            }
+            return (prepared, sprites);
+        });
+    }
+
+    /// <summary>True once the sprites are ready, the budget ran out, or there is nothing to wait for.</summary>
+    private bool PollPreload()
+    {
+        var engine = _manager.Engine;
+        if (_preload is null)
+        {
+            if (_sprites is not { Sprites.Count: > 0 } request || _manager.Preloader is not { } preloader) return _preloaded = true;
+            _preloadProgress = new PreloadProgress();
+            _preloadCancel = new CancellationTokenSource();
+            _preloadStart = engine.Time.RealTimeAsDouble;
+            try { _preload = preloader.Preload(request, _preloadProgress, _preloadCancel.Token); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                engine.Log.Warning($"Scene '{SceneName}': preparing its sprites failed ({e.GetType().Name}: {e.Message}); they are drawn when first seen.");
+                return FinishPreload(cancel: false);
+            }
+        }
+        if (_preload.IsCompleted)
+        {
+            if (_preload.IsFaulted)
+            {
+                var e = _preload.Exception!.GetBaseException();
+                engine.Log.Warning($"Scene '{SceneName}': preparing its sprites failed ({e.GetType().Name}: {e.Message}); they are drawn when first seen.");
+            }
+            return FinishPreload(cancel: false);
+        }
+        double waited = engine.Time.RealTimeAsDouble - _preloadStart;
+        if (waited >= _manager.PreloadBudgetSeconds)
+        {
+            engine.Log.Warning($"Scene '{SceneName}': its sprites were not ready after {waited:0.#} s; showing the scene without waiting for the rest.");
+            return FinishPreload(cancel: true);
+        }
+        // Below 0.9 while waiting: 0.9 means "ready to activate" to every caller.
+        Progress = MathF.Min(PreparedProgress + (ReadyProgress - PreparedProgress) * _preloadProgress!.Fraction, ReadyProgress - 0.01f);
+        return false;
+    }
+
+    private bool FinishPreload(bool cancel)
+    {
+        if (cancel) _preloadCancel?.Cancel();
+        _preloadCancel?.Dispose();
+        _preloadCancel = null;
+        _preload = null;
+        _sprites = null;
+        return _preloaded = true;
     }
 
     private void Fail(string error)
