@@ -59,7 +59,7 @@ public sealed class MenuCardTests : IDisposable
         Assert.True(story.ObjectsNeeded <= Math.Max(pictures, card.Objects.Length) && story.PositionsNeeded <= positions);
         Assert.Equal(cycle, story.Cycle, 3);
         Assert.NotNull(card.Idle); // it passed its own check and plays
-        Assert.NotNull(card.GetComponent<Button>()!.TargetGraphic ?? card.GetComponent<Image>());
+        Assert.Same(card.GetComponent<Image>(), card.GetComponent<Button>()!.TargetGraphic); // a press darkens the face
     }
 
     [Fact]
