@@ -9,7 +9,7 @@ namespace Playroom.Tests;
 /// </summary>
 public sealed class QexTestHost : IDisposable
 {
-    public QexTestHost(ISceneContent? scenes = null, QexSettingsData? settings = null, bool useContent = false, IPreferenceStore? prefs = null, string? contentRoot = null)
+    public QexTestHost(ISceneContent? scenes = null, QexSettingsData? settings = null, bool useContent = false, IPreferenceStore? prefs = null, string? contentRoot = null, Action<EngineOptions>? configure = null)
     {
         var options = new EngineOptions
         {
@@ -17,6 +17,7 @@ public sealed class QexTestHost : IDisposable
             Prefs = prefs ?? new MemoryPreferenceStore(),
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
+        configure?.Invoke(options);
         Host = new HeadlessHost(options);
         QexRuntime.Install(Host.Engine);
         if (settings is not null) QexSettings.Use(settings);

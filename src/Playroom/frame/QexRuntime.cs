@@ -25,6 +25,7 @@ public static class QexRuntime
             ResetStatics();
             ComponentTypes.RegisterAssembly(typeof(QexRuntime).Assembly);
             DataAsset.RegisterLoader<QexSettingsData>(engine.Resources);
+            TweenKiller.Setup();
             StartupHooks.Register(engine);
         }
     }
@@ -42,5 +43,8 @@ public static class QexRuntime
         Languages.ResetState();
         AudioController.ResetInstance();
         QexDebugExtensions.ResetOverrides();
+        TweenKiller.ResetState();
+        PrefsManager.ResetInstance();
+        AnalitycController.ResetInstance();
     }
 }

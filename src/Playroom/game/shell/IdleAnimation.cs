@@ -1,0 +1,99 @@
+using Motorix;
+using Motorix.Tweening;
+using Motorix.UI;
+
+namespace Qex;
+
+/// <summary>
+/// A card's idle story at play: one runner per track, each stepping from its tweens' completion callbacks.
+/// Everything is made once per card, so the looping menu allocates nothing while it runs.
+/// </summary>
+internal sealed class IdleAnimation
+{
+    private readonly TrackRunner[] _tracks;
+
+    public IdleAnimation(UIButton button, IdleStory story, Action restart)
+    {
+        Story = story;
+        _tracks = new TrackRunner[story.Tracks.Length];
+        for (int i = 0; i < _tracks.Length; i++)
+        {
+            var track = story.Tracks[i];
+            _tracks[i] = new TrackRunner(button, track.Steps, track.Main ? restart : null);
+        }
+    }
+
+    public IdleStory Story { get; }
+
+    /// <summary>Starts every track from its first step.</summary>
+    public void Play()
+    {
+        foreach (var t in _tracks) t.Begin();
+    }
+
+    private sealed class TrackRunner
+    {
+        private readonly UIButton _button;
+        private readonly IdleStep[] _steps;
+        private readonly Action? _restart;
+        private readonly Action _next;
+        private TweenHandle _current;
+        private int _index;
+
+        public TrackRunner(UIButton button, IdleStep[] steps, Action? restart)
+        {
+            _button = button;
+            _steps = steps;
+            _restart = restart;
+            _next = Next;
+        }
+
+        public void Begin()
+        {
+            // A step still waiting for its callback would carry on a second copy of this track next to the
+            // new one. The stories are timed so that this never happens; a badly timed one loses its tail.
+            if (_current.IsActive && _index < _steps.Length) _current.Kill();
+            _index = 0;
+            Next();
+        }
+
+        private void Next()
+        {
+            while (_index < _steps.Length)
+            {
+                var step = _steps[_index++];
+                if (step.IsInstant)
+                {
+                    if (_button.Mask) _button.Mask!.Enabled = step.Kind == IdleStepKind.MaskOn;
+                    continue;
+                }
+                var handle = Start(step);
+                if (step.WithNext) continue;
+                _current = handle;
+                // The last step of a side track ends it: the next cycle restarts it afresh, and a callback
+                // left on a step that may still be finishing at that moment would double the track.
+                if (_index < _steps.Length) handle.OnComplete(_next);
+                else if (_restart is not null) handle.OnComplete(_restart);
+                return;
+            }
+            _restart?.Invoke();
+        }
+
+        private TweenHandle Start(in IdleStep step)
+        {
+            if (step.Kind == IdleStepKind.Wait) return _button.Engine.Tweens.Empty(step.Duration);
+            var picture = _button.Objects[step.Obj];
+            if (!picture) return default;
+            var t = picture!.Transform;
+            return step.Kind switch
+            {
+                IdleStepKind.Move => t.TweenLocalMove(_button.Positions[step.Pos], step.Duration),
+                IdleStepKind.Fade => picture.TweenFade(step.Value, step.Duration),
+                IdleStepKind.Scale => t.TweenScale(step.Value, step.Duration),
+                IdleStepKind.Rotate => t.TweenRotate(step.Value, step.Duration),
+                IdleStepKind.WorldRotate => t.TweenRotateWorld(step.Value, step.Duration),
+                _ => default,
+            };
+        }
+    }
+}

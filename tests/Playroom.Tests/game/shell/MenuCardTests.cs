@@ -1,0 +1,149 @@
+using System.Numerics;
+using Motorix;
+using Motorix.UI;
+using Qex;
+
+namespace Playroom.Tests.game.shell;
+
+public sealed class MenuCardTests : IDisposable
+{
+    private readonly QexTestHost _host = MenuHost.Boot(new QexTestHost(useContent: true));
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Mode, least pictures, least positions, seconds per cycle, as the stories are designed.</summary>
+    public static TheoryData<GameMode, int, int, float> Stories => new()
+    {
+        { GameMode.balloons, 5, 4, 2f },
+        { GameMode.bedroom, 1, 2, 1.6f },
+        { GameMode.cake, 4, 4, 2f },
+        { GameMode.cars_boats, 3, 6, 0.9f },
+        { GameMode.cleaning, 1, 2, 1.9f },
+        { GameMode.clothes, 1, 3, 1.3f },
+        { GameMode.conformity, 2, 2, 2f },
+        { GameMode.cooking, 1, 2, 1f },
+        { GameMode.count, 6, 4, 6f },
+        { GameMode.food1, 4, 0, 4.5f },
+        { GameMode.food2, 3, 6, 4.5f },
+        { GameMode.fridge, 1, 2, 0.8f },
+        { GameMode.geometry, 4, 0, 4.5f },
+        { GameMode.kitchen, 1, 2, 2.6f },
+        { GameMode.memory, 1, 2, 2.4f },
+        { GameMode.party, 1, 2, 1.6f },
+        { GameMode.presents, 1, 0, 1.8f },
+        { GameMode.puzzle, 1, 0, 3.5f },
+        { GameMode.ride_car, 1, 2, 2.6f },
+        { GameMode.ride_train, 2, 2, 2.6f },
+        { GameMode.room, 1, 2, 1.6f },
+        { GameMode.search, 1, 3, 1.5f },
+        { GameMode.sizes, 3, 0, 2.5f },
+        { GameMode.sorting_food, 2, 4, 1.6f },
+        { GameMode.window, 3, 0, 1.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stories))]
+    public void Every_card_of_the_menu_scene_has_what_its_story_needs_and_opens_its_own_game(GameMode mode, int pictures, int positions, float cycle)
+    {
+        var card = MenuHost.Card(_host, mode);
+        var story = IdleStories.For(mode, card.Objects.Length)!;
+
+        Assert.Equal((Scenes)((int)mode + 3), card.scenes);
+        Assert.Same(MenuHost.Controller(_host), card.Controller);
+        Assert.True(card.Objects.Length >= pictures, $"{mode}: {card.Objects.Length} pictures");
+        Assert.All(card.Objects, o => Assert.True(o, $"{mode}: an empty picture slot"));
+        Assert.All(card.Objects, o => Assert.True(o!.Transform.IsChildOf(card.Transform), $"{mode}: {o.Name} is not on the card"));
+        Assert.True(card.Positions.Length >= positions, $"{mode}: {card.Positions.Length} positions");
+        Assert.Equal(mode == GameMode.clothes, card.Mask is not null);
+        // The story touches no more than the design says, and loops at the designed pace.
+        Assert.True(story.ObjectsNeeded <= Math.Max(pictures, card.Objects.Length) && story.PositionsNeeded <= positions);
+        Assert.Equal(cycle, story.Cycle, 3);
+        Assert.NotNull(card.Idle); // it passed its own check and plays
+        Assert.Same(card.GetComponent<Image>(), card.GetComponent<Button>()!.TargetGraphic); // a press darkens the face
+    }
+
+    [Fact]
+    public void The_whole_menu_loads_without_a_warning_and_every_card_is_at_least_200_reference_px()
+    {
+        Assert.DoesNotContain(_host.Host.LogEntries, e => e.Kind is LogKind.Warning or LogKind.Error or LogKind.Exception);
+        var cards = MenuHost.Cards(_host).ToList();
+        Assert.Equal(25, cards.Count);
+        Assert.Equal(25, cards.Select(c => c.GameMode).Distinct().Count());
+        foreach (var c in cards)
+        {
+            var rt = (RectTransform)c.Transform;
+            Assert.True(rt.Rect.Width * rt.LocalScale.X >= 200f, c.Name);
+        }
+    }
+
+    [Fact]
+    public void The_balloon_card_loops_its_story_every_two_seconds()
+    {
+        var card = MenuHost.Card(_host, GameMode.balloons);
+        var cloud = (RectTransform)card.Objects[0]!.Transform;
+        var red = card.Objects[2]!.Transform;
+        // Stories start with the scene; line the clock up with the start of a cycle.
+        Assert.True(_host.Host.StepUntil(() => Vector2.Distance(cloud.AnchoredPosition, new Vector2(-60, 90)) < 0.01f && red.LocalScale.X < 0.001f, 3));
+
+        for (int cycle = 0; cycle < 3; cycle++)
+        {
+            _host.StepSeconds(1.0);
+            Assert.InRange(Vector2.Distance(cloud.AnchoredPosition, new Vector2(-20, 95)), 0f, 1.5f);
+            Assert.InRange(red.LocalScale.X, 0.97f, 1.0001f);
+            _host.StepSeconds(1.0);
+            Assert.InRange(Vector2.Distance(cloud.AnchoredPosition, new Vector2(-60, 90)), 0f, 1.5f);
+            Assert.InRange(red.LocalScale.X, 0f, 0.03f);
+        }
+    }
+
+    [Fact]
+    public void Over_a_long_run_no_track_ever_runs_twice_at_once()
+    {
+        int bound = 0;
+        foreach (var card in MenuHost.Cards(_host))
+            foreach (var track in IdleStories.For(card.GameMode, card.Objects.Length)!.Tracks)
+                bound += 1 + track.Steps.Count(s => s.WithNext);
+        int most = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            _host.Step();
+            most = Math.Max(most, _host.Engine.Tweens.ActiveCount);
+        }
+        Assert.InRange(most, 25, bound);
+        Assert.Equal(0, _host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_looping_menu_allocates_nothing_per_story_step()
+    {
+        _host.Step(600);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(1200); // 20 s: close to 300 restarts and well over 1000 steps
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 1024, $"{bytes} B allocated in 20 s of menu");
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    public void Cooking_pulses_every_picture_but_the_spoon(int pictures, int tracks)
+    {
+        var story = IdleStories.For(GameMode.cooking, pictures)!;
+        Assert.Equal(tracks, story.Tracks.Length);
+        Assert.Equal(pictures, story.ObjectsNeeded);
+        Assert.Equal(2, story.PositionsNeeded);
+    }
+
+    [Fact]
+    public void A_card_with_too_few_pictures_says_so_and_stands_still()
+    {
+        var original = MenuHost.Card(_host, GameMode.count);
+        var copy = EngineObject.Instantiate(original.GameObject, original.Transform.Parent!).GetComponent<UIButton>()!;
+        copy.Objects = copy.Objects[..3];
+        _host.Step(2);
+
+        Assert.Null(copy.Idle);
+        Assert.True(_host.Logged(LogKind.Warning, "needs 6 pictures, 4 positions; it has 3 usable pictures, 4 positions. It stays still."));
+        Assert.False(Motorix.Tweening.Tween.IsTweening(copy.Objects[0]!.Transform));
+    }
+}
