@@ -9,13 +9,14 @@ namespace Playroom.Tests;
 /// </summary>
 public sealed class QexTestHost : IDisposable
 {
-    public QexTestHost(ISceneContent? scenes = null, QexSettingsData? settings = null, bool useContent = false, IPreferenceStore? prefs = null)
+    public QexTestHost(ISceneContent? scenes = null, QexSettingsData? settings = null, bool useContent = false, IPreferenceStore? prefs = null, string? contentRoot = null)
     {
         var options = new EngineOptions
         {
             SceneContent = useContent ? new FileSceneContent() : scenes ?? new CodeSceneContent(),
             Prefs = prefs ?? new MemoryPreferenceStore(),
         };
+        if (contentRoot is not null) options.ContentRoot = contentRoot;
         Host = new HeadlessHost(options);
         QexRuntime.Install(Host.Engine);
         if (settings is not null) QexSettings.Use(settings);

@@ -29,14 +29,7 @@ public sealed class TextureSizing
     public int MaxSize { get; }
 
     /// <summary>The bucket for a picture whose longer side is drawn <paramref name="pixels"/> long.</summary>
-    public int Bucket(float pixels)
-    {
-        if (!(pixels > MinSize)) return MinSize; // NaN and tiny sizes take the smallest bucket
-        if (pixels >= MaxSize) return MaxSize;
-        double steps = Math.Ceiling(Math.Log(pixels / MinSize) / Math.Log(Step) - 1e-9);
-        double size = MinSize * Math.Pow(Step, steps);
-        return (int)Math.Min(MaxSize, Math.Ceiling(size - 1e-6));
-    }
+    public int Bucket(float pixels) => SizeOf(Index(pixels));
 
     /// <summary>
     /// True when a texture rasterised at bucket <paramref name="existing"/> may be drawn at
@@ -45,9 +38,23 @@ public sealed class TextureSizing
     /// </summary>
     public bool CanReuse(int existing, float pixels)
     {
-        int ideal = Bucket(pixels);
-        if (existing < ideal) return existing == MaxSize;
-        return existing <= Bucket(ideal * Step);
+        int index = Index(pixels);
+        if (index == int.MaxValue || existing < SizeOf(index)) return existing == MaxSize;
+        return existing <= SizeOf(index + 1);
+    }
+
+    private int Index(float pixels)
+    {
+        if (!(pixels > MinSize)) return 0; // NaN and tiny sizes take the smallest bucket
+        if (pixels >= MaxSize) return int.MaxValue;
+        return (int)Math.Ceiling(Math.Log(pixels / MinSize) / Math.Log(Step) - 1e-9);
+    }
+
+    private int SizeOf(int index)
+    {
+        if (index == int.MaxValue) return MaxSize;
+        double size = MinSize * Math.Pow(Step, index);
+        return (int)Math.Min(MaxSize, Math.Ceiling(size - 1e-6));
     }
 
     /// <summary>The raster size of a picture of the given proportions whose longer side is <paramref name="bucket"/>.</summary>

@@ -28,12 +28,14 @@ public static class Bidi
         (cp >= 0x0590 && cp <= 0x08FF) || (cp >= 0xFB1D && cp <= 0xFDFF) || (cp >= 0xFE70 && cp <= 0xFEFF)
         || (cp >= 0x10800 && cp <= 0x10FFF) || (cp >= 0x1E800 && cp <= 0x1EFFF);
 
-    /// <summary>True when the first strong character is right-to-left.</summary>
+    /// <summary>True when the first strong letter is right-to-left (digits do not count: they are weak).</summary>
     public static bool IsRightToLeftParagraph(string text)
     {
         for (int i = 0; i < text.Length; i++)
         {
-            int d = Direction(CharExtensions.ConvertToUtf32OrSelf(text, i));
+            int cp = CharExtensions.ConvertToUtf32OrSelf(text, i);
+            if (CharUnicodeInfo.GetUnicodeCategory(cp) == UnicodeCategory.DecimalDigitNumber) continue;
+            int d = Direction(cp);
             if (d != 0) return d < 0;
         }
         return false;

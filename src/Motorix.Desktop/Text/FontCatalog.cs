@@ -24,6 +24,7 @@ public sealed class FontCatalog : IDisposable
     private readonly SKFontManager _manager = SKFontManager.Default;
     private readonly ConcurrentDictionary<(string, bool), SKTypeface> _faces = new();
     private readonly ConcurrentDictionary<(int, bool), SKTypeface?> _fallbacks = new();
+    private readonly ConcurrentDictionary<(string, int, int, SKFontStyleSlant), SKTypeface> _canonical = new();
 
     /// <param name="bundledFolder">Folder of font files shipped with the game; may be null or missing.</param>
     public FontCatalog(string? bundledFolder = null)
@@ -44,7 +45,17 @@ public sealed class FontCatalog : IDisposable
     /// <summary>A face that has <paramref name="codepoint"/>, for text the primary face cannot show; null when no font has it.</summary>
     public SKTypeface? Fallback(int codepoint, bool bold) =>
         _fallbacks.GetOrAdd((codepoint, bold), static (key, self) =>
-            self._manager.MatchCharacter(null, key.Item2 ? SKFontStyle.Bold : SKFontStyle.Normal, null, key.Item1), this);
+            self.Canonical(self._manager.MatchCharacter(null, key.Item2 ? SKFontStyle.Bold : SKFontStyle.Normal, null, key.Item1)), this);
+
+    // Lookups per character may hand back separate objects for one face; runs are split where the
+    // face changes, so every face must be one object or each letter would be shaped alone.
+    private SKTypeface? Canonical(SKTypeface? face)
+    {
+        if (face is null) return null;
+        var key = (face.FamilyName, face.FontStyle.Weight, face.FontStyle.Width, face.FontStyle.Slant);
+        var kept = _canonical.GetOrAdd(key, face);
+        return kept;
+    }
 
     private SKTypeface Find(string name, bool bold)
     {
@@ -77,8 +88,9 @@ public sealed class FontCatalog : IDisposable
     public void Dispose()
     {
         foreach (var f in _faces.Values) f.Dispose();
-        foreach (var f in _fallbacks.Values) f?.Dispose();
+        foreach (var f in _canonical.Values) f.Dispose();
         _faces.Clear();
         _fallbacks.Clear();
+        _canonical.Clear();
     }
 }

@@ -28,7 +28,17 @@ public sealed class TextLine
 }
 
 /// <summary>Glyphs of one face, weight and direction, with positions relative to the run's start.</summary>
-public sealed record ShapedRun(SKTypeface Typeface, bool Embolden, ushort[] Glyphs, Vector2[] Positions, float X, float Advance,
+/// <param name="Typeface">The face the glyphs come from.</param>
+/// <param name="Embolden">True when bold is synthesised (the face has no bold weight).</param>
+/// <param name="Glyphs">Glyph ids in visual order.</param>
+/// <param name="Positions">Glyph origins relative to the run's start.</param>
+/// <param name="Clusters">Per glyph, the index in the line's text of the character it came from.</param>
+/// <param name="X">Start of the run from the line's left edge.</param>
+/// <param name="Advance">Width of the run.</param>
+/// <param name="Start">First character of the run in the line's text.</param>
+/// <param name="End">One past the last character.</param>
+/// <param name="Level">Bidirectional level (odd: right to left).</param>
+public sealed record ShapedRun(SKTypeface Typeface, bool Embolden, ushort[] Glyphs, Vector2[] Positions, int[] Clusters, float X, float Advance,
     int Start, int End, byte Level)
 {
     /// <summary>True for a right-to-left run.</summary>

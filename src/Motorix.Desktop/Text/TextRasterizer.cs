@@ -236,7 +236,9 @@ public sealed class TextRasterizer : IDisposable
         for (int g = 0; g < glyphs.Length; g++) glyphs[g] = (ushort)result.Codepoints[g];
         var positions = new System.Numerics.Vector2[result.Points.Length];
         for (int g = 0; g < positions.Length; g++) positions[g] = new System.Numerics.Vector2(result.Points[g].X, result.Points[g].Y);
-        return new ShapedRun(item.Face, embolden, glyphs, positions, x, result.Width, item.Start, item.End, item.Level);
+        var clusters = new int[result.Clusters.Length];
+        for (int g = 0; g < clusters.Length; g++) clusters[g] = (int)result.Clusters[g];
+        return new ShapedRun(item.Face, embolden, glyphs, positions, clusters, x, result.Width, item.Start, item.End, item.Level);
     }
 
     private bool Has(SKTypeface face, int codepoint)

@@ -14,9 +14,7 @@ public sealed class SimulationTransitionHandler : TransitionHandler
     {
         screen_changed = on_screen_obscured;
         this.show_ads = show_ads;
-        visible_loading_ui = false;
-        handle_loadables = true;
-        fade_color = new Color(0, 0, 0, 1);
+        UseSimulationLook();
     }
 
     /// <inheritdoc />
@@ -49,10 +47,7 @@ public sealed class SimulationTransitionHandler : TransitionHandler
         }
         yield return WaitAnimationRest(start);
         while (!allow_done_transition) yield return null;
-        Complete();
-        QexDebug.SceneLoader.Log("Simulation call Screen Changed event");
-        try { screen_changed?.Invoke(); }
-        catch (Exception e) { Utils.LogException(e, "On Screen Changed"); }
+        CompleteAndAnnounce(screen_changed);
     }
 }
 
@@ -71,9 +66,7 @@ public sealed class SimulationTransitionOffersHandler : TransitionHandler
     {
         transition_name = name;
         screen_changed = on_screen_obscured;
-        visible_loading_ui = false;
-        handle_loadables = true;
-        fade_color = new Color(0, 0, 0, 1);
+        UseSimulationLook();
     }
 
     /// <inheritdoc />
@@ -158,9 +151,6 @@ public sealed class SimulationTransitionOffersHandler : TransitionHandler
         yield return WaitAnimationRest(start);
         while (!allow_done_transition) yield return null;
         AnalyticsManager.LogScreen(transition_name);
-        Complete();
-        QexDebug.SceneLoader.Log("Simulation call Screen Changed event");
-        try { screen_changed?.Invoke(); }
-        catch (Exception e) { Utils.LogException(e, "On Screen Changed"); }
+        CompleteAndAnnounce(screen_changed);
     }
 }

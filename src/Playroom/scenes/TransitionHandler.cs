@@ -208,4 +208,21 @@ public abstract class TransitionHandler
     }
 
     protected static float RealNow => Engine.Current.Time.RealtimeSinceStartup;
+
+    /// <summary>The look of transitions that change no scene: no loading indicator, opaque black.</summary>
+    protected void UseSimulationLook()
+    {
+        visible_loading_ui = false;
+        handle_loadables = true;
+        fade_color = new Color(0, 0, 0, 1);
+    }
+
+    /// <summary>Completes, then tells the caller the screen changed (as the fade back begins).</summary>
+    protected void CompleteAndAnnounce(Action? screen_changed)
+    {
+        Complete();
+        QexDebug.SceneLoader.Log("Simulation call Screen Changed event");
+        try { screen_changed?.Invoke(); }
+        catch (Exception e) { Utils.LogException(e, "On Screen Changed"); }
+    }
 }

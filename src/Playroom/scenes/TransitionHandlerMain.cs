@@ -3,12 +3,12 @@ using Motorix;
 
 namespace Qex;
 
-/// <summary>The default transition: loads the target under the fade while the old scene is still shown, then replaces it.</summary>
-public sealed class TransitionHandlerMain : TransitionHandler
+/// <summary>A transition that loads a target scene in the background; the activation switch reaches that load.</summary>
+public abstract class SceneLoadingTransition : TransitionHandler
 {
     public SceneLoadOperation? operation;
 
-    public TransitionHandlerMain(string scene, float duration, FadeType fade_type) : base(scene, duration, fade_type) { }
+    protected SceneLoadingTransition(string scene, float duration, FadeType fade_type) : base(scene, duration, fade_type) { }
 
     /// <inheritdoc />
     public override TransitionHandler AllowSceneActivation(bool allow = true)
@@ -16,6 +16,21 @@ public sealed class TransitionHandlerMain : TransitionHandler
         if (operation is not null) operation.AllowSceneActivation = allow;
         return base.AllowSceneActivation(allow);
     }
+
+    /// <summary>Starts the target load with the activation switch; false when no scene could be loaded.</summary>
+    protected bool BeginTargetLoad()
+    {
+        operation = StartTargetLoad();
+        if (operation is null) return false;
+        operation.AllowSceneActivation = allow_done_transition;
+        return true;
+    }
+}
+
+/// <summary>The default transition: loads the target under the fade while the old scene is still shown, then replaces it.</summary>
+public sealed class TransitionHandlerMain : SceneLoadingTransition
+{
+    public TransitionHandlerMain(string scene, float duration, FadeType fade_type) : base(scene, duration, fade_type) { }
 
     /// <inheritdoc />
     protected override void PrepareTransition()
@@ -37,11 +52,9 @@ public sealed class TransitionHandlerMain : TransitionHandler
         SceneLoaderBase.ChangeLoadProgress(0.01f);
         float start = RealNow;
         if (handle_loadables) yield return SceneLoaderBase.LoadResourcesAction();
-        operation = StartTargetLoad();
-        if (operation is null) yield break;
-        operation.AllowSceneActivation = allow_done_transition;
+        if (!BeginTargetLoad()) yield break;
         yield return WaitAnimationRest(start);
-        while (!operation.IsDone)
+        while (!operation!.IsDone)
         {
             SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress + 0.05f, 1f));
             yield return null;
@@ -54,19 +67,11 @@ public sealed class TransitionHandlerMain : TransitionHandler
 }
 
 /// <summary>Replaces the old scene by an empty one first (freeing its memory), then loads the target.</summary>
-public sealed class TransitionViaEmpty : TransitionHandler
+public sealed class TransitionViaEmpty : SceneLoadingTransition
 {
-    public SceneLoadOperation? operation;
     public string? current_scene;
 
     public TransitionViaEmpty(string scene, FadeType fade_type) : base(scene, -1f, fade_type) { }
-
-    /// <inheritdoc />
-    public override TransitionHandler AllowSceneActivation(bool allow = true)
-    {
-        if (operation is not null) operation.AllowSceneActivation = allow;
-        return base.AllowSceneActivation(allow);
-    }
 
     /// <inheritdoc />
     protected override void PrepareTransition()
@@ -108,11 +113,9 @@ public sealed class TransitionViaEmpty : TransitionHandler
         ServiceFade.SetAlpha(1f);
         float start = RealNow;
         if (handle_loadables) yield return SceneLoaderBase.LoadResourcesAction();
-        operation = StartTargetLoad();
-        if (operation is null) yield break;
-        operation.AllowSceneActivation = allow_done_transition;
+        if (!BeginTargetLoad()) yield break;
         yield return WaitAnimationRest(start);
-        while (!operation.IsDone)
+        while (!operation!.IsDone)
         {
             SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress * 0.5f + 0.6f, 1f));
             yield return null;

@@ -16,7 +16,7 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
     public const string TemplatePath = "FadeScreen";
 
     private static readonly List<IFadeCallbackReceiver> fade_receivers = new();
-    private static IFadeJob? s_current;
+    private static FadeJobBase? s_current;
 
     public CanvasGroup? fade_group;
     public readonly List<GameObject> children = new();

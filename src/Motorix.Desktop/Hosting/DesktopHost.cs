@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using MColor = Motorix.Color;
+
+namespace Motorix.Desktop;
+
+/// <summary>
+/// Runs an engine in a raylib window: feeds it mouse, wheel, keys, resizes and focus changes,
+/// steps it with the measured frame time, paces frames to <see cref="TimeInfo.TargetFrameRate"/>,
+/// paints the draw list it is given and owns the sound device. Check <see cref="DisplayProbe"/>
+/// before creating one: raylib ends the process when no window can be opened.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The window title.</summary>
+    public const string Title = "Qex Playroom";
+
+    private const double MaxStep = 0.25;
+
+    private readonly Engine _engine;
+    private readonly SvgRasterizer _svg;
+    private readonly FontCatalog _fonts;
+    private readonly TextRasterizer _text;
+    private bool _windowOpen;
+    private bool _focused = true;
+    private bool _minimized;
+    private Vector2 _lastMouse = new(float.NaN);
+    private int _appliedFps = int.MinValue;
+    private string _mirroredClipboard = "";
+
+    public DesktopHost(Engine engine)
+    {
+        _engine = engine;
+        var log = engine.Log;
+        _svg = new SvgRasterizer(log.Warning);
+        _fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
+        _text = new TextRasterizer(_fonts);
+        Painter = new RaylibPainter(
+            new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
+            new TextTextureCache(_text));
+        Audio = new RaylibAudioOutput(log.Info);
+    }
+
+    /// <summary>The painter (its caches live as long as the host).</summary>
+    public RaylibPainter Painter { get; }
+
+    /// <summary>The sound device; silent until the window opened it, and on machines without sound.</summary>
+    public RaylibAudioOutput Audio { get; }
+
+    /// <summary>Gives the frame's draw list; called from the engine's presenter step.</summary>
+    public Func<DrawList>? DrawListSource { get; set; }
+
+    /// <summary>Timed input to play (scripts, monkey runs).</summary>
+    public ScriptPlayer? Script { get; set; }
+
+    /// <summary>Colour behind everything when the draw list does not clear.</summary>
+    public MColor Background { get; set; } = MColor.Black;
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Wall-clock seconds spent in <see cref="Run"/>.</summary>
+    public double WallSeconds { get; private set; }
+
+    /// <summary>Frames per second after the first frame (which pays for start-up rasterising).</summary>
+    public double SteadyFramesPerSecond { get; private set; }
+
+    /// <summary>Managed bytes allocated per frame on the main thread after the first second (0 in a steady scene).</summary>
+    public double SteadyBytesPerFrame { get; private set; }
+
+    /// <summary>Opens the window (and the sound device) at the given size.</summary>
+    /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
+    public void Open(int width, int height, bool fullscreen)
+    {
+        if (_windowOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, _engine.App.ProductName.Length > 0 ? _engine.App.ProductName : Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
+                "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / parental gate)
+        if (fullscreen) ToggleFullscreen();
+        _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ReadDpi();
+        _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
+        _mirroredClipboard = _engine.App.Clipboard;
+        Audio.Open();
+        _engine.Presenter = Present;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or a limit is reached. With
+    /// <paramref name="screenshotFile"/> the last frame is saved as PNG. Returns the frames run.
+    /// </summary>
+    public int Run(RunLimits limits, string? screenshotFile = null)
+    {
+        if (!_windowOpen) Open(_engine.Screen.Width, _engine.Screen.Height, false);
+        _engine.Boot();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double step = 1.0 / 60.0;
+        double firstFrameEnd = 0;
+        long allocStart = 0;
+        int allocFrame = 0;
+        while (true)
+        {
+            ApplyFrameRate();
+            PollWindow();
+            PollInput();
+            Script?.Update(_engine, _engine.Time.RealTimeAsDouble);
+
+            bool lastFrame = limits.Reached(Frames + 1, _engine.Time.RealTimeAsDouble + step);
+            if (lastFrame && screenshotFile is not null) Painter.Sprites.Background = false; // the saved frame is sharp
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RaylibPainter.ToRl(Background));
+            _engine.Step(step);
+            Audio.Update();
+            MirrorClipboard();
+            Frames++;
+            lastFrame |= _engine.App.QuitRequested || Raylib.WindowShouldClose();
+            if (lastFrame && screenshotFile is not null) SaveScreenshot(screenshotFile);
+            Raylib.EndDrawing(); // presents and waits for the frame rate
+
+            double now = clock.Elapsed.TotalSeconds;
+            step = Math.Clamp(now - last, 0, MaxStep);
+            last = now;
+            if (Frames == 1) firstFrameEnd = now;
+            if (Frames == 60)
+            {
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocFrame = Frames;
+            }
+            if (lastFrame) break;
+        }
+        WallSeconds = clock.Elapsed.TotalSeconds;
+        SteadyFramesPerSecond = Frames > 1 ? (Frames - 1) / Math.Max(WallSeconds - firstFrameEnd, 1e-6) : 0;
+        if (allocFrame > 0 && Frames > allocFrame)
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(Frames - allocFrame);
+        return Frames;
+    }
+
+    private void Present(Engine engine)
+    {
+        if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
+    }
+
+    private void ReadDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        // Virtual screens report no physical size; keep the default then.
+        if (mm > 50 && px > 0) _engine.Screen.Dpi = px / (mm / 25.4f);
+    }
+
+    private void MirrorClipboard()
+    {
+        var text = _engine.App.Clipboard;
+        if (ReferenceEquals(text, _mirroredClipboard) || text == _mirroredClipboard) return;
+        _mirroredClipboard = text;
+        Raylib.SetClipboardText(text);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = _engine.Time.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
+    }
+
+    private void PollWindow()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsWindowResized()) _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _engine.NotifyFocus(focused);
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _engine.NotifyPause(minimized);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _engine.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void PollInput()
+    {
+        var input = _engine.Input;
+        int h = _engine.Screen.Height;
+        var mouse = Raylib.GetMousePosition();
+        var p = new Vector2(mouse.X, h - mouse.Y);
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            input.QueuePointerMove(p);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.QueueScroll(wheel);
+        foreach (var (rl, key) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(rl)) input.QueueKeyHold(key, true);
+            if (Raylib.IsKeyReleased(rl)) input.QueueKeyHold(key, false);
+        }
+    }
+
+    private void SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive(); // flush before reading back, the frame is not presented yet
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, file)) _engine.Log.Error($"Screenshot '{file}' could not be written.");
+            else _engine.Log.Info($"Screenshot saved to {file}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"Screenshot '{file}' could not be written: {e.Message}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Tells the game it quits, then closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (_windowOpen)
+        {
+            _engine.NotifyQuit();
+            _engine.Presenter = null;
+            Audio.Dispose();
+            Painter.Dispose(); // textures go while the GL context still exists
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        _text.Dispose();
+        _fonts.Dispose();
+        _svg.Dispose();
+    }
+}

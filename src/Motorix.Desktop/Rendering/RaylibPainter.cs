@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using MColor = Motorix.Color;
+
+namespace Motorix.Desktop;
+
+/// <summary>
+/// Paints a <see cref="DrawList"/> with raylib. Every quad goes through rlgl as triangles with the
+/// command's full affine matrix, so rotation, non-uniform scale, mirroring and skew all come out
+/// right without decomposing the matrix. Must run between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class RaylibPainter : IDisposable
+{
+    private readonly Stack<Rect> _clips = new();
+    private readonly Vector2[] _scratch = new Vector2[FillGeometry.MaxPoints];
+    private readonly PaintVertex[] _fan = new PaintVertex[FillGeometry.MaxPoints];
+
+    public RaylibPainter(SpriteTextureCache sprites, TextTextureCache texts)
+    {
+        Sprites = sprites;
+        Texts = texts;
+    }
+
+    public SpriteTextureCache Sprites { get; }
+    public TextTextureCache Texts { get; }
+
+    /// <summary>Commands painted by the last <see cref="Paint"/> (diagnostics).</summary>
+    public int LastCommandCount { get; private set; }
+
+    /// <summary>Paints the list onto a screen of the given size.</summary>
+    public void Paint(DrawList list, int screenWidth, int screenHeight)
+    {
+        Sprites.BeginFrame();
+        Texts.BeginFrame();
+        _clips.Clear();
+        // Mirrored matrices flip the winding; nothing here is a closed solid worth culling.
+        Rlgl.DisableBackfaceCulling();
+        var screen = new Rect(0, 0, screenWidth, screenHeight);
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Clear:
+                    if (c.Local.Width * c.Local.Height == 0f) Raylib.ClearBackground(ToRl(c.Color));
+                    else DrawFan(Rlgl.GetTextureIdDefault(), c.Local, c.ToScreen, c.Color, FillMethod.None, 1f, 0, false);
+                    break;
+                case DrawKind.Solid:
+                    DrawFan(Rlgl.GetTextureIdDefault(), c.Local, c.ToScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+                    break;
+                case DrawKind.Texture:
+                    DrawSprite(c);
+                    break;
+                case DrawKind.Text:
+                    DrawText(c);
+                    break;
+                case DrawKind.PushClip:
+                {
+                    var clip = _clips.Count > 0 ? ScreenMapping.Intersect(_clips.Peek(), c.Clip) : ScreenMapping.Intersect(screen, c.Clip);
+                    _clips.Push(clip);
+                    Scissor(clip);
+                    break;
+                }
+                case DrawKind.PopClip:
+                    if (_clips.Count > 0) _clips.Pop();
+                    if (_clips.Count > 0) Scissor(_clips.Peek());
+                    else Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        if (_clips.Count > 0) Raylib.EndScissorMode(); // an unbalanced list must not clip the next frame
+        LastCommandCount = items.Length;
+    }
+
+    private static void Scissor(Rect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Sprite is null || c.Color.A <= 0f) return;
+        float longSide = CommandSizing.SpriteLongSide(c);
+        if (longSide <= 0f) return;
+        var texture = Sprites.Get(c.Sprite, longSide);
+        DrawFan(texture.Id, c.Local, c.ToScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (!CommandSizing.TryTextStyle(c, out var style)) return;
+        var (texture, margin) = Texts.Get(style);
+        // The pixels reach past the box by the margin (outline, overhanging glyphs): grow the quad to match.
+        var box = PaintGeometry.GrowByMargin(c.Local, margin, style.BoxWidth, style.BoxHeight);
+        DrawFan(texture.Id, box, c.ToScreen, MColor.White.WithAlpha(c.Color.A), FillMethod.None, 1f, 0, false);
+    }
+
+    private void DrawFan(uint textureId, Rect local, in Matrix3x2 m, MColor tint, FillMethod fill, float amount, byte origin, bool clockwise)
+    {
+        int n = PaintGeometry.Fan(local, m, fill, amount, origin, clockwise, _scratch, _fan);
+        if (n < 3) return;
+        var col = ToRl(tint);
+        // Quads only: rlgl resets the texture when the primitive mode changes, and raylib's own
+        // textured drawing is all quads. Fan triangles go in pairs, a lone one as a quad with a repeated corner.
+        Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2));
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        int i = 1;
+        for (; i + 2 < n; i += 2)
+        {
+            Vertex(_fan[0]);
+            Vertex(_fan[i]);
+            Vertex(_fan[i + 1]);
+            Vertex(_fan[i + 2]);
+        }
+        if (i + 1 < n)
+        {
+            Vertex(_fan[0]);
+            Vertex(_fan[i]);
+            Vertex(_fan[i + 1]);
+            Vertex(_fan[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in PaintVertex v)
+    {
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Screen.X, v.Screen.Y);
+    }
+
+    /// <summary>An engine colour as raylib bytes.</summary>
+    public static Raylib_cs.Color ToRl(MColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+
+    private static byte To8(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        Sprites.Dispose();
+        Texts.Dispose();
+    }
+}

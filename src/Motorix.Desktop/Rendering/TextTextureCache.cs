@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Motorix.Desktop;
+
+/// <summary>Text textures by their full style; idle ones are dropped so animated text does not pile up.</summary>
+public sealed class TextTextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 120;
+
+    private readonly TextRasterizer _text;
+    private readonly Dictionary<TextStyle, Entry> _entries = new();
+    private readonly List<TextStyle> _stale = new();
+    private long _frame;
+
+    public TextTextureCache(TextRasterizer text)
+    {
+        _text = text;
+    }
+
+    /// <summary>Number of text textures on the GPU.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Marks the start of a frame and drops idle textures now and then.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 30 != 0) return;
+        foreach (var (key, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            Raylib.UnloadTexture(_entries[key].Texture);
+            _entries.Remove(key);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>The texture of a text block and the margin its pixels extend beyond the box.</summary>
+    public (Texture2D Texture, int Margin) Get(in TextStyle style)
+    {
+        var key = style.Normalized();
+        if (!_entries.TryGetValue(key, out var e))
+        {
+            var raster = _text.Rasterize(key);
+            e = new Entry(GpuUpload.Upload(raster.Image), raster.Margin);
+            _entries[key] = e;
+        }
+        e.LastUsed = _frame;
+        return (e.Texture, e.Margin);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+
+    private sealed class Entry(Texture2D texture, int margin)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int Margin { get; } = margin;
+        public long LastUsed { get; set; }
+    }
+}

@@ -1,0 +1,170 @@
+using Motorix;
+using Motorix.Desktop;
+using Motorix.Reactive;
+using Qex;
+
+namespace Playroom.App;
+
+/// <summary>
+/// The desktop entry point: the game in a window, or headless for automation. Exit codes: 0 fine,
+/// 1 when the run logged an error (automation relies on it), 2 for bad arguments or when no window
+/// can be opened. Automation flags never change the game's configuration, which comes from the
+/// settings asset; headless runs keep preferences in memory so QA never touches a player's progress.
+/// </summary>
+internal static class Program
+{
+    private const int ExitOk = 0;
+    private const int ExitErrorsLogged = 1;
+    private const int ExitUsage = 2;
+
+    /// <summary>Headless runs without any limit stop after this long.</summary>
+    private const double DefaultHeadlessSeconds = 10;
+
+    private static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.Write(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        List<ScriptAction> actions;
+        try { actions = LoadActions(options); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Script {options.ScriptFile}: {e.Message}");
+            return ExitUsage;
+        }
+
+        if (!options.Headless)
+        {
+            var display = DisplayProbe.Check();
+            if (!display.Ok)
+            {
+                Console.Error.WriteLine(display.Message);
+                return ExitUsage;
+            }
+        }
+
+        var root = EngineOptions.FindContentRoot();
+        var engineOptions = new EngineOptions
+        {
+            ContentRoot = root,
+            SceneContent = new FileSceneContent(root),
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+            BackgroundSceneLoading = !options.Headless,
+        };
+        if (!options.Headless)
+        {
+            engineOptions.Prefs = new FilePreferenceStore();
+            engineOptions.SecurePrefs = new SecurePreferenceStore();
+        }
+        return options.Headless ? RunHeadless(options, engineOptions, actions) : RunWindowed(options, engineOptions, actions);
+    }
+
+    private static List<ScriptAction> LoadActions(AppOptions options)
+    {
+        var actions = new List<ScriptAction>();
+        if (options.ScriptFile is not null) actions.AddRange(AutomationScript.Load(options.ScriptFile));
+        if (options.MonkeySeconds is { } monkey) actions.AddRange(Monkey.Generate(monkey, options.Seed));
+        return actions;
+    }
+
+    /// <summary>The framework and the game installed into a fresh engine, ready to boot.</summary>
+    private static void InstallGame(Engine engine, AppOptions options)
+    {
+        engine.Log.EchoToStandardError = true;
+        QexRuntime.Install(engine);
+        engine.InstallReactiveDefaults();
+        if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
+    }
+
+    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, List<ScriptAction> actions)
+    {
+        using var engine = new Engine(engineOptions);
+        engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
+        InstallGame(engine, options);
+        using (var host = new DesktopHost(engine))
+        {
+            host.DrawListSource = engine.Rendering.Build;
+            if (actions.Count > 0) host.Script = new ScriptPlayer(actions);
+            try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitUsage;
+            }
+            engine.Audio.Output = new EngineAudioBridge(host.Audio);
+            try
+            {
+                engine.Boot();
+                if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
+                host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
+                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Close the window and write preferences even when the loop itself broke.
+                engine.Log.Exception(e, "Main loop");
+            }
+            Dump(engine, options.DumpFile);
+        }
+        return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
+    }
+
+    private static int RunHeadless(AppOptions options, EngineOptions engineOptions, List<ScriptAction> actions)
+    {
+        using var host = new HeadlessHost(engineOptions);
+        var engine = host.Engine;
+        InstallGame(engine, options);
+        host.Boot();
+        var script = actions.Count > 0 ? new ScriptPlayer(actions) : null;
+        var limits = Limits(options, actions, headless: true);
+        while (!limits.Reached(engine.Time.FrameCount, engine.Time.RealTimeAsDouble) && !engine.App.QuitRequested)
+        {
+            script?.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step(1, HeadlessHost.DefaultStep);
+        }
+        if (options.ScreenshotFile is not null) SaveOffscreen(engine, engine.Rendering.Build(), options.ScreenshotFile);
+        Dump(engine, options.DumpFile);
+        return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
+    }
+
+    /// <summary>Paints the last frame without a window (Skia) and saves it.</summary>
+    private static void SaveOffscreen(Engine engine, DrawList list, string file)
+    {
+        using var svg = new SvgRasterizer(engine.Log.Warning);
+        using var fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
+        using var text = new TextRasterizer(fonts);
+        using var painter = new SkiaPainter(svg, text, path => engine.Resources.FindFile(path), engine.Log.Warning);
+        var image = painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
+        if (SkiaPainter.SavePng(image, file, out var error)) engine.Log.Info($"Screenshot saved to {file}.");
+        else engine.Log.Error($"Screenshot '{file}' could not be written: {error}");
+    }
+
+    private static RunLimits Limits(AppOptions options, List<ScriptAction> actions, bool headless)
+    {
+        var limits = new RunLimits(options.Frames, options.Seconds);
+        if (limits.Any) return limits;
+        // Scripted runs end a second after their last action; a bare headless run cannot run forever.
+        if (actions.Count > 0) return new RunLimits(null, new ScriptPlayer(actions).EndTime + 1.0);
+        return headless ? new RunLimits(null, DefaultHeadlessSeconds) : RunLimits.None;
+    }
+
+    private static void Dump(Engine engine, string? file)
+    {
+        if (file is null) return;
+        try { File.WriteAllText(file, TreeDump.Write(engine)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Dump '{file}' could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Motorix.Desktop;
+
+namespace Motorix.Desktop.Tests.Hosting;
+
+public class AutomationScriptTests
+{
+    [Fact]
+    public void Reads_taps_drags_and_keys_in_time_order()
+    {
+        var actions = AutomationScript.Parse("""
+            # warm-up
+            at 2 drag 100 200 300 400 0.5
+            at 1.5 tap 640 360   # the middle
+            at 2 key Escape
+
+            AT 3 KEY enter
+            at 4 drag 0 0 10 10
+            """);
+
+        Assert.Equal(5, actions.Count);
+        Assert.Equal(new ScriptAction(1.5, ScriptActionKind.Tap, 640, 360, Line: 3), actions[0]);
+        Assert.Equal(new ScriptAction(2, ScriptActionKind.Drag, 100, 200, 300, 400, 0.5, Line: 2), actions[1]);
+        Assert.Equal(KeyCode.Escape, actions[2].Key); // same time as the drag: file order
+        Assert.Equal(KeyCode.Enter, actions[3].Key);
+        Assert.Equal(AutomationScript.DefaultDragSeconds, actions[4].Duration);
+    }
+
+    [Theory]
+    [InlineData("tap 1 2", 1, "expected 'at")]
+    [InlineData("at x tap 1 2", 1, "time")]
+    [InlineData("at -1 tap 1 2", 1, "negative")]
+    [InlineData("at 1", 1, "ACTION")]
+    [InlineData("at 1 tap 1", 1, "tap X Y")]
+    [InlineData("at 1 tap 1 2 3", 1, "tap X Y")]
+    [InlineData("at 1 tap one 2", 1, "coordinate")]
+    [InlineData("at 1 drag 1 2 3", 1, "drag X1 Y1 X2 Y2")]
+    [InlineData("at 1 drag 1 2 3 4 0", 1, "duration")]
+    [InlineData("at 1 key Banana", 1, "Banana")]
+    [InlineData("at 1 key 5", 1, "unknown key")]
+    [InlineData("at 1 jump 1 2", 1, "jump")]
+    [InlineData("# fine\nat 1 tap 1 2\n\nat 2 tap 1", 4, "tap X Y")]
+    public void Errors_name_the_line_and_the_problem(string text, int line, string mention)
+    {
+        var e = Assert.Throws<FormatException>(() => AutomationScript.Parse(text));
+        Assert.StartsWith($"line {line}:", e.Message);
+        Assert.Contains(mention, e.Message);
+    }
+
+    [Fact]
+    public void Monkey_runs_are_reproducible_from_the_seed_and_stay_on_screen()
+    {
+        var a = Monkey.Generate(20, seed: 5);
+        var b = Monkey.Generate(20, seed: 5);
+        var c = Monkey.Generate(20, seed: 6);
+
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+        Assert.Contains(a, x => x.Kind == ScriptActionKind.Drag);
+        Assert.All(a, x => Assert.InRange(x.X1, 0, AutomationScript.ReferenceWidth));
+        Assert.All(a, x => Assert.InRange(x.Y1, 0, AutomationScript.ReferenceHeight));
+        Assert.True(a[^1].Time < 21);
+    }
+}

@@ -1,0 +1,78 @@
+using Motorix.Desktop;
+
+namespace Motorix.Desktop.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_mean_a_1280x720_window_without_limits()
+    {
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var o, out _));
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.Headless || o.Fullscreen || o.Help);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seconds);
+    }
+
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var args = "--fullscreen --window 800x600 --headless --frames 120 --seconds 2.5 --script s.txt --scene Menu --monkey 30 --seed 7 --fps 30 --screenshot out.png --dump tree.txt".Split(' ');
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Fullscreen);
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("s.txt", o.ScriptFile);
+        Assert.Equal("Menu", o.Scene);
+        Assert.Equal(30, o.MonkeySeconds);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal(30, o.TargetFps);
+        Assert.Equal("out.png", o.ScreenshotFile);
+        Assert.Equal("tree.txt", o.DumpFile);
+    }
+
+    [Theory]
+    [InlineData("--window", "--window")]
+    [InlineData("--window 800", "--window")]
+    [InlineData("--window 10x10", "--window")]
+    [InlineData("--window axb", "--window")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames many", "--frames")]
+    [InlineData("--seconds", "--seconds")]
+    [InlineData("--seconds NaN", "--seconds")]
+    [InlineData("--monkey --seed 3", "--monkey")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--fps 0", "--fps")]
+    [InlineData("--fps -5", "--fps")]
+    [InlineData("--script", "--script")]
+    [InlineData("--screenshot --headless", "--screenshot")]
+    [InlineData("--fulscreen", "--fulscreen")]
+    public void Errors_name_the_flag_at_fault(string line, string flag)
+    {
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
+        Assert.Contains(flag, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--help" }, out var o, out _));
+        Assert.True(o.Help);
+        foreach (var flag in new[] { "--fullscreen", "--window", "--headless", "--frames", "--seconds", "--script", "--scene", "--monkey", "--seed", "--fps", "--screenshot", "--dump", "--help" })
+            Assert.Contains(flag, CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData(null, null, 100, 10.0, false)]
+    [InlineData(60, null, 59, 100.0, false)]
+    [InlineData(60, null, 60, 0.0, true)]
+    [InlineData(null, 1.0, 1000, 0.99, false)]
+    [InlineData(null, 1.0, 0, 1.0, true)]
+    [InlineData(600, 1.0, 60, 1.0, true)] // whichever comes first
+    public void Run_limits_stop_at_the_first_limit_reached(int? frames, double? seconds, int atFrame, double atSeconds, bool reached)
+    {
+        Assert.Equal(reached, new RunLimits(frames, seconds).Reached(atFrame, atSeconds));
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Motorix.Desktop;
+
+namespace Motorix.Desktop.Tests.Hosting;
+
+public class ScriptPlayerTests
+{
+    private sealed record Sample(int Frame, Vector2 Position, bool Down, bool Up, bool Held);
+
+    /// <summary>Steps a headless engine with the script and records the pointer every frame.</summary>
+    private static List<Sample> Play(string script, int width, int height, int frames, List<KeyCode>? keys = null)
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
+        var player = new ScriptPlayer(AutomationScript.Parse(script));
+        var samples = new List<Sample>();
+        var engine = host.Engine;
+        for (int f = 0; f < frames; f++)
+        {
+            player.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step();
+            var input = engine.Input;
+            samples.Add(new Sample(f, input.PointerPosition, input.PointerDown, input.PointerUp, input.PointerHeld));
+            if (keys is not null && input.GetKeyDown(KeyCode.Escape)) keys.Add(KeyCode.Escape);
+        }
+        Assert.True(player.Finished);
+        return samples;
+    }
+
+    [Fact]
+    public void A_tap_lands_at_the_scaled_point_in_bottom_left_pixels_on_two_frames()
+    {
+        var samples = Play("at 0.5 tap 320 180", 1920, 1080, 60);
+        var down = Assert.Single(samples, s => s.Down);
+        var up = Assert.Single(samples, s => s.Up);
+
+        Assert.Equal(new Vector2(480, 1080 - 270), down.Position);
+        Assert.Equal(down.Frame + 1, up.Frame);
+        Assert.InRange(down.Frame, 29, 31);
+    }
+
+    [Fact]
+    public void A_drag_moves_every_frame_and_releases_at_its_end()
+    {
+        var samples = Play("at 0 drag 0 360 1280 360 0.5", 1280, 720, 60);
+        var down = Assert.Single(samples, s => s.Down);
+        var up = Assert.Single(samples, s => s.Up);
+        var held = samples.Where(s => s.Held && !s.Down).ToList();
+
+        Assert.Equal(new Vector2(0, 360), down.Position);
+        Assert.Equal(new Vector2(1280, 360), up.Position);
+        Assert.InRange(held.Count, 25, 32);                 // about 0.5 s of 1/60 frames
+        for (int i = 1; i < held.Count; i++) Assert.True(held[i].Position.X >= held[i - 1].Position.X);
+    }
+
+    [Fact]
+    public void Keys_reach_the_engine_as_key_downs()
+    {
+        var keys = new List<KeyCode>();
+        Play("at 0.1 key Escape", 1280, 720, 20, keys);
+        Assert.Equal(new[] { KeyCode.Escape }, keys);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1280, 720, 0f, 720f)]
+    [InlineData(1280f, 720f, 1280, 720, 1280f, 0f)]
+    [InlineData(640f, 360f, 800, 600, 400f, 300f)]
+    public void Reference_points_map_to_engine_pixels(float x, float y, int w, int h, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), ScriptPlayer.ToEngine(x, y, w, h));
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using Motorix;
+using Qex;
+
+namespace Playroom.Tests.scenes;
+
+public sealed class LoadResourcesTests : IDisposable
+{
+    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene", "MainMenu", "Balloons"));
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A resource that takes a number of frames to load, reporting its progress.</summary>
+    private sealed class SlowLoadable(string id, int frames, string bytes = "") : ILoadable
+    {
+        private int _done;
+        public string identifier => id;
+        public bool isDone => _done >= frames;
+        public float progress => _done / (float)frames;
+        public string? GetProgressBytesString() => isDone ? string.Empty : bytes;
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+
+        public IEnumerator GetEnumerator()
+        {
+            while (_done < frames)
+            {
+                _done++;
+                yield return null;
+            }
+        }
+    }
+
+    private void BootToMenu()
+    {
+        _host.Host.Boot();
+        Assert.True(_host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
+    }
+
+    [Fact]
+    public void Three_loadables_are_awaited_in_turn_and_the_bar_never_jumps()
+    {
+        BootToMenu();
+        var loadables = new[] { new SlowLoadable("a", 20), new SlowLoadable("b", 20), new SlowLoadable("c", 20) };
+        foreach (var l in loadables) SceneLoaderBase.AddLoadable(l);
+        var progress = new List<float>();
+        SceneLoaderBase.OnLoadProgressChange += progress.Add;
+
+        SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 10));
+
+        Assert.All(loadables, l => Assert.True(l.isDone));
+        Assert.Equal("Balloons", _host.Host.ActiveSceneName);
+        float step = 1f / 60f + 1e-4f;
+        var resourceSteps = progress.Skip(1).TakeWhile(p => p < 0.99f).ToList();
+        Assert.True(resourceSteps.Count > 30);
+        Assert.All(resourceSteps.Zip(resourceSteps.Skip(1)), p => Assert.True(p.Second - p.First <= step, $"{p.First} → {p.Second}"));
+        Assert.Equal(1f, progress[^1]);
+        Assert.False(SceneLoaderBase.IsResourcesAreWaiting());
+    }
+
+    [Fact]
+    public void A_download_text_shows_the_service_message_until_the_text_is_empty()
+    {
+        BootToMenu();
+        SceneLoaderBase.AddLoadable(new SlowLoadable("dl", 30, "1.5/3 Mb"));
+        SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
+        Assert.True(_host.Host.StepUntil(() => ServiceMessage.Instance is { } m && m.message.StartsWith("1.5/3 Mb", StringComparison.Ordinal), 5));
+        Assert.EndsWith(" Please wait, the update is downloading.", ServiceMessage.Instance!.message, StringComparison.Ordinal);
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
+    }
+
+    [Fact]
+    public void Removing_a_loadable_by_identifier_disposes_every_listed_copy()
+    {
+        var l = new SlowLoadable("x", 5);
+        SceneLoaderBase.AddLoadable(l);
+        SceneLoaderBase.AddLoadable(l);
+        SceneLoaderBase.RemoveLoadable("x");
+        Assert.True(l.Disposed);
+        Assert.False(SceneLoaderBase.IsResourcesAreWaiting());
+    }
+
+    [Fact]
+    public void A_failing_loadable_is_reported_and_the_transition_goes_on()
+    {
+        BootToMenu();
+        SceneLoaderBase.AddLoadable(new Broken());
+        SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
+        Assert.Equal("Balloons", _host.Host.ActiveSceneName);
+        Assert.True(_host.Logged(LogKind.Exception, "Loadable InvalidOperationException - no network"));
+    }
+
+    private sealed class Broken : ILoadable
+    {
+        public string identifier => "broken";
+        public bool isDone { get; private set; }
+        public float progress => 0;
+        public string? GetProgressBytesString() => null;
+        public void Dispose() { }
+
+        public IEnumerator GetEnumerator()
+        {
+            yield return null;
+            isDone = true;
+            throw new InvalidOperationException("no network");
+        }
+    }
+
+    [Fact]
+    public void Offers_are_asked_highest_priority_first_and_the_first_that_acts_ends_the_round()
+    {
+        BootToMenu();
+        var asked = new List<int>();
+        SceneLoaderBase.AddOffer(new Offer(80, asked, OfferReply.Skipped));
+        SceneLoaderBase.AddOffer(new Offer(10, asked, OfferReply.Skipped));
+        SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
+        Assert.Equal(new[] { 80, 10 }, asked);
+        Assert.Equal("MainMenu", SceneLoaderBase.GetPreviousSceneName());
+    }
+
+    private sealed class Offer(int p, List<int> asked, OfferReply reply) : ISceneOffer
+    {
+        public bool IsEmpty() => false;
+        public bool IsValid() => true;
+        public int priority => p;
+        public OfferReply TryShow(string current_scene, string target_scene) { asked.Add(p); return reply; }
+        public bool CanBeShown(string current_scene, string target_scene) => true;
+        public IEnumerable<string> ScenesList() => new[] { "MainMenu" };
+        public string? OfferScene() => null;
+        public bool type => false;
+    }
+
+    [Fact]
+    public void Stop_uncovers_the_screen_at_once_and_frees_the_loader()
+    {
+        BootToMenu();
+        SceneLoaderBase.AddLoadable(new SlowLoadable("long", 600));
+        SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
+        _host.StepSeconds(0.5);
+        TransitionHandler.Stop();
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+        _host.Step();
+        Assert.False(ServiceFade.Instance!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void SetTargetScene_outside_a_transition_is_refused()
+    {
+        SceneLoaderBase.SetTargetScene("Balloons");
+        Assert.True(_host.Logged(LogKind.Error, "You can set the target scene only when switching the scene transition."));
+    }
+
+    [Fact]
+    public void A_simulated_transition_changes_no_scene_and_calls_back_as_the_fade_back_begins()
+    {
+        BootToMenu();
+        var scene = _host.Engine.Scenes.ActiveScene;
+        bool changed = false;
+        SceneLoader.SimulateTransition(() => changed = true, show_ads: true, 0.2f);
+        Assert.True(_host.Host.StepUntil(() => changed, 3));
+        Assert.Same(scene, _host.Engine.Scenes.ActiveScene);
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+    }
+
+    [Fact]
+    public void A_transition_via_the_empty_scene_reports_the_unload_then_the_load()
+    {
+        BootToMenu();
+        var progress = new List<float>();
+        SceneLoaderBase.OnLoadProgressChange += progress.Add;
+        SceneLoaderBase.SwitchViaEmpty("Balloons");
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
+        Assert.Equal("Balloons", _host.Host.ActiveSceneName);
+        Assert.Null(_host.Engine.Scenes.GetLoadedScene("None"));
+        Assert.Equal(1f, progress[^1]);
+    }
+}

@@ -1,0 +1,119 @@
+using Motorix;
+using Motorix.UI;
+using Qex;
+
+namespace Playroom.Tests.screen;
+
+public sealed class ServiceFadeTests : IDisposable
+{
+    private readonly QexTestHost _host = new(useContent: true);
+    private readonly List<string> _log = new();
+
+    public ServiceFadeTests()
+    {
+        _host.Step();
+        ServiceFade.AddReceiver(new Receiver(_log));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Receiver(List<string> log) : IFadeCallbackReceiver
+    {
+        public void OnScreenBeganToGetDark() => log.Add("dark");
+        public void OnScreenBecameFullyVisible() => log.Add("visible");
+    }
+
+    private CanvasGroup Group => ServiceFade.Instance!.GetComponent<CanvasGroup>()!;
+
+    [Fact]
+    public void Fading_over_announces_darkness_at_once_and_calls_back_when_covered()
+    {
+        bool done = false;
+        ServiceFade.FadeScreen(1f, 0.5f, () => done = true);
+        Assert.True(ServiceFade.Instance!.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "dark" }, _log);
+        _host.StepSeconds(0.4);
+        Assert.False(done);
+        _host.StepSeconds(0.15);
+        Assert.True(done);
+        Assert.Equal(1f, Group.Alpha);
+    }
+
+    [Fact]
+    public void Fading_back_deactivates_the_cover_and_announces_it_is_clear()
+    {
+        ServiceFade.FadeScreen(1f, 0f, null);
+        ServiceFade.FadeScreen(0f, 0.5f, null);
+        _host.StepSeconds(0.6);
+        Assert.False(ServiceFade.Instance!.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "dark", "visible" }, _log);
+    }
+
+    [Fact]
+    public void A_new_fade_interrupts_the_running_one_which_calls_back_at_once_and_keeps_its_alpha()
+    {
+        bool first = false;
+        ServiceFade.FadeScreen(1f, 1f, () => first = true);
+        _host.StepSeconds(0.5);
+        float reached = Group.Alpha;
+        ServiceFade.FadeScreen(0f, 1f, null);
+        Assert.True(first);
+        Assert.True(_host.Logged(LogKind.Warning, "The current dimming operation is interrupted to start a new one."));
+        Assert.InRange(Group.Alpha, reached - 0.05f, reached + 0.001f);
+    }
+
+    [Fact]
+    public void The_wipe_fills_at_most_a_fiftieth_a_frame_shows_the_indicator_and_holds_half_the_duration()
+    {
+        bool done = false;
+        ServiceFade.FadeScreenFillAmount(1f, 1f, () => done = true, visible_loading_ui: true);
+        var fade = ServiceFade.Instance!;
+        var wipe = fade.imageFillAmount!;
+        var sun = fade.children[1];
+        sun.SetActive(false);
+        // At most 0.02 a frame: at 60 frames a second the fill needs 50 frames.
+        _host.Step(25);
+        Assert.InRange(wipe.FillAmount, 0.49f, 0.53f); // the first step runs as the fade starts
+        Assert.False(sun.ActiveSelf);
+        _host.Step(25);
+        Assert.Equal(1f, wipe.FillAmount);
+        Assert.True(sun.ActiveSelf);
+        Assert.False(done);
+        _host.StepSeconds(0.52);
+        Assert.True(done);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, "#8FD3F4")]
+    [InlineData(0f, 0f, 0f, 1f, "#000000FF")]
+    public void A_zero_colour_uses_the_templates_own_colour(float r, float g, float b, float a, string expectedPrefix)
+    {
+        ServiceFade.FadeScreen(1f, 0f, null, new Color(r, g, b, a));
+        var background = ServiceFade.Instance!.background!;
+        var expected = expectedPrefix.Length == 7 ? ServiceFade.Instance.default_color.ToHex() : expectedPrefix;
+        Assert.Equal(expected, background.Color.ToHex());
+    }
+}
+
+public sealed class ServiceFadeWithoutTemplateTests : IDisposable
+{
+    private readonly string _empty = Directory.CreateTempSubdirectory("qex-no-content").FullName;
+    private readonly QexTestHost _host;
+
+    public ServiceFadeWithoutTemplateTests() => _host = new QexTestHost(contentRoot: _empty);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_empty, true);
+    }
+
+    [Fact]
+    public void Without_a_template_every_fade_calls_back_at_once_so_transitions_still_work()
+    {
+        bool done = false;
+        Assert.Null(ServiceFade.FadeScreen(1f, 2f, () => done = true));
+        Assert.True(done);
+        Assert.True(_host.Logged(LogKind.Warning, "Prefab not found to path FadeScreen"));
+    }
+}
