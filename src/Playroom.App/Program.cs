@@ -161,7 +161,7 @@ internal static class Program
     private static void Dump(Engine engine, string? file)
     {
         if (file is null) return;
-        try { File.WriteAllText(file, TreeDump.Write(engine)); }
+        try { File.WriteAllText(file, SceneDump.ToJson(engine)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Error($"Dump '{file}' could not be written: {e.Message}");

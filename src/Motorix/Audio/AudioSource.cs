@@ -10,9 +10,9 @@ public sealed class AudioSource : Behaviour
 {
     internal enum PlayState : byte { Stopped, Playing, Paused }
 
-    private AudioClip? _clip;
-    private float _volume = 1f;
-    private float _pitch = 1f;
+    [Authored] private AudioClip? _clip;
+    [Authored] private float _volume = 1f;
+    [Authored] private float _pitch = 1f;
     private AudioSystem? _system;
 
     internal PlayState State;

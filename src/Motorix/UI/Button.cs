@@ -7,7 +7,7 @@ namespace Motorix.UI;
 public sealed class Button : Selectable, IPointerClickHandler
 {
     /// <summary>Raised on every click.</summary>
-    public UiEvent OnClick { get; } = new();
+    public UiEvent OnClick = new();
 
     public void OnPointerClick(PointerEventData e) => Press();
 

@@ -36,10 +36,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int CharacterLimit;
 
     /// <summary>Raised with the new text on every change (not by <see cref="SetTextWithoutNotify"/>).</summary>
-    public UiEvent<string> ValueChanged { get; } = new();
+    public UiEvent<string> ValueChanged = new();
 
     /// <summary>Raised with the text when editing ends (Enter, or the selection moving away).</summary>
-    public UiEvent<string> EndEdit { get; } = new();
+    public UiEvent<string> EndEdit = new();
 
     /// <summary>The content; setting it keeps only what the content type accepts.</summary>
     public string Text { get => _text; set => SetText(value, notify: true); }

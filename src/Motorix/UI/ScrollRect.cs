@@ -39,7 +39,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public ScrollbarVisibility VerticalScrollbarVisibility = ScrollbarVisibility.Permanent;
 
     /// <summary>Raised with the normalized position whenever the content moved.</summary>
-    public UiEvent<Vector2> ValueChanged { get; } = new();
+    public UiEvent<Vector2> ValueChanged = new();
 
     public ScrollRect()
     {

@@ -18,7 +18,7 @@ public sealed class Scrollbar : Selectable, IImmediateDragHandler
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
     /// <summary>Raised with the new value when it changes (not by <see cref="SetValueWithoutNotify"/>).</summary>
-    public UiEvent<float> ValueChanged { get; } = new();
+    public UiEvent<float> ValueChanged = new();
 
     public float Value { get => _value; set => Set(value, notify: true); }
 

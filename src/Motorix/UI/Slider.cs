@@ -24,7 +24,7 @@ public sealed class Slider : Selectable, IImmediateDragHandler
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
     /// <summary>Raised with the new value when it changes (not by <see cref="SetValueWithoutNotify"/>).</summary>
-    public UiEvent<float> ValueChanged { get; } = new();
+    public UiEvent<float> ValueChanged = new();
 
     public float MinValue { get => _min; set { _min = value; Set(_value, notify: true); } }
     public float MaxValue { get => _max; set { _max = value; Set(_value, notify: true); } }

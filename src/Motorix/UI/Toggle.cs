@@ -15,7 +15,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public Graphic? Graphic;
 
     /// <summary>Raised with the new state when it changes (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
-    public UiEvent<bool> ValueChanged { get; } = new();
+    public UiEvent<bool> ValueChanged = new();
 
     /// <summary>The state; setting it raises <see cref="ValueChanged"/> when it changes.</summary>
     public bool IsOn { get => _isOn; set => Set(value, notify: true); }

@@ -40,6 +40,7 @@ public static class QexRuntime
         ApplicationEventAgent.ResetEvents();
         AdsManager.ResetEvents();
         Languages.ResetState();
+        AudioController.ResetInstance();
         QexDebugExtensions.ResetOverrides();
     }
 }

@@ -1,0 +1,72 @@
+using Motorix.Audio;
+
+namespace Motorix.AudioPackage;
+
+/// <summary>
+/// One clip of a group, decoded on first use: a library of a hundred groups would otherwise decode
+/// every file when the first scene loads. A file that cannot be read is tried once (the loader
+/// logs it) and then counts as missing.
+/// </summary>
+internal sealed class ClipRef
+{
+    private AudioClip? _clip;
+    private bool _tried;
+
+    public ClipRef(string path) => Path = path;
+
+    public ClipRef(AudioClip clip)
+    {
+        Path = clip.Name;
+        _clip = clip;
+        _tried = true;
+    }
+
+    /// <summary>Content path without extension (or the clip's name when given in code).</summary>
+    public string Path { get; }
+
+    public AudioClip? Get(ResourceStore resources)
+    {
+        if (_tried) return _clip;
+        _tried = true;
+        _clip = resources.Load<AudioClip>(Path);
+        if (_clip is null && resources.FindFile(Path, ".ogg", ".wav") is null)
+            Log.Warning($"Sound file '{Path}' does not exist; it plays as nothing.");
+        return _clip;
+    }
+}
+
+/// <summary>
+/// The variations of a group (for one language). Picks at random but never the one picked last
+/// time, so a repeated tap never sounds like a stuck record.
+/// </summary>
+internal sealed class ClipSet
+{
+    private int _last = -1;
+
+    public List<ClipRef> Clips { get; } = new();
+
+    /// <summary>A playable clip, or null when none of them can be read.</summary>
+    public AudioClip? Pick(RandomSource random, ResourceStore resources)
+    {
+        int n = Clips.Count;
+        if (n == 0) return null;
+        int index;
+        if (n == 1) index = 0;
+        else
+        {
+            // Draw among the others: skipping the last one keeps the choice uniform over the rest.
+            index = random.Range(0, _last < 0 ? n : n - 1);
+            if (_last >= 0 && index >= _last) index++;
+        }
+        for (int tried = 0; tried < n; tried++)
+        {
+            int i = (index + tried) % n;
+            if (Clips[i].Get(resources) is { } clip)
+            {
+                _last = i;
+                return clip;
+            }
+        }
+        return null;
+    }
+}

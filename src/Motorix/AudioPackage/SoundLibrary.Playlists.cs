@@ -1,0 +1,200 @@
+using Motorix.Audio;
+
+namespace Motorix.AudioPackage;
+
+public sealed partial class SoundLibrary
+{
+    private readonly Dictionary<string, Playlist> _playlists = new(StringComparer.Ordinal);
+    private Deck _current = null!;
+    private Deck _other = null!;
+    private Playlist? _playing;
+    private int _track;
+
+    /// <summary>The playlist playing now, or null.</summary>
+    public string? CurrentPlaylistName => _playing?.Name;
+
+    /// <summary>The clip of the track playing now (the one fading in during a crossfade), or null.</summary>
+    public AudioClip? CurrentTrack => _playing is not null && _current.Source && _current.Source.IsPlaying ? _current.Source.Clip : null;
+
+    /// <summary>True when a playlist of that name exists.</summary>
+    public bool HasPlaylist(string name) => name is not null && _playlists.ContainsKey(name);
+
+    /// <summary>The content paths of a playlist's tracks, in order.</summary>
+    public IReadOnlyList<string> GetPlaylistTracks(string name) =>
+        name is not null && _playlists.TryGetValue(name, out var p) ? p.Tracks.ConvertAll(static t => t.Path) : [];
+
+    /// <summary>Adds (or replaces) a playlist of clips made in code.</summary>
+    public void AddPlaylist(string name, IEnumerable<AudioClip> tracks, float crossfade = 1f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(tracks);
+        var list = new Playlist(name, crossfade);
+        foreach (var t in tracks)
+            if (t is not null) list.Tracks.Add(new ClipRef(t));
+        if (ReferenceEquals(_playing, _playlists.GetValueOrDefault(name))) StopPlaylist(fade: false);
+        _playlists[name] = list;
+    }
+
+    /// <summary>
+    /// Starts a playlist from its first track. Nothing happens when it already plays; when another
+    /// one plays, the two crossfade. An unknown name is logged and changes nothing. The list loops.
+    /// </summary>
+    public bool PlayPlaylist(string name)
+    {
+        if (!IsActiveAndEnabled) return false;
+        if (name is null || !_playlists.TryGetValue(name, out var list))
+        {
+            Engine.Log.Warning($"Playlist '{name}' does not exist; the music stays as it is.");
+            return false;
+        }
+        if (ReferenceEquals(list, _playing)) return true;
+        bool audible = _current.Source.IsPlaying || _other.Source.IsPlaying;
+        _playing = list;
+        return StartTrack(0, audible ? list.Crossfade : 0f);
+    }
+
+    /// <summary>Stops the music, fading out over the playlist's crossfade unless told otherwise.</summary>
+    public void StopPlaylist(bool fade = true)
+    {
+        if (_current is null) return;
+        float seconds = fade ? _playing?.Crossfade ?? 0f : 0f;
+        _playing = null;
+        FadeOut(_current, seconds);
+        FadeOut(_other, seconds);
+    }
+
+    private void LoadPlaylists()
+    {
+        _playlists.Clear();
+        foreach (var entry in Playlists)
+        {
+            if (entry is null) continue;
+            if (string.IsNullOrWhiteSpace(entry.Name))
+            {
+                Engine.Log.Warning("A playlist without a name was skipped.");
+                continue;
+            }
+            var list = new Playlist(entry.Name, entry.Crossfade);
+            foreach (var path in entry.Tracks ?? [])
+                if (!string.IsNullOrWhiteSpace(path)) list.Tracks.Add(new ClipRef(path.Trim()));
+            if (list.Tracks.Count == 0) Engine.Log.Warning($"Playlist '{entry.Name}' has no tracks; it plays nothing.");
+            _playlists[entry.Name] = list;
+        }
+    }
+
+    private void CreateDecks()
+    {
+        _current = new Deck(NewSource(MusicOutput));
+        _other = new Deck(NewSource(MusicOutput));
+    }
+
+    /// <summary>
+    /// Puts a track on the idle deck and hands over to it within <paramref name="fade"/> seconds
+    /// (at once when 0). An unreadable track is skipped; a list with none readable stops.
+    /// </summary>
+    private bool StartTrack(int index, float fade)
+    {
+        var list = _playing!;
+        AudioClip? clip = null;
+        for (int tried = 0; tried < list.Tracks.Count && clip is null; tried++)
+        {
+            _track = (index + tried) % list.Tracks.Count;
+            clip = list.Tracks[_track].Get(Engine.Resources);
+        }
+        if (clip is null)
+        {
+            Engine.Log.Warning($"Playlist '{list.Name}' has no readable track; the music stops.");
+            StopPlaylist(fade: false);
+            return false;
+        }
+        (_current, _other) = (_other, _current);
+        FadeOut(_other, fade);
+        var deck = _current;
+        deck.EnsureSource(this);
+        deck.Source.Clip = clip;
+        deck.Source.Loop = false;
+        deck.Source.Pitch = 1f;
+        deck.Fade = fade > 0f ? 0f : 1f;
+        deck.Speed = fade > 0f ? 1f / fade : 0f;
+        deck.Source.Volume = deck.Fade * _playlistMasterVolume;
+        deck.Source.Play();
+        return true;
+    }
+
+    private static void FadeOut(Deck deck, float seconds)
+    {
+        if (!deck.Source || !deck.Source.IsPlaying) return;
+        if (seconds <= 0f || deck.Fade <= 0f)
+        {
+            deck.Source.Stop();
+            deck.Speed = 0f;
+            return;
+        }
+        deck.Speed = -deck.Fade / seconds;
+    }
+
+    private void ApplyMusicVolumes()
+    {
+        if (_current is null) return;
+        if (_current.Source) _current.Source.Volume = _current.Fade * _playlistMasterVolume;
+        if (_other.Source) _other.Source.Volume = _other.Fade * _playlistMasterVolume;
+    }
+
+    // Fades run on real time and stand still while the listener is paused, as the tracks do.
+    protected override void OnUpdate()
+    {
+        if (Engine.Audio.Paused) return;
+        float dt = Engine.Time.UnscaledDeltaTime;
+        StepFade(_current, dt);
+        StepFade(_other, dt);
+        if (_playing is null || !_current.Source) return;
+        var source = _current.Source;
+        if (!source.IsPlaying)
+        {
+            // The track ran out without a handover (no crossfade, or it was stopped from outside).
+            StartTrack(_track + 1, 0f);
+            return;
+        }
+        if (_current.Speed < 0f || source.Clip is not { } clip) return;
+        float remaining = clip.Length - source.Time;
+        float crossfade = Math.Min(_playing.Crossfade, clip.Length * 0.5f);
+        if (crossfade > 0f && remaining <= crossfade) StartTrack(_track + 1, Math.Max(remaining, 1e-3f));
+    }
+
+    private void StepFade(Deck deck, float dt)
+    {
+        if (!deck.Source) return;
+        if (deck.Speed != 0f)
+        {
+            deck.Fade += deck.Speed * dt;
+            if (deck.Fade >= 1f) { deck.Fade = 1f; deck.Speed = 0f; }
+            else if (deck.Fade <= 0f)
+            {
+                deck.Fade = 0f;
+                deck.Speed = 0f;
+                deck.Source.Stop();
+            }
+        }
+        if (deck.Source.IsPlaying) deck.Source.Volume = deck.Fade * _playlistMasterVolume;
+    }
+
+    private sealed class Playlist(string name, float crossfade)
+    {
+        public string Name { get; } = name;
+        public float Crossfade { get; } = float.IsNaN(crossfade) ? 0f : Math.Max(0f, crossfade);
+        public List<ClipRef> Tracks { get; } = new();
+    }
+
+    /// <summary>One of the two music sources and its fade level 0..1.</summary>
+    private sealed class Deck(AudioSource source)
+    {
+        public AudioSource Source = source;
+        public float Fade;
+        public float Speed;
+
+        public void EnsureSource(SoundLibrary owner)
+        {
+            if (!Source) Source = owner.NewSource(MusicOutput);
+        }
+    }
+}
