@@ -42,5 +42,6 @@ public static class QexRuntime
         Languages.ResetState();
         AudioController.ResetInstance();
         QexDebugExtensions.ResetOverrides();
+        MiniGameStatics.ResetAll();
     }
 }
