@@ -16,7 +16,7 @@ public static class PaintGeometry
     public static int Fan(Rect local, in Matrix3x2 toScreen, FillMethod fill, float amount, byte origin, bool clockwise,
         Span<Vector2> scratch, Span<PaintVertex> vertices)
     {
-        int n = FillGeometry.Build(local, fill, amount, origin, clockwise, scratch);
+        int n = Motorix.UI.FillGeometry.Compute(local, fill, amount, origin, clockwise, scratch);
         for (int i = 0; i < n; i++)
             vertices[i] = new PaintVertex(Vector2.Transform(scratch[i], toScreen), ScreenMapping.TexCoord(local, scratch[i]));
         return n;

@@ -12,8 +12,8 @@ namespace Motorix.Desktop;
 public sealed class RaylibPainter : IDisposable
 {
     private readonly Stack<Rect> _clips = new();
-    private readonly Vector2[] _scratch = new Vector2[FillGeometry.MaxPoints];
-    private readonly PaintVertex[] _fan = new PaintVertex[FillGeometry.MaxPoints];
+    private readonly Vector2[] _scratch = new Vector2[Motorix.UI.FillGeometry.MaxVertices];
+    private readonly PaintVertex[] _fan = new PaintVertex[Motorix.UI.FillGeometry.MaxVertices];
 
     public RaylibPainter(SpriteTextureCache sprites, TextTextureCache texts)
     {

@@ -16,8 +16,8 @@ public sealed class SkiaPainter : IDisposable
     private readonly Func<string, string?> _resolve;
     private readonly Dictionary<TextureKey, SKImage> _sprites = new();
     private readonly Dictionary<TextStyle, (SKImage Image, int Margin)> _texts = new();
-    private readonly Vector2[] _scratch = new Vector2[FillGeometry.MaxPoints];
-    private readonly PaintVertex[] _fan = new PaintVertex[FillGeometry.MaxPoints];
+    private readonly Vector2[] _scratch = new Vector2[Motorix.UI.FillGeometry.MaxVertices];
+    private readonly PaintVertex[] _fan = new PaintVertex[Motorix.UI.FillGeometry.MaxVertices];
     private readonly SKImage _white;
 
     /// <param name="svg">SVG rasteriser.</param>

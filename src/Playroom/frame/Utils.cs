@@ -218,3 +218,38 @@ public static partial class Utils
     /// <summary>The application's package identifier.</summary>
     public static string GetApplicationBundle(RuntimePlatform platform) { _ = platform; return Engine.Current.App.Identifier; }
 }
+
+public static partial class Utils
+{
+    /// <summary>The length in seconds of the animator's clip; 0 (and an error) when it has none of that name.</summary>
+    public static float GetClipLength(Animator animator, string clipName)
+    {
+        foreach (var clip in animator.Clips)
+            if (clip.Name == clipName) return clip.Length;
+        Motorix.Log.Error("Animator [" + animator.Name + "] have no clip with name: " + clipName);
+        return 0f;
+    }
+
+    /// <summary>
+    /// A routine that fades a canvas group's alpha in real time at constant speed; with
+    /// <paramref name="toggle_object"/> it activates the object for a fade in and deactivates it after a fade out.
+    /// </summary>
+    public static System.Collections.IEnumerator FadeAction(Motorix.UI.CanvasGroup group, float target, float duration, Action? callback = null, bool toggle_object = false)
+    {
+        target = MathUtil.Clamp01(target);
+        if (target > 0.99f && toggle_object) group.GameObject.SetActive(true);
+        if (duration <= 0) group.Alpha = target;
+        else
+        {
+            float speed = MathF.Abs(target - group.Alpha) / duration;
+            while (group && group.Alpha != target)
+            {
+                float step = Engine.Current.Time.UnscaledDeltaTime * speed;
+                group.Alpha = group.Alpha < target ? MathF.Min(target, group.Alpha + step) : MathF.Max(target, group.Alpha - step);
+                if (group.Alpha != target) yield return null;
+            }
+        }
+        if (toggle_object && target < 0.01f && group) group.GameObject.SetActive(false);
+        callback?.Invoke();
+    }
+}

@@ -10,8 +10,8 @@ public class PaintGeometryTests
 
     private static PaintVertex[] Fan(Matrix3x2 m, FillMethod fill = FillMethod.None, float amount = 1f)
     {
-        var scratch = new Vector2[FillGeometry.MaxPoints];
-        var v = new PaintVertex[FillGeometry.MaxPoints];
+        var scratch = new Vector2[Motorix.UI.FillGeometry.MaxVertices];
+        var v = new PaintVertex[Motorix.UI.FillGeometry.MaxVertices];
         int n = PaintGeometry.Fan(Sprite, m, fill, amount, 0, false, scratch, v);
         return v[..n];
     }
