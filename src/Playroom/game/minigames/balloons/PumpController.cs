@@ -45,8 +45,21 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
 
     protected override void OnStart()
     {
+        ReportSceneDataProblems();
         OnCreateNewGameTask += CheckGameTask;
         CreateGameTask(true);
+    }
+
+    // The game plays on with bad data as far as it can; these lines say why it then gets stuck.
+    private void ReportSceneDataProblems()
+    {
+        if (_pumps.Length != _balloons.Length || _sounds.Length != _balloons.Length)
+            QexDebug.Game.Warning($"PumpController on '{Name}': {_balloons.Length} balloons, {_pumps.Length} pumps and {_sounds.Length} sounds; they must match.");
+        for (int k = 0; k < _pumps.Length; k++)
+            if (_pumps[k] && _pumps[k].BalloonNum != k)
+                QexDebug.Game.Warning($"PumpController on '{Name}': pump {k} belongs to balloon {_pumps[k].BalloonNum}; it must belong to balloon {k}.");
+        if (WinScore < _balloons.Length)
+            QexDebug.Game.Warning($"PumpController on '{Name}': win score {WinScore} is a balloon index; that balloon ignores every tap and the game stops there.");
     }
 
     /// <summary>Lets the next balloon go flat, unless the balloon index has reached the win score.</summary>
