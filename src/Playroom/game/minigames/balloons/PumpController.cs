@@ -62,6 +62,9 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
             QexDebug.Game.Warning($"PumpController on '{Name}': win score {WinScore} is a balloon index; that balloon ignores every tap and the game stops there.");
     }
 
+    // Every delay here is a tween: killing all tweens (the win, every scene change) cancels it. Each is
+    // also bound to its object, so none outlives the scene even without a scene-change kill.
+
     /// <summary>Lets the next balloon go flat, unless the balloon index has reached the win score.</summary>
     public void CreateGameTask(bool isStart)
     {
@@ -82,7 +85,7 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
         PlaySound(_sounds[n]);
         if (!isStart) SetPumpsEnabled(false);
         _balloons[n].SetTrigger("0");
-        Tween.DelayedCall(DeflateLock, () => SetPumpsEnabled(true));
+        Tween.DelayedCall(DeflateLock, () => SetPumpsEnabled(true)).SetTarget(this);
     }
 
     private void SetPumpsEnabled(bool on)
@@ -124,7 +127,7 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     private static void LockFor(PumpModel model, float seconds)
     {
         model.SetColliderEnabled(false);
-        Tween.DelayedCall(seconds, () => { if (model) model.SetColliderEnabled(true); });
+        Tween.DelayedCall(seconds, () => model.SetColliderEnabled(true)).SetTarget(model);
     }
 
     private void CheckGameTask()
@@ -145,6 +148,6 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
             Win();
             return;
         }
-        Tween.DelayedCall(NextTaskDelay, () => CreateGameTask(false));
+        Tween.DelayedCall(NextTaskDelay, () => CreateGameTask(false)).SetTarget(this);
     }
 }

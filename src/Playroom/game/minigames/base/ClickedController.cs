@@ -101,10 +101,10 @@ public abstract class ClickedController<T, T1> : BaseController<T, T1>
         model.SetColliderEnabled(false);
         Tween.DelayedCall(0.3f, () =>
         {
-            if (!model || !_particleForPieces) return;
+            if (!_particleForPieces) return;
             var at = model.Transform.Position;
             Instantiate(_particleForPieces!.GameObject, new Vector3(at.X, at.Y, at.Z - 10f), Quaternion.Identity);
-        });
+        }).SetTarget(model);
         model.Transform.TweenScale(new Vector3(CustomScale.X, CustomScale.Y, 0f), 0.5f);
         currentScore++;
         CheckScore();
