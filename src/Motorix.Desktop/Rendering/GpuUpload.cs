@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Motorix.Desktop;
 
+// The engine has its own in-memory Texture2D; inside this namespace the GPU handle is meant.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>Moves pixel buffers to the GPU. Main thread only: raylib's GL context lives there.</summary>
 internal static class GpuUpload
 {

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Motorix.Desktop;
 
+// The engine has its own in-memory Texture2D; inside this namespace the GPU handle is meant.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>
 /// Sprite textures by (file, size bucket). A sprite seen for the first time is rasterised at once
 /// so it never pops in; later size changes are rasterised on a worker thread while the old texture

@@ -2,6 +2,9 @@ using Raylib_cs;
 
 namespace Motorix.Desktop;
 
+// The engine has its own in-memory Texture2D; inside this namespace the GPU handle is meant.
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>Text textures by their full style; idle ones are dropped so animated text does not pile up.</summary>
 public sealed class TextTextureCache : IDisposable
 {

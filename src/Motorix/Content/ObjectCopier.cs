@@ -46,6 +46,8 @@ internal static class ObjectCopier
     private static GameObject CreateTree(GameObject src, Transform? parent, bool asAsset, Engine engine,
         Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, Scene? scene = null)
     {
+        // Taken before the clone is attached: copying an object under itself must not copy the copy.
+        var children = src.Transform.ChildList.ToArray();
         var clone = new GameObject(src.Name, engine, null, asAsset ? null : parent?.GameObject.Scene ?? scene, asAsset) { Tag = src.Tag };
         if (src.Transform is RectTransform) clone.AddComponent<RectTransform>();
         if (parent is not null) clone.Transform.SetParent(parent, worldPositionStays: false);
@@ -62,7 +64,7 @@ internal static class ObjectCopier
             pairs.Add((c, copy));
         }
         if (!src.ActiveSelf) clone.SetActive(false);
-        foreach (var child in src.Transform.ChildList)
+        foreach (var child in children)
             if (!child.GameObject.IsDestroyed) CreateTree(child.GameObject, clone.Transform, asAsset, engine, map, pairs);
         return clone;
     }

@@ -27,6 +27,7 @@ public sealed class Engine : IDisposable
 
     private readonly int _mainThreadId;
     private double _fixedAccumulator;
+    private IPointerLayer[] _layerSnapshot = new IPointerLayer[4];
     private bool _booted;
 
     /// <summary>Creates an engine and makes it current on the calling thread, which becomes its main thread.</summary>
@@ -169,12 +170,17 @@ public sealed class Engine : IDisposable
         }
         if (guard >= 8) _fixedAccumulator = 0; // a long hitch must not snowball into ever more steps
 
+        // A handler may add or remove a layer (the first event system); this frame keeps the layers it began with.
+        if (_layerSnapshot.Length < PointerLayers.Count) _layerSnapshot = new IPointerLayer[PointerLayers.Count * 2];
+        int layerCount = PointerLayers.Count;
+        PointerLayers.CopyTo(_layerSnapshot);
         bool blocked = false;
-        foreach (var layer in PointerLayers)
+        for (int i = 0; i < layerCount; i++)
         {
-            try { blocked |= layer.HandlePointer(Input, blocked); }
+            try { blocked |= _layerSnapshot[i].HandlePointer(Input, blocked); }
             catch (Exception e) { Log.Exception(e, "Pointer routing"); }
         }
+        Array.Clear(_layerSnapshot, 0, layerCount);
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();

@@ -85,9 +85,22 @@ internal sealed class Lifecycle
             // The hook may have deactivated this very object; the recursive call it made did the rest.
             if (go.RawActiveInHierarchy != now) return;
         }
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
-            RefreshActiveRecursive(children[i].GameObject, now);
+        // Hooks may reparent or destroy children while we walk: walk a pooled snapshot and skip the ones that left.
+        var list = go.Transform.ChildList;
+        int n = list.Count;
+        if (n == 0) return;
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            list.CopyTo(children);
+            for (int i = 0; i < n; i++)
+            {
+                var child = children[i];
+                if (!ReferenceEquals(child.Parent, go.Transform) || child.IsDestroyed) continue;
+                RefreshActiveRecursive(child.GameObject, go.RawActiveInHierarchy);
+            }
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     private void Activate(Component c)
@@ -219,7 +232,8 @@ internal sealed class Lifecycle
         {
             case GameObject go:
                 go.DestroyPending = true;
-                if (!go.IsAsset && go.RawActiveInHierarchy) RefreshActive(go);
+                // Straight to the hooks, batch or not: a parent is disabled before its children are destroyed.
+                if (!go.IsAsset && go.RawActiveInHierarchy) RefreshActiveRecursive(go, false);
                 DestroyTree(go);
                 var parent = go.Transform.Parent;
                 if (parent is null) go.Scene?.RemoveRoot(go);
@@ -239,8 +253,8 @@ internal sealed class Lifecycle
 
     private void DestroyTree(GameObject go)
     {
-        var children = go.Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].GameObject);
+        foreach (var child in go.Transform.ChildList.ToArray())
+            if (!child.IsDestroyed) DestroyTree(child.GameObject);
         var comps = go.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {

@@ -142,7 +142,8 @@ public class Transform : Component
 
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
-        if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+        Matrix4x4 worldMatrix = default;
+        if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; worldMatrix = LocalToWorld; }
 
         var go = GameObject;
         if (_parent is null) go.Scene?.RemoveRoot(go);
@@ -163,7 +164,11 @@ public class Transform : Component
         }
 
         MarkDirty();
-        if (worldPositionStays)
+        if (worldPositionStays && TryKeepWorldMatrix(worldMatrix, worldScale, parent))
+        {
+            Position = worldPos;
+        }
+        else if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
@@ -173,6 +178,37 @@ public class Transform : Component
         }
         OnParentChanged();
         if (!go.IsAsset) go.Engine.Lifecycle.RefreshActive(go);
+    }
+
+    /// <summary>
+    /// Keeps the exact 2D placement across a reparent, mirrors included: the new local matrix is the old
+    /// world matrix over the new parent's, split back into a z rotation and a signed scale. False when
+    /// the new parent collapses an axis (no inverse) or the result needs more than a z rotation.
+    /// </summary>
+    private bool TryKeepWorldMatrix(in Matrix4x4 world, Vector3 worldScale, Transform? parent)
+    {
+        var local = world;
+        Vector3 parentScale = Vector3.One;
+        if (parent is not null)
+        {
+            if (!Matrix4x4.Invert(parent.LocalToWorld, out var inverse)) return false;
+            local = world * inverse;
+            parentScale = parent.LossyScale;
+        }
+        if (MathF.Abs(local.M13) > 1e-4f || MathF.Abs(local.M23) > 1e-4f || MathF.Abs(local.M31) > 1e-4f || MathF.Abs(local.M32) > 1e-4f)
+            return false;
+        float sx = MathF.Sqrt(local.M11 * local.M11 + local.M12 * local.M12);
+        float sy = MathF.Sqrt(local.M21 * local.M21 + local.M22 * local.M22);
+        if (sx < 1e-8f || sy < 1e-8f) return false;
+        float det = local.M11 * local.M22 - local.M12 * local.M21;
+        // A mirror shows as a negative determinant; carry it in the x scale so the angle stays a plain turn.
+        if (det < 0) sx = -sx;
+        float angle = MathF.Atan2(local.M12 / sx, local.M11 / sx);
+        _localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        _localScale = new Vector3(sx, sy, SafeDiv(worldScale.Z, parentScale.Z));
+        if (parentScale.Z == 0) _localScale.Z = worldScale.Z;
+        MarkDirty();
+        return true;
     }
 
     /// <summary>Called after the parent changed (rect transforms refresh their layout).</summary>

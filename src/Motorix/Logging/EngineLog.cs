@@ -19,7 +19,7 @@ public sealed class EngineLog : IDisposable
     private readonly object _gate = new();
     private readonly List<TextWriter> _writers = new();
     private readonly LinkedList<LogEntry> _recent = new();
-    private int _inReceived;
+    [ThreadStatic] private static bool t_inReceived;
 
     /// <summary>How many entries <see cref="Entries"/> keeps.</summary>
     public int Capacity { get; set; } = 2000;
@@ -85,10 +85,11 @@ public sealed class EngineLog : IDisposable
             }
             if (EchoToStandardError) Console.Error.WriteLine(line);
         }
-        if (Interlocked.Exchange(ref _inReceived, 1) == 1) return; // a listener that logs must not recurse
+        if (t_inReceived) return; // a listener that logs must not recurse (other threads still get heard)
+        t_inReceived = true;
         try { Received?.Invoke(entry); }
         catch (Exception) { /* listeners are diagnostics; never let them break the caller */ }
-        finally { Volatile.Write(ref _inReceived, 0); }
+        finally { t_inReceived = false; }
     }
 
     private static string Format(LogEntry e)

@@ -206,7 +206,12 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     {
         if (count <= 0) return;
         int capacity = Math.Max(0, MaxParticles);
-        if (_particles.Length != capacity) Array.Resize(ref _particles, capacity);
+        if (_particles.Length != capacity)
+        {
+            Array.Resize(ref _particles, capacity);
+            // A lowered cap drops the particles beyond it.
+            _count = Math.Min(_count, capacity);
+        }
         count = Math.Min(count, capacity - _count);
         if (count <= 0) return;
         var random = Engine.Random;

@@ -17,6 +17,22 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit <= 0 ? 100f : pixelsPerUnit;
     }
 
+    /// <summary>
+    /// A sprite over a texture made at run time (decoded from a download or a cache file). Its
+    /// <see cref="TexturePath"/> is only the texture's name: backends draw <see cref="Texture"/>.
+    /// </summary>
+    public Sprite(Texture2D texture, Vector2? pivot = null, float pixelsPerUnit = 100f)
+        : this(texture.Name, new Vector2(texture.Width, texture.Height), pivot, pixelsPerUnit)
+    {
+        Texture = texture;
+    }
+
+    /// <summary>A sprite covering the whole texture with its pivot in the centre.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f) => new(texture, null, pixelsPerUnit);
+
+    /// <summary>The run-time texture this sprite shows, or null for a content picture.</summary>
+    public Texture2D? Texture { get; }
+
     /// <summary>Content path of the texture file, with extension ("sprites/shared/back_button.svg").</summary>
     public string TexturePath { get; }
 

@@ -82,13 +82,14 @@ public sealed class ResourceStore
     public string? FindFile(string path, params string[] extensions)
     {
         var baseFull = ResolveFolder(path);
-        if (baseFull.Length == 0) return null;
+        // The root itself names no file: "." + ".txt" would otherwise reach a file beside the folder.
+        if (baseFull.Length == 0 || baseFull == Path.GetFullPath(ContentRoot)) return null;
         if (File.Exists(baseFull) && (extensions.Length == 0 || extensions.Contains(Path.GetExtension(baseFull), StringComparer.OrdinalIgnoreCase)))
             return baseFull;
         foreach (var ext in extensions)
         {
             var candidate = baseFull + ext;
-            if (File.Exists(candidate)) return candidate;
+            if (File.Exists(candidate) && ResolveFolder(Path.GetRelativePath(ContentRoot, candidate)).Length > 0) return candidate;
         }
         return null;
     }

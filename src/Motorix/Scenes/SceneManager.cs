@@ -184,18 +184,22 @@ public sealed class SceneManager
         var lifecycle = Engine.Lifecycle;
         _building = scene;
         lifecycle.BeginBatch();
-        try { Content.Build(prepared, scene, Engine); }
-        catch (Exception e)
+        try
         {
-            Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+            try { Content.Build(prepared, scene, Engine); }
+            catch (Exception e)
+            {
+                Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+            }
+            // Objects the old scenes make while they go (an effect spawned in OnDestroy) join the new one.
+            if (op.Mode == LoadSceneMode.Single)
+            {
+                foreach (var old in _loaded.ToArray())
+                    if (!ReferenceEquals(old, scene)) UnloadNow(old, chooseNewActive: false);
+            }
         }
         finally { _building = null; }
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            foreach (var old in _loaded.ToArray())
-                if (!ReferenceEquals(old, scene)) UnloadNow(old, chooseNewActive: false);
-            SetActiveScene(scene);
-        }
+        if (op.Mode == LoadSceneMode.Single) SetActiveScene(scene);
         lifecycle.EndBatch();
         try { SceneLoaded?.Invoke(scene, op.Mode); }
         catch (Exception e) { Engine.Log.Exception(e, "sceneLoaded listener"); }
@@ -205,16 +209,27 @@ public sealed class SceneManager
     internal void UnloadNow(Scene scene, bool chooseNewActive = true)
     {
         if (!scene.IsLoaded) return;
-        foreach (var root in scene.RootList.ToArray()) Engine.Lifecycle.DestroyNow(root);
+        Scene? next = null;
+        var redirect = _building;
+        if (ReferenceEquals(scene, ActiveScene))
+        {
+            foreach (var s in _loaded)
+                if (!ReferenceEquals(s, scene)) { next = s; break; }
+            if (next is null) { next = new Scene("Untitled", -1); _loaded.Add(next); }
+            _building ??= next;
+        }
+        try
+        {
+            // Hooks may create objects while the scene goes; they land elsewhere, and the loop
+            // catches any that still arrive here.
+            for (int guard = 0; scene.RootList.Count > 0 && guard < 16; guard++)
+                foreach (var root in scene.RootList.ToArray()) Engine.Lifecycle.DestroyNow(root);
+        }
+        finally { _building = redirect; }
         scene.RootList.Clear();
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (chooseNewActive && ReferenceEquals(scene, ActiveScene))
-        {
-            var next = _loaded.Count > 0 ? _loaded[0] : null;
-            if (next is null) { next = new Scene("Untitled", -1); _loaded.Add(next); }
-            SetActiveScene(next);
-        }
+        if (chooseNewActive && next is not null) SetActiveScene(next);
         try { SceneUnloaded?.Invoke(scene); }
         catch (Exception e) { Engine.Log.Exception(e, "sceneUnloaded listener"); }
     }

@@ -22,6 +22,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly object _gate = new();
     private bool _loaded;
     private bool _mainNotSetAside;
+    private bool _mainLocked;
 
     /// <summary>A store at <paramref name="filePath"/> (default: <see cref="DefaultFileName"/> in <see cref="AppInfo.DefaultDataFolder"/>).</summary>
     /// <param name="filePath">Where the preferences live.</param>
@@ -60,6 +61,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             Load();
+            if (_mainLocked)
+            {
+                _warn($"Preferences not saved: {FilePath} could not be read when the game started and is kept as it is.");
+                return;
+            }
             if (_mainNotSetAside && !TrySetAside(FilePath))
             {
                 _warn($"Preferences not saved: the unreadable file {FilePath} could not be moved aside and is left untouched.");
@@ -102,6 +108,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (_loaded) return _values;
         _loaded = true;
         if (TryRead(FilePath, out var problem)) return _values;
+        if (problem is not null && FileLocks.IsLocked(FilePath))
+        {
+            // Held by another program (a backup or a scan): the file is fine, just not readable now.
+            // Use the backup for this run and never write over the newer file.
+            _warn($"Preferences file {FilePath} cannot be read right now ({problem}); the backup is used and the file is kept.");
+            _mainLocked = true;
+            TryRead(BackupPath, out _);
+            return _values;
+        }
         if (problem is not null)
         {
             _warn($"Preferences file {FilePath} is unreadable ({problem}); it is moved aside, and the backup is used if there is a good one.");

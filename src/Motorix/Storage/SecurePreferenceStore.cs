@@ -32,6 +32,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
     private byte[]? _key;
     private bool _keyOnDisk;
     private bool _loaded;
+    private bool _heldByOthers;
 
     /// <summary>A store at <paramref name="filePath"/> with its key at <paramref name="keyPath"/>.</summary>
     /// <param name="filePath">Where the entries live; <see cref="DefaultFileName"/> in <see cref="AppInfo.DefaultDataFolder"/> by default.</param>
@@ -77,6 +78,11 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         lock (_gate)
         {
             Load();
+            if (_heldByOthers)
+            {
+                _warn($"Secure preferences not saved: {FilePath} could not be read when the game started and is kept as it is.");
+                return;
+            }
             if (_key is null)
             {
                 _warn("Secure preferences not saved: authenticated encryption is not available on this system.");
@@ -145,6 +151,13 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         if (!AesGcm.IsSupported)
         {
             _warn("Authenticated encryption is not available on this system; secure preferences are kept in memory only.");
+            return _table;
+        }
+        if (FileLocks.IsLocked(KeyPath) || FileLocks.IsLocked(FilePath))
+        {
+            // Held by another program: nothing is damaged, so nothing is moved aside or written this run.
+            _warn($"Secure preferences in {FilePath} cannot be read right now; they are kept as they are and changes stay in memory this time.");
+            _heldByOthers = true;
             return _table;
         }
         if (InstallationKey.TryRead(KeyPath, out var key, out var keyProblem) == InstallationKey.ReadResult.Loaded)

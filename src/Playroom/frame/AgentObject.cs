@@ -14,6 +14,9 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>, new()
     /// <summary>The current instance, or null.</summary>
     public static T? Instance => s_agent is not null && s_agent.IsAlive && ReferenceEquals(s_agent.Engine, Engine.TryGetCurrent()) ? s_agent : null;
 
+    /// <summary>True when an instance lives, asked from any thread (there is no current engine off the main thread).</summary>
+    internal static bool HasLiveInstance => s_agent is { IsAlive: true };
+
     /// <summary>Adds a T to the service container when none exists.</summary>
     protected static void CheckAgent()
     {

@@ -17,6 +17,26 @@ public abstract class SceneLoadingTransition : TransitionHandler
         return base.AllowSceneActivation(allow);
     }
 
+    /// <summary>
+    /// A scene whose data is broken fails to load (the engine logged why). Rather than leave the screen
+    /// covered and the loader locked, the first scene is loaded in its place, loaded synchronously since
+    /// the cover is already up; when that fails too the transition ends over the old scene. False when
+    /// the routine must stop (already completed).
+    /// </summary>
+    protected bool RecoverFromFailedLoad()
+    {
+        if (operation?.Scene is not null) return true;
+        var first = QexSettings.settings.first_scene_name;
+        if (target_scene != first && Engine.Current.Scenes.IsInBuild(first))
+        {
+            QexDebug.SceneLoader.Warning("Scene " + target_scene + " could not be loaded; going to " + first + " instead.");
+            target_scene = first;
+            if (Engine.Current.Scenes.LoadScene(first) is not null) return true;
+        }
+        Complete();
+        return false;
+    }
+
     /// <summary>Starts the target load with the activation switch; false when no scene could be loaded.</summary>
     protected bool BeginTargetLoad()
     {
@@ -59,6 +79,7 @@ public sealed class TransitionHandlerMain : SceneLoadingTransition
             SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress + 0.05f, 1f));
             yield return null;
         }
+        if (!RecoverFromFailedLoad()) yield break;
         SceneLoaderBase.ChangeLoadProgress(1f);
         while (!allow_done_transition || !string.Equals(SceneLoaderBase.GetCurrentSceneName(), target_scene, StringComparison.OrdinalIgnoreCase))
             yield return null;
@@ -120,6 +141,7 @@ public sealed class TransitionViaEmpty : SceneLoadingTransition
             SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress * 0.5f + 0.6f, 1f));
             yield return null;
         }
+        if (!RecoverFromFailedLoad()) yield break;
         SceneLoaderBase.ChangeLoadProgress(1f);
         while (!allow_done_transition || !SceneLoaderBase.IsSceneActive(target_scene)) yield return null;
         Complete();
