@@ -29,6 +29,7 @@ internal static class ValueCompiler
 
         if (t == typeof(string)) return new ConstantValue(YamlText.RequireText(node, site, "text"));
         if (t == typeof(bool)) return new ConstantValue(YamlText.RequireBool(node, site));
+        if (t == typeof(SortingLayer)) return new ConstantValue(SortingLayer.Parse(YamlText.RequireText(node, site, "a sorting layer name or index")));
         if (t.IsEnum) return new ConstantValue(ParseEnum(t, node, site));
         if (IsNumber(t)) return new ConstantValue(ParseNumber(t, node, site));
         if (t == typeof(char))

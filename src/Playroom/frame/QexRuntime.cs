@@ -46,5 +46,6 @@ public static class QexRuntime
         TweenKiller.ResetState();
         PrefsManager.ResetInstance();
         AnalitycController.ResetInstance();
+        MiniGameStatics.ResetAll();
     }
 }

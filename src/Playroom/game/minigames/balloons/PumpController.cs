@@ -1,0 +1,153 @@
+using Motorix;
+using Motorix.Tweening;
+
+namespace Qex;
+
+/// <summary>
+/// The balloon pump game: one balloon goes flat, the child finds the pump of the same colour and
+/// pumps it up with two strokes. The score counts pumped-up balloons.
+/// </summary>
+public sealed class PumpController : ClickedController<PumpController, PumpModel>
+{
+    /// <summary>Seconds the pumps stay locked while a balloon goes flat.</summary>
+    public const float DeflateLock = 2.1f;
+
+    /// <summary>Seconds a tapped pump stays locked.</summary>
+    public const float PumpLock = 1.1f;
+
+    /// <summary>Seconds between a pumped-up balloon and the next flat one.</summary>
+    public const float NextTaskDelay = 1f;
+
+    /// <summary>Right strokes that pump a balloon up.</summary>
+    public const int StrokesPerBalloon = 2;
+
+    /// <summary>One animator per balloon (triggers "0" flat, "1" half, "2" full).</summary>
+    public Animator[] _balloons = [];
+
+    /// <summary>The pumps, in balloon order.</summary>
+    public PumpModel[] _pumps = [];
+
+    /// <summary>One voice per balloon, heard when it goes flat.</summary>
+    public SoundName[] _sounds = [];
+
+    private int _currentIterator;
+    private event Action? CreateNewGameTask;
+
+    /// <summary>Raised when the current balloon is pumped up.</summary>
+    public event Action? OnCreateNewGameTask
+    {
+        add => CreateNewGameTask += value;
+        remove => CreateNewGameTask -= value;
+    }
+
+    /// <summary>The balloon asked for now.</summary>
+    public int CurrentIterator => _currentIterator;
+
+    protected override void OnStart()
+    {
+        ReportSceneDataProblems();
+        OnCreateNewGameTask += CheckGameTask;
+        CreateGameTask(true);
+    }
+
+    // The game plays on with bad data as far as it can; these lines say why it then gets stuck.
+    private void ReportSceneDataProblems()
+    {
+        if (_pumps.Length != _balloons.Length || _sounds.Length != _balloons.Length)
+            QexDebug.Game.Warning($"PumpController on '{Name}': {_balloons.Length} balloons, {_pumps.Length} pumps and {_sounds.Length} sounds; they must match.");
+        for (int k = 0; k < _pumps.Length; k++)
+            if (_pumps[k] && _pumps[k].BalloonNum != k)
+                QexDebug.Game.Warning($"PumpController on '{Name}': pump {k} belongs to balloon {_pumps[k].BalloonNum}; it must belong to balloon {k}.");
+        if (WinScore < _balloons.Length)
+            QexDebug.Game.Warning($"PumpController on '{Name}': win score {WinScore} is a balloon index; that balloon ignores every tap and the game stops there.");
+    }
+
+    // Every delay here is a tween: killing all tweens (the win, every scene change) cancels it. Each is
+    // also bound to its object, so none outlives the scene even without a scene-change kill.
+
+    /// <summary>Lets the next balloon go flat, unless the balloon index has reached the win score.</summary>
+    public void CreateGameTask(bool isStart)
+    {
+        // The index, not the score, is compared: a scene whose win score is a balloon index stops here.
+        if (_currentIterator == WinScore) return;
+        int i = GetRandomIterator();
+        _currentIterator = i;
+        BalloonOff(i, isStart);
+        ChangeCorrectPump(i);
+    }
+
+    /// <summary>Any balloon, the same one possibly twice in a row.</summary>
+    public override int GetRandomIterator() => Engine.Random.Range(0, _balloons.Length);
+
+    private void BalloonOff(int n, bool isStart)
+    {
+        PlaySound(SoundName.Air);
+        PlaySound(_sounds[n]);
+        if (!isStart) SetPumpsEnabled(false);
+        _balloons[n].SetTrigger("0");
+        Tween.DelayedCall(DeflateLock, () => SetPumpsEnabled(true)).SetTarget(this);
+    }
+
+    private void SetPumpsEnabled(bool on)
+    {
+        foreach (var pump in _pumps)
+            if (pump) pump.SetColliderEnabled(on);
+    }
+
+    private void ChangeCorrectPump(int n)
+    {
+        foreach (var pump in _pumps) pump.ClickCount = 0;
+        _pumps[n].ClickCount = 1;
+    }
+
+    /// <inheritdoc />
+    public override void ClickObject(PumpModel model)
+    {
+        if (_currentIterator == WinScore) return;
+        if (model.ClickCount == 0)
+        {
+            PlaySound(SoundName.Error);
+            model.Animator?.SetTrigger("Rotate");
+            LockFor(model, PumpLock);
+            return;
+        }
+
+        PlaySound(SoundName.AirGas);
+        LockFor(model, PumpLock);
+        model.Animator?.SetTrigger("Pump");
+        _balloons[model.BalloonNum].SetTrigger(model.ClickCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        model.ClickCount++;
+        if (model.ClickCount == StrokesPerBalloon + 1)
+        {
+            model.ClickCount = 1;
+            CreateNewGameTask?.Invoke();
+        }
+    }
+
+    private static void LockFor(PumpModel model, float seconds)
+    {
+        model.SetColliderEnabled(false);
+        Tween.DelayedCall(seconds, () => model.SetColliderEnabled(true)).SetTarget(model);
+    }
+
+    private void CheckGameTask()
+    {
+        currentScore++;
+        CheckScore();
+    }
+
+    /// <summary>
+    /// Wins at the exact win score, first killing every pending tween so no pump unlocks again;
+    /// otherwise the next balloon goes flat a second later.
+    /// </summary>
+    public override void CheckScore()
+    {
+        if (currentScore == WinScore)
+        {
+            Engine.Tweens.KillAll();
+            Win();
+            return;
+        }
+        Tween.DelayedCall(NextTaskDelay, () => CreateGameTask(false)).SetTarget(this);
+    }
+}

@@ -1,0 +1,43 @@
+using Motorix;
+using Playroom.Tests.game;
+using Qex;
+
+namespace Playroom.Tests.game.minigames;
+
+/// <summary>The real game scenes show their whole play area on every screen shape, also after a resize.</summary>
+public sealed class SceneCameraTests : IDisposable
+{
+    private readonly QexTestHost _host = new(useContent: true);
+    public void Dispose() => _host.Dispose();
+
+    private void AssertFits(string scene)
+    {
+        const float eps = 1e-3f;
+        var view = Camera.Main!.WorldView;
+        var bg = _host.Host.Find("Background")!.GetComponent<SpriteRenderer>()!.Bounds.ToRect();
+        Assert.Equal(24f, bg.Width, 3);
+        Assert.Equal(12f, bg.Height, 3);
+        Assert.True(view.XMin >= bg.XMin - eps && view.XMax <= bg.XMax + eps && view.YMin >= bg.YMin - eps && view.YMax <= bg.YMax + eps,
+            $"{scene}: empty edges at {_host.Engine.Screen.Width}x{_host.Engine.Screen.Height}: view {view}, background {bg}");
+        Assert.True(view.XMin <= -7.5f && view.XMax >= 7.5f && view.YMin <= -5f && view.YMax >= 5f, $"{scene}: play area cut: view {view}");
+    }
+
+    [Theory]
+    [InlineData(Scenes.Balloons, 1280, 720)]
+    [InlineData(Scenes.Balloons, 1024, 768)]
+    [InlineData(Scenes.Balloons, 2560, 1080)]
+    [InlineData(Scenes.Search, 1280, 720)]
+    [InlineData(Scenes.Search, 1024, 768)]
+    [InlineData(Scenes.Search, 2560, 1080)]
+    public void The_scene_fills_the_screen_and_refits_when_the_window_changes(Scenes scene, int width, int height)
+    {
+        _host.Engine.Screen.SetSize(width, height);
+        PlayKit.OpenFromMenu(_host.Host, scene);
+        AssertFits(scene.ToString());
+        foreach (var (w, h) in new[] { (2560, 1080), (1024, 768), (1280, 720), (width, height) })
+        {
+            _host.Engine.Screen.SetSize(w, h);
+            AssertFits(scene.ToString());
+        }
+    }
+}
