@@ -32,9 +32,10 @@ public sealed class MenuClickTests : IDisposable
         Assert.Equal(mode, menu.CurrentGameMode);
         Assert.Equal(scene, menu.CurrentScene);
         Assert.EndsWith("dict gamelevel:" + level, Assert.Single(AnalyticsLines()), StringComparison.Ordinal);
-        // The game does not exist yet: the loader comes back to the menu without a fuss.
+        // Games that are not built yet bring the loader back to the menu without a fuss.
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
-        Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
+        var expected = _host.Engine.Scenes.IsInBuild(scene.ToString()) ? scene.ToString() : "MainMenu";
+        Assert.Equal(expected, _host.Host.ActiveSceneName);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
     }
 
