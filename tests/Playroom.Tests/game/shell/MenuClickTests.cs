@@ -32,9 +32,9 @@ public sealed class MenuClickTests : IDisposable
         Assert.Equal(mode, menu.CurrentGameMode);
         Assert.Equal(scene, menu.CurrentScene);
         Assert.EndsWith("dict gamelevel:" + level, Assert.Single(AnalyticsLines()), StringComparison.Ordinal);
-        // The game does not exist yet: the loader comes back to the menu without a fuss.
+        // A game not built yet brings the loader back to the menu without a fuss.
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
-        Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
+        Assert.Equal(_host.Engine.Scenes.BuildList.Contains(scene.ToString()) ? scene.ToString() : "MainMenu", _host.Host.ActiveSceneName);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
     }
 
