@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motorix;
+using Motorix.UI;
 using Qex;
 
 namespace Playroom.Tests.game;
@@ -50,24 +51,40 @@ internal static class PlayKit
     private static bool IsGroup(string clip, string group) =>
         clip == group || (clip.StartsWith(group + "_", StringComparison.Ordinal) && int.TryParse(clip.AsSpan(group.Length + 1), out _));
 
-    /// <summary>Boots to the menu and opens a game scene through the scene loader, as a menu card does.</summary>
+    /// <summary>Boots to the menu and opens a game by tapping its card, scrolled into view first.</summary>
     public static void OpenFromMenu(HeadlessHost host, Scenes scene)
     {
         host.Boot();
         Assert.True(WaitForScene(host, "MainMenu"), "the menu did not come");
-        SceneLoader.SwitchToScene(scene, -1);
+        var card = host.Engine.Scenes.FindAll<UIButton>().Single(b => b.scenes == scene);
+        var scroll = host.Find("Canvas/Cards")!.GetComponent<ScrollRect>()!;
+        var content = (RectTransform)scroll.Content!;
+        var x = ((RectTransform)card.Transform).AnchoredPosition.X;
+        scroll.HorizontalNormalizedPosition = Math.Clamp((x - 640f) / (content.SizeDelta.X - 1280f), 0f, 1f);
+        host.Step();
+        var p = UiScreenPoint(card);
+        host.Tap(p.X, p.Y);
+        Assert.Equal(scene.ToString(), SceneLoaderBase.GetTransitionHandler()?.target_scene);
         Assert.True(WaitForScene(host, scene.ToString()), $"{scene} did not open");
+    }
+
+    /// <summary>The centre of a UI element in top-left screen pixels.</summary>
+    public static Vector2 UiScreenPoint(Component c)
+    {
+        var rt = (RectTransform)c.Transform;
+        var canvas = Canvas.RootOf(rt)!;
+        canvas.UpdateLayout();
+        var r = rt.Rect;
+        return Vector2.Transform(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), canvas.LocalToDraw(rt));
     }
 
     /// <summary>Taps the back button in the upper-left corner of the screen.</summary>
     public static void TapBackButton(HeadlessHost host)
     {
         var button = host.Find("BackCanvas/BackButton") ?? throw new InvalidOperationException("No back button.");
-        // UI objects live in engine screen pixels once their canvas has fitted itself.
-        var rt = (RectTransform)button.Transform;
-        var r = rt.Rect;
-        var c = rt.TransformPoint(new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f));
-        host.Tap(c.X, host.Engine.Screen.Height - c.Y);
+        var p = UiScreenPoint(button.Transform);
+        Assert.True(p.X < 200 && p.Y < 200, $"the back button is not in the upper-left corner: {p}");
+        host.Tap(p.X, p.Y);
     }
 
     /// <summary>Pops balloons of the win window by tapping them where they are on screen.</summary>

@@ -13,7 +13,7 @@ namespace Qex;
 public sealed class WinWindowController : Behaviour
 {
     /// <summary>The stored key that says a game has been played (read by the rate-me panel).</summary>
-    public const string FirstPlayKey = "FirstPlay";
+    public const string FirstPlayKey = PrefsKeys.FirstPlay;
 
     /// <summary>Pops needed before the early return to the menu.</summary>
     public const int PopsToFinish = 4;
@@ -97,7 +97,7 @@ public sealed class WinWindowController : Behaviour
     /// <summary>Marks a game as played and asks for the menu, once; may run several times.</summary>
     public void LateFinish()
     {
-        Engine.Current.Prefs.SetInt(FirstPlayKey, 1);
+        Engine.Prefs.SetInt(FirstPlayKey, 1);
         NextFrameCall.SavePrefs();
         if (!_goToMenu)
         {

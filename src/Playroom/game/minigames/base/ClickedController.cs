@@ -40,6 +40,13 @@ public abstract class ClickedController<T, T1> : BaseController<T, T1>
 
     protected sealed override void OnDisable() => OnClick -= ClickObject;
 
+    /// <summary>The win of a tap game is also reported as a finished level, with its progress (100).</summary>
+    public override void Win()
+    {
+        base.Win();
+        if (AnalitycController.instance is { } analytics) analytics.LogEventLevelFinish((int)Mode, "win", 0, GetProgress());
+    }
+
     /// <summary>The game's reaction to a tapped model.</summary>
     public virtual void ClickObject(T1 model) { }
 
