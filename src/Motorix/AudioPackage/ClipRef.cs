@@ -11,6 +11,7 @@ internal sealed class ClipRef
 {
     private AudioClip? _clip;
     private bool _tried;
+    private Task<AudioClip?>? _decoding;
 
     public ClipRef(string path) => Path = path;
 
@@ -24,11 +25,30 @@ internal sealed class ClipRef
     /// <summary>Content path without extension (or the clip's name when given in code).</summary>
     public string Path { get; }
 
+    /// <summary>True when <see cref="Get"/> will not have to decode on the calling thread.</summary>
+    public bool IsReady => _tried || _decoding is { IsCompleted: true };
+
+    /// <summary>
+    /// Decodes on a worker thread ahead of use: a minute of music is tens of megabytes of samples,
+    /// and decoding it on the main thread would freeze the screen for a good part of a second.
+    /// </summary>
+    public void Preload(ResourceStore resources)
+    {
+        if (_tried || _decoding is not null) return;
+        _decoding = Task.Run(() => resources.Load<AudioClip>(Path));
+    }
+
     public AudioClip? Get(ResourceStore resources)
     {
         if (_tried) return _clip;
         _tried = true;
-        _clip = resources.Load<AudioClip>(Path);
+        try { _clip = _decoding is not null ? _decoding.GetAwaiter().GetResult() : resources.Load<AudioClip>(Path); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Sound file '{Path}' could not be decoded: {e.Message}");
+            _clip = null;
+        }
+        _decoding = null;
         if (_clip is null && resources.FindFile(Path, ".ogg", ".wav") is null)
             Log.Warning($"Sound file '{Path}' does not exist; it plays as nothing.");
         return _clip;

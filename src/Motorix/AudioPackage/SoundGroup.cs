@@ -38,5 +38,12 @@ internal sealed class SoundGroup(string name)
         return Plain is { Clips.Count: > 0 } ? Plain : null;
     }
 
+    /// <summary>Starts decoding the clips this language would play on worker threads.</summary>
+    public void PreloadFor(ResourceStore resources, string? language, string fallback)
+    {
+        if (Resolve(language, fallback) is not { } set) return;
+        foreach (var c in set.Clips) c.Preload(resources);
+    }
+
     public static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }

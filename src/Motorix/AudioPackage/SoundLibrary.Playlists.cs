@@ -95,6 +95,18 @@ public sealed partial class SoundLibrary
     private bool StartTrack(int index, float fade)
     {
         var list = _playing!;
+        if (Engine.Options.BackgroundSceneLoading && list.Tracks.Count > 0)
+        {
+            // On the desktop tracks decode on a worker: the track starts once it is ready.
+            var wanted = list.Tracks[((index % list.Tracks.Count) + list.Tracks.Count) % list.Tracks.Count];
+            wanted.Preload(Engine.Resources);
+            if (!wanted.IsReady)
+            {
+                _pendingStart = (index, fade);
+                return true;
+            }
+        }
+        _pendingStart = null;
         AudioClip? clip = null;
         for (int tried = 0; tried < list.Tracks.Count && clip is null; tried++)
         {
@@ -118,8 +130,11 @@ public sealed partial class SoundLibrary
         deck.Speed = fade > 0f ? 1f / fade : 0f;
         deck.Source.Volume = deck.Fade * _playlistMasterVolume;
         deck.Source.Play();
+        if (Engine.Options.BackgroundSceneLoading) list.Tracks[(_track + 1) % list.Tracks.Count].Preload(Engine.Resources);
         return true;
     }
+
+    private (int Index, float Fade)? _pendingStart;
 
     private static void FadeOut(Deck deck, float seconds)
     {
@@ -148,6 +163,11 @@ public sealed partial class SoundLibrary
         StepFade(_current, dt);
         StepFade(_other, dt);
         if (_playing is null || !_current.Source) return;
+        if (_pendingStart is { } pending)
+        {
+            StartTrack(pending.Index, pending.Fade);
+            return;
+        }
         var source = _current.Source;
         if (!source.IsPlaying)
         {

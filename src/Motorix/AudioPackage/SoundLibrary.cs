@@ -215,6 +215,9 @@ public sealed partial class SoundLibrary : Behaviour
         StopPlaylist(fade: false);
         _groups = SoundCatalog.Build(Engine.Resources, Engine.Log, Folders, Groups);
         LoadPlaylists();
+        // Short effects decode quickly, but a first tap should not wait for one either.
+        if (Engine.Options.BackgroundSceneLoading)
+            foreach (var group in _groups.Values) group.PreloadFor(Engine.Resources, CurrentLanguage, DefaultLanguage);
     }
 
     protected override void OnCreate()
