@@ -11,14 +11,26 @@ public sealed class BackButton : Behaviour
     /// <summary>The scene's win window.</summary>
     [Authored] private WinWindowController? _winWindow = null;
 
+    private bool _leaving;
+
     /// <summary>Bound to the button's click.</summary>
     public void LoadMenu()
     {
         AdsManager.HideSmallBanner();
         AudioController.Instance?.PlaySound(SoundName.Click2);
         if (_winWindow) _winWindow!.LateFinish();
-        // A scene without its win window still lets the child out.
-        else SceneLoader.SwitchToScene(Scenes.MainMenu, -1);
+        else LeaveWithoutWindow();
         AdsManager.PostGameFlag = true;
+    }
+
+    // A scene set up without its win window still lets the child out, with the game marked as played,
+    // and asks for the menu once however often a toddler hammers the button.
+    private void LeaveWithoutWindow()
+    {
+        Engine.Prefs.SetInt(PrefsKeys.FirstPlay, 1);
+        if (_leaving) return;
+        _leaving = true;
+        QexDebug.Game.Warning($"Back button '{Name}' has no win window; going to the menu directly.");
+        SceneLoader.SwitchToScene(Scenes.MainMenu, -1f);
     }
 }
