@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
         _svg = new SvgRasterizer(log.Warning);
         _fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
         _text = new TextRasterizer(_fonts);
+        Motorix.UI.UiSystem.For(engine).TextMeasurer = new RasterizerTextMeasurer(_text);
         Painter = new RaylibPainter(
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
