@@ -3,8 +3,8 @@ using Motorix;
 namespace Qex;
 
 /// <summary>
-/// Picks one of three configured orthographic sizes by the screen's shape (about 21:9, 16:9 or 4:3).
-/// It chooses again whenever the window changes size.
+/// Lets a scene author a camera size for wide, widescreen and nearly square windows. Windows
+/// narrower than about 4:3 keep whatever size the camera has; a resize picks again.
 /// </summary>
 public sealed class CameraAspectResizer : Behaviour
 {

@@ -98,7 +98,7 @@ public sealed class CameraFittingTests : IDisposable
     [InlineData(1778, 1000, 5f, 5f)]          // 16:9, start size 5: the full height
     [InlineData(2330, 1000, 5f, 10f / 2.33f)] // 21:9: limited by the width
     [InlineData(1778, 1000, 6f, 10f / 1.778f)] // a camera that started taller than the picture
-    public void Bounds_of_20_by_10_give_the_documented_sizes(int width, int height, float start, float size)
+    public void Bounds_of_20_by_10_fit_the_picture_inside_the_view(int width, int height, float start, float size)
     {
         _host.Engine.Screen.SetSize(width, height);
         var (camera, _, _) = Build(new Vector2(20, 10), start, boundsAt: new Vector2(1, 2));

@@ -55,7 +55,7 @@ public sealed class MenuCardTests : IDisposable
         Assert.All(card.Objects, o => Assert.True(o!.Transform.IsChildOf(card.Transform), $"{mode}: {o.Name} is not on the card"));
         Assert.True(card.Positions.Length >= positions, $"{mode}: {card.Positions.Length} positions");
         Assert.Equal(mode == GameMode.clothes, card.Mask is not null);
-        // The story touches no more than the design says, and loops at the designed pace.
+        // The story needs no more pictures and places than the card has, and loops at its own pace.
         Assert.True(story.ObjectsNeeded <= Math.Max(pictures, card.Objects.Length) && story.PositionsNeeded <= positions);
         Assert.Equal(cycle, story.Cycle, 3);
         Assert.NotNull(card.Idle); // it passed its own check and plays
