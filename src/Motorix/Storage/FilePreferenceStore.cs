@@ -73,23 +73,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             _mainNotSetAside = false;
             var bytes = Serialize(_values);
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                BeforeRename?.Invoke();
-                if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
-                File.Move(TempPath, FilePath, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _warn($"Preferences could not be saved to {FilePath}: {e.Message}");
-                try { File.Delete(TempPath); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
-            }
+            StoreFiles.WriteAtomically(FilePath, TempPath, BackupPath, bytes, path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None), BeforeRename, _warn, "Preferences");
         }
     }
 
@@ -108,7 +92,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (_loaded) return _values;
         _loaded = true;
         if (TryRead(FilePath, out var problem)) return _values;
-        if (problem is not null && FileLocks.IsLocked(FilePath))
+        if (problem is not null && StoreFiles.IsLocked(FilePath))
         {
             // Held by another program (a backup or a scan): the file is fine, just not readable now.
             // Use the backup for this run and never write over the newer file.
@@ -162,23 +146,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private bool TrySetAside(string path)
-    {
-        if (!File.Exists(path)) return true;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _warn($"Could not move {path} aside: {e.Message}");
-            return false;
-        }
-    }
+    private bool TrySetAside(string path) => StoreFiles.SetAside(path, _warn);
 
     internal static byte[] Serialize(Dictionary<string, object> values)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 
 namespace Motorix;
@@ -104,23 +103,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
                 _keyOnDisk = true;
             }
             var bytes = Serialize(_key);
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using (var fs = OwnerOnlyFile.Create(TempPath))
-                {
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                BeforeRename?.Invoke();
-                if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
-                File.Move(TempPath, FilePath, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _warn($"Secure preferences could not be saved to {FilePath}: {e.Message}");
-                try { File.Delete(TempPath); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
-            }
+            StoreFiles.WriteAtomically(FilePath, TempPath, BackupPath, bytes, OwnerOnlyFile.Create, BeforeRename, _warn, "Secure preferences");
         }
     }
 
@@ -153,7 +136,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
             _warn("Authenticated encryption is not available on this system; secure preferences are kept in memory only.");
             return _table;
         }
-        if (FileLocks.IsLocked(KeyPath) || FileLocks.IsLocked(FilePath))
+        if (StoreFiles.IsLocked(KeyPath) || StoreFiles.IsLocked(FilePath))
         {
             // Held by another program: nothing is damaged, so nothing is moved aside or written this run.
             _warn($"Secure preferences in {FilePath} cannot be read right now; they are kept as they are and changes stay in memory this time.");
@@ -268,21 +251,5 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         if (!TrySetAside(path) && !_notSetAside.Contains(path)) _notSetAside.Add(path);
     }
 
-    private bool TrySetAside(string path)
-    {
-        if (!File.Exists(path)) return true;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _warn($"Could not move {path} aside: {e.Message}");
-            return false;
-        }
-    }
+    private bool TrySetAside(string path) => StoreFiles.SetAside(path, _warn);
 }
