@@ -69,7 +69,7 @@ public sealed class NextFrameCall : AgentObject<NextFrameCall>
     private static void EnsureAgent()
     {
         // A live agent picks the call up at its next update, whichever thread queued it.
-        if (HasLiveInstance && Instance is not null || HasLiveInstance && Engine.TryGetCurrent() is null) return;
+        if (Instance is not null || (HasLiveInstance && Engine.TryGetCurrent() is null)) return;
         try
         {
             var engine = Engine.TryGetCurrent();

@@ -5,6 +5,7 @@ namespace Qex;
 public static partial class Languages
 {
     private static Language s_loaded = Language.None;
+    private static (System.Globalization.CultureInfo Culture, Language Language)? s_detected;
 
     /// <summary>The current language: the loaded one, or the detected device language before any was loaded.</summary>
     public static Language GetLanguage() => s_loaded != Language.None ? s_loaded : DetectSystemLanguage();
@@ -21,6 +22,15 @@ public static partial class Languages
     private static Language DetectSystemLanguage()
     {
         var culture = Engine.TryGetCurrent()?.App.SystemCulture ?? System.Globalization.CultureInfo.CurrentUICulture;
+        // Voice lines ask on every play; the system's language does not change while the game runs.
+        if (s_detected is { } known && ReferenceEquals(known.Culture, culture)) return known.Language;
+        var detected = Detect(culture);
+        s_detected = (culture, detected);
+        return detected;
+    }
+
+    private static Language Detect(System.Globalization.CultureInfo culture)
+    {
         var english = culture.TwoLetterISOLanguageName switch
         {
             "ca" => Language.Spanish,
@@ -38,5 +48,9 @@ public static partial class Languages
         catch (System.Globalization.CultureNotFoundException) { return string.Empty; }
     }
 
-    internal static void ResetState() => s_loaded = Language.None;
+    internal static void ResetState()
+    {
+        s_loaded = Language.None;
+        s_detected = null;
+    }
 }
