@@ -61,10 +61,12 @@ internal static class Program
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
         };
+        var identity = ProductIdentity.OfThisApp;
+        identity.ApplyTo(engineOptions.App);
         if (!options.Headless)
         {
-            engineOptions.Prefs = new FilePreferenceStore();
-            engineOptions.SecurePrefs = new SecurePreferenceStore();
+            engineOptions.Prefs = new FilePreferenceStore(Path.Combine(identity.DataPath, FilePreferenceStore.DefaultFileName));
+            engineOptions.SecurePrefs = new SecurePreferenceStore(Path.Combine(identity.DataPath, SecurePreferenceStore.DefaultFileName));
         }
         return options.Headless ? RunHeadless(options, engineOptions, actions) : RunWindowed(options, engineOptions, actions);
     }

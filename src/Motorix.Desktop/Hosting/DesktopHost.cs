@@ -13,9 +13,6 @@ namespace Motorix.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>The window title.</summary>
-    public const string Title = "Qex Playroom";
-
     private const double MaxStep = 0.25;
 
     private readonly Engine _engine;
@@ -90,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, _engine.App.ProductName.Length > 0 ? _engine.App.ProductName : Title);
+        Raylib.InitWindow(width, height, _engine.App.ProductName);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
