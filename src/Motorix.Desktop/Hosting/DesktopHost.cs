@@ -87,6 +87,12 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
+        if ((fitWidth, fitHeight) != (width, height))
+        {
+            _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
+            (width, height) = (fitWidth, fitHeight);
+        }
         Raylib.InitWindow(width, height, _engine.App.ProductName);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
