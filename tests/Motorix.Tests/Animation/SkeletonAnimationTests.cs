@@ -212,6 +212,23 @@ public sealed class SkeletonAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_content_file_places_a_character_by_the_skeleton_s_path()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+        File.WriteAllText(Path.Combine(_root, "templates", "kitten.yaml"), """
+            name: Kitten
+            components:
+              SkeletonAnimation: { skeleton: skeletons/kitten, animation: eating, orderInLayer: 5 }
+            """);
+        var kitten = EngineObject.Instantiate(_host.Engine.Resources.Load<GameObject>("templates/kitten")!);
+        _host.Step(1, Step);
+        var character = kitten.GetComponent<SkeletonAnimation>()!;
+        Assert.Equal("eating", character.CurrentAnimation);
+        Assert.Equal(8, character.FindPart("mouth")!.OrderInLayer);
+        Assert.Equal(0.125f, character.AnimationTime, 4);
+    }
+
+    [Fact]
     public void Game_time_stops_a_normal_character_and_real_time_does_not()
     {
         var normal = MakeCharacter();
