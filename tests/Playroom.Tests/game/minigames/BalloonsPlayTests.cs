@@ -86,15 +86,13 @@ public sealed class BalloonsPlayTests : IDisposable
         Open();
         Assert.True(PlayKit.Played(H, "Air"));
         Assert.True(PlayKit.Played(H, _game._sounds[_game.CurrentIterator].ToString()));
-        var pumped = RightPump;
         PumpUpCurrentBalloon();
         H.StepSeconds(PumpController.NextTaskDelay + 0.05);
-        // After the first task every pump waits for the balloon to finish going flat...
+        // After the first task every pump waits for the balloon to finish going flat, the one just
+        // used too: its own 1.1 s lock ends in the meantime without opening it.
         Assert.All(_game._pumps, p => Assert.False(p.Collider!.Enabled));
         H.StepSeconds(PumpController.DeflateLock - 0.2);
-        // ...except the pump just used, whose own 1.1 s lock ends in the meantime.
-        Assert.All(_game._pumps.Where(p => p != pumped), p => Assert.False(p.Collider!.Enabled));
-        Assert.True(pumped.Collider!.Enabled);
+        Assert.All(_game._pumps, p => Assert.False(p.Collider!.Enabled));
         H.StepSeconds(0.3);
         Assert.All(_game._pumps, p => Assert.True(p.Collider!.Enabled));
         Assert.Equal(2, PlayKit.PlayedCount(H, "Air"));
@@ -152,6 +150,27 @@ public sealed class BalloonsPlayTests : IDisposable
         Assert.Equal("Inflate", balloon.CurrentStateName);
         H.StepSeconds(1);
         Assert.Equal("Full", balloon.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_stroke_just_before_the_first_balloon_lands_keeps_its_whole_lock()
+    {
+        Open();
+        var pump = RightPump;
+        // The first balloon is asked for with the pumps open; its 2.1 s of going flat end a moment
+        // after this stroke, and must not reopen the pump 0.1 s into its 1.1 s lock.
+        H.StepSeconds(PumpController.DeflateLock - 0.1 - H.Engine.Time.TimeSinceSceneLoad);
+        Assert.True(pump.Collider!.Enabled);
+        PlayKit.Tap(H, pump.GameObject);
+        Assert.Equal(2, pump.ClickCount);
+        H.StepSeconds(0.3);
+        Assert.False(pump.Collider.Enabled);
+        PlayKit.Tap(H, pump.GameObject);
+        Assert.Equal(2, pump.ClickCount);
+        Assert.Equal(1, PlayKit.PlayedCount(H, "AirGas"));
+        WaitUntilTappable(pump);
+        PlayKit.Tap(H, pump.GameObject);
+        Assert.Equal(1, _game.currentScore);
     }
 
     [Fact]

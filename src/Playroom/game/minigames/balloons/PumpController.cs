@@ -31,6 +31,7 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     public SoundName[] _sounds = [];
 
     private int _currentIterator;
+    private bool _pumpsLocked;
     private event Action? CreateNewGameTask;
 
     /// <summary>Raised when the current balloon is pumped up.</summary>
@@ -83,16 +84,24 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     {
         PlaySound(SoundName.Air);
         PlaySound(_sounds[n]);
-        if (!isStart) SetPumpsEnabled(false);
         _balloons[n].SetTrigger("0");
-        Tween.DelayedCall(DeflateLock, () => SetPumpsEnabled(true)).SetTarget(this);
+        // The first balloon is asked for with the pumps open; later ones lock them while they go flat.
+        if (isStart) return;
+        SetPumpsLocked(true);
+        Tween.DelayedCall(DeflateLock, () => SetPumpsLocked(false)).SetTarget(this);
     }
 
-    private void SetPumpsEnabled(bool on)
+    // Two locks hold a pump: the deflate lock over all of them and each pump's own stroke lock. A pump
+    // opens only when neither holds, so the end of one never reopens a pump the other still holds (a
+    // stroke just before the balloon lands, or the last stroke's lock ending while the next goes flat).
+    private void SetPumpsLocked(bool locked)
     {
+        _pumpsLocked = locked;
         foreach (var pump in _pumps)
-            if (pump) pump.SetColliderEnabled(on);
+            if (pump) ApplyLock(pump);
     }
+
+    private void ApplyLock(PumpModel pump) => pump.SetColliderEnabled(!_pumpsLocked && pump.StrokeLocks == 0);
 
     private void ChangeCorrectPump(int n)
     {
@@ -124,10 +133,15 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
         }
     }
 
-    private static void LockFor(PumpModel model, float seconds)
+    private void LockFor(PumpModel model, float seconds)
     {
-        model.SetColliderEnabled(false);
-        Tween.DelayedCall(seconds, () => model.SetColliderEnabled(true)).SetTarget(model);
+        model.StrokeLocks++;
+        ApplyLock(model);
+        Tween.DelayedCall(seconds, () =>
+        {
+            model.StrokeLocks--;
+            ApplyLock(model);
+        }).SetTarget(model);
     }
 
     private void CheckGameTask()
