@@ -1,3 +1,4 @@
+using System.Numerics;
 using Motorix;
 using Motorix.Tweening;
 using Motorix.UI;
@@ -25,9 +26,13 @@ internal sealed class IdleAnimation
 
     public IdleStory Story { get; }
 
+    /// <summary>Times the story has been started (its cycles so far).</summary>
+    public int Plays { get; private set; }
+
     /// <summary>Starts every track from its first step.</summary>
     public void Play()
     {
+        Plays++;
         foreach (var t in _tracks) t.Begin();
     }
 
@@ -67,6 +72,13 @@ internal sealed class IdleAnimation
                     if (_button.Mask) _button.Mask!.Enabled = step.Kind == IdleStepKind.MaskOn;
                     continue;
                 }
+                // A zero-length tween would land at the next update and cost the story a frame per
+                // step; landing here keeps every cycle as long as the story says.
+                if (step.Duration <= 0f)
+                {
+                    Land(step);
+                    continue;
+                }
                 var handle = Start(step);
                 if (step.WithNext) continue;
                 _current = handle;
@@ -77,6 +89,22 @@ internal sealed class IdleAnimation
                 return;
             }
             _restart?.Invoke();
+        }
+
+        private void Land(in IdleStep step)
+        {
+            if (step.Kind == IdleStepKind.Wait) return;
+            var picture = _button.Objects[step.Obj];
+            if (!picture) return;
+            var t = picture!.Transform;
+            switch (step.Kind)
+            {
+                case IdleStepKind.Move: t.LocalPosition = _button.Positions[step.Pos]; break;
+                case IdleStepKind.Fade: picture.Color = picture.Color.WithAlpha(Math.Clamp(step.Value, 0f, 1f)); break;
+                case IdleStepKind.Scale: t.LocalScale = new Vector3(step.Value); break;
+                case IdleStepKind.Rotate: t.LocalEulerAngles = t.LocalEulerAngles with { Z = step.Value }; break;
+                case IdleStepKind.WorldRotate: t.EulerAngles = t.EulerAngles with { Z = step.Value }; break;
+            }
         }
 
         private TweenHandle Start(in IdleStep step)

@@ -29,7 +29,7 @@ internal enum IdleStepKind : byte
 /// <param name="Obj">Index into the card's pictures (unused by waits and mask switches).</param>
 /// <param name="Pos">Index into the card's positions (moves only).</param>
 /// <param name="Value">Alpha, scale or angle in degrees.</param>
-/// <param name="Duration">Seconds; 0 lands on the end value at the next tween update.</param>
+/// <param name="Duration">Seconds; 0 lands on the end value at once, in the same update.</param>
 /// <param name="WithNext">Starts alongside the next step instead of before it.</param>
 internal readonly record struct IdleStep(IdleStepKind Kind, int Obj, int Pos, float Value, float Duration, bool WithNext = false)
 {

@@ -97,6 +97,36 @@ public sealed class MenuCardTests : IDisposable
     }
 
     [Fact]
+    public void Every_story_keeps_its_pace_over_ten_cycles_zero_length_steps_included()
+    {
+        var cards = MenuHost.Cards(_host).ToList();
+        var initial = cards.ToDictionary(c => c, c => c.Idle!.Plays);
+        var restartAt = new Dictionary<UIButton, (int Plays, long Frame)>();
+        var tenthAt = new Dictionary<UIButton, long>();
+        for (long frame = 1; tenthAt.Count < cards.Count && frame < 60 * 80; frame++)
+        {
+            _host.Step();
+            foreach (var card in cards)
+            {
+                int plays = card.Idle!.Plays;
+                if (!restartAt.TryGetValue(card, out var first))
+                {
+                    if (plays != initial[card]) restartAt[card] = (plays, frame);
+                }
+                else if (plays == first.Plays + 10 && !tenthAt.ContainsKey(card)) tenthAt[card] = frame;
+            }
+        }
+        // From one restart to the tenth after it, to the frame: a step that costs a frame of its own
+        // shows as ten frames too many.
+        Assert.All(cards, card =>
+        {
+            double expected = 10 * card.Idle!.Story.Cycle * 60.0;
+            long measured = tenthAt[card] - restartAt[card].Frame;
+            Assert.True(Math.Abs(measured - expected) <= 1, $"{card.GameMode}: ten cycles took {measured} frames, not {expected}");
+        });
+    }
+
+    [Fact]
     public void Over_a_long_run_no_track_ever_runs_twice_at_once()
     {
         int bound = 0;
