@@ -174,6 +174,37 @@ public sealed class BalloonsPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_balloon_never_shows_its_round_and_flat_faces_at_once()
+    {
+        Open();
+        var renderers = _game._balloons.Select(b => (b.Name,
+            Round: b.Transform.Find("Round")!.GetComponent<SpriteRenderer>()!,
+            Flat: b.Transform.Find("Flat")!.GetComponent<SpriteRenderer>()!)).ToList();
+        void StepWatching(double seconds)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                H.Step();
+                foreach (var (name, round, flat) in renderers)
+                    Assert.False(round.Color.A > 0.01f && flat.Color.A > 0.01f,
+                        $"{name} shows both faces (round {round.Color.A:0.00}, flat {flat.Color.A:0.00}) at {H.Engine.Time.TimeAsDouble:0.00} s");
+            }
+        }
+        // The first balloon is pumped while it is still going flat, then pumped up; the next one goes
+        // flat and is pumped up the usual way.
+        PlayKit.Tap(H, RightPump.GameObject);
+        StepWatching(3);
+        PlayKit.Tap(H, RightPump.GameObject);
+        StepWatching(PumpController.NextTaskDelay + PumpController.DeflateLock + 0.2);
+        for (int stroke = 0; stroke < 2; stroke++)
+        {
+            PlayKit.Tap(H, RightPump.GameObject);
+            StepWatching(PumpController.PumpLock + 0.1);
+        }
+        Assert.Equal(2, _game.currentScore);
+    }
+
+    [Fact]
     public void The_win_kills_the_pending_unlocks_so_the_last_pump_stays_locked()
     {
         Open();
