@@ -40,6 +40,7 @@ internal sealed class IdleAnimation
     {
         private readonly UIButton _button;
         private readonly IdleStep[] _steps;
+        private readonly Image?[] _pictures; // each step's picture, found by name once
         private readonly Action? _restart;
         private readonly Action _next;
         private TweenHandle _current;
@@ -49,6 +50,8 @@ internal sealed class IdleAnimation
         {
             _button = button;
             _steps = steps;
+            _pictures = new Image?[steps.Length];
+            for (int i = 0; i < steps.Length; i++) _pictures[i] = button.Picture(steps[i].Picture);
             _restart = restart;
             _next = Next;
         }
@@ -66,6 +69,7 @@ internal sealed class IdleAnimation
         {
             while (_index < _steps.Length)
             {
+                var picture = _pictures[_index];
                 var step = _steps[_index++];
                 if (step.IsInstant)
                 {
@@ -76,10 +80,10 @@ internal sealed class IdleAnimation
                 // step; landing here keeps every cycle as long as the story says.
                 if (step.Duration <= 0f)
                 {
-                    Land(step);
+                    Land(step, picture);
                     continue;
                 }
-                var handle = Start(step);
+                var handle = Start(step, picture);
                 if (step.WithNext) continue;
                 _current = handle;
                 // The last step of a side track ends it: the next cycle restarts it afresh, and a callback
@@ -91,10 +95,8 @@ internal sealed class IdleAnimation
             _restart?.Invoke();
         }
 
-        private void Land(in IdleStep step)
+        private void Land(in IdleStep step, Image? picture)
         {
-            if (step.Kind == IdleStepKind.Wait) return;
-            var picture = _button.Objects[step.Obj];
             if (!picture) return;
             var t = picture!.Transform;
             switch (step.Kind)
@@ -107,10 +109,9 @@ internal sealed class IdleAnimation
             }
         }
 
-        private TweenHandle Start(in IdleStep step)
+        private TweenHandle Start(in IdleStep step, Image? picture)
         {
             if (step.Kind == IdleStepKind.Wait) return _button.Engine.Tweens.Empty(step.Duration);
-            var picture = _button.Objects[step.Obj];
             if (!picture) return default;
             var t = picture!.Transform;
             return step.Kind switch
