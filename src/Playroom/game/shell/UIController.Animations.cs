@@ -2,7 +2,11 @@ namespace Qex;
 
 public sealed partial class UIController
 {
-    private void StartingAnimation(UIButton button) => Animate(button);
+    private void StartingAnimation(UIButton button)
+    {
+        ReturnTo(button);
+        Animate(button);
+    }
 
     // The stories restart themselves through here: the main track of a story ends by calling its
     // game's animation again with the same card.
