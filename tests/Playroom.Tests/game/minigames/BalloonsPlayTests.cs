@@ -205,6 +205,52 @@ public sealed class BalloonsPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_flat_balloon_makes_the_right_pump_hop_and_the_balloon_call_again()
+    {
+        Open();
+        string voice = _game._sounds[_game.CurrentIterator].ToString();
+        var balloon = _game._balloons[_game.CurrentIterator];
+        H.StepSeconds(PumpController.DeflateLock + 0.1);
+        Assert.Equal(1, PlayKit.PlayedCount(H, voice));
+
+        PlayKit.Tap(H, balloon.GameObject);
+        H.Step();
+        Assert.Equal("Hint", RightPump.Animator!.CurrentStateName);
+        Assert.Equal(2, PlayKit.PlayedCount(H, voice));
+        Assert.Equal(1, RightPump.ClickCount); // nothing scored, nothing counted
+        Assert.Equal(0, _game.currentScore);
+        Assert.False(PlayKit.Played(H, "Error"));
+
+        // A child drumming on it hears the voice once a second, not a chorus.
+        PlayKit.Tap(H, balloon.GameObject);
+        Assert.Equal(2, PlayKit.PlayedCount(H, voice));
+        H.StepSeconds(PumpController.HintPause);
+        PlayKit.Tap(H, balloon.GameObject);
+        Assert.Equal(3, PlayKit.PlayedCount(H, voice));
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_pump_points_at_the_right_one_without_counting()
+    {
+        Open();
+        var wrong = AWrongPump;
+        string voice = _game._sounds[_game.CurrentIterator].ToString();
+        WaitUntilTappable(wrong);
+        PlayKit.Tap(H, wrong.GameObject); // shakes "no" and locks itself
+        Assert.Equal(1, PlayKit.PlayedCount(H, "Error"));
+        H.StepSeconds(0.2);
+        int heard = PlayKit.PlayedCount(H, voice);
+
+        PlayKit.Tap(H, wrong.GameObject); // locked: the hint answers
+        H.Step();
+        Assert.Equal(heard + 1, PlayKit.PlayedCount(H, voice));
+        Assert.Equal("Hint", RightPump.Animator!.CurrentStateName);
+        Assert.Equal(1, PlayKit.PlayedCount(H, "Error"));
+        Assert.Equal((0, 1), (wrong.ClickCount, RightPump.ClickCount));
+        Assert.Equal(0, _game.currentScore);
+    }
+
+    [Fact]
     public void The_win_kills_the_pending_unlocks_so_the_last_pump_stays_locked()
     {
         Open();

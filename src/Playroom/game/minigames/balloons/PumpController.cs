@@ -21,6 +21,9 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     /// <summary>Right strokes that pump a balloon up.</summary>
     public const int StrokesPerBalloon = 2;
 
+    /// <summary>Seconds between two hints, so a drumming child hears the voice once, not a chorus.</summary>
+    public const float HintPause = 1f;
+
     /// <summary>One animator per balloon (triggers "0" flat, "1" half, "2" full).</summary>
     public Animator[] _balloons = [];
 
@@ -32,6 +35,8 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
 
     private int _currentIterator;
     private bool _pumpsLocked;
+    private bool _balloonWaiting;
+    private double _lastHint = double.NegativeInfinity;
     private event Action? CreateNewGameTask;
 
     /// <summary>Raised when the current balloon is pumped up.</summary>
@@ -73,6 +78,7 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
         if (_currentIterator == WinScore) return;
         int i = GetRandomIterator();
         _currentIterator = i;
+        _balloonWaiting = true;
         BalloonOff(i, isStart);
         ChangeCorrectPump(i);
     }
@@ -129,8 +135,26 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
         if (model.ClickCount == StrokesPerBalloon + 1)
         {
             model.ClickCount = 1;
+            _balloonWaiting = false;
             CreateNewGameTask?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// The answer to a tap that cannot pump (on the flat balloon, or on a pump still locked): the right
+    /// pump hops and the flat balloon calls again. Scoring is untouched; between balloons and after the
+    /// win there is nothing to point at.
+    /// </summary>
+    public void ShowWhereToPump()
+    {
+        if (!_balloonWaiting || currentScore >= WinScore || _currentIterator >= _pumps.Length) return;
+        double now = Engine.Time.TimeAsDouble;
+        if (now - _lastHint < HintPause) return;
+        _lastHint = now;
+        var pump = _pumps[_currentIterator];
+        // A pump busy pumping or shaking says enough already; a hop queued behind it would come late.
+        if (pump && pump.Animator is { } animator && animator.IsInState("Idle")) animator.SetTrigger("Hint");
+        if (_currentIterator < _sounds.Length) PlaySound(_sounds[_currentIterator]);
     }
 
     private void LockFor(PumpModel model, float seconds)
