@@ -60,6 +60,7 @@ internal static class Program
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
+            RandomSeed = options.Seed,
         };
         var identity = ProductIdentity.OfThisApp;
         identity.ApplyTo(engineOptions.App);
@@ -89,6 +90,7 @@ internal static class Program
     private static void InstallGame(Engine engine, AppOptions options)
     {
         engine.Log.EchoToStandardError = true;
+        engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         QexRuntime.Install(engine);
         engine.InstallReactiveDefaults();
         if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);

@@ -45,6 +45,7 @@ public static class QexRuntime
         QexDebugExtensions.ResetOverrides();
         TweenKiller.ResetState();
         PrefsManager.ResetInstance();
+        UIController.ResetState();
         AnalitycController.ResetInstance();
         MiniGameStatics.ResetAll();
     }
