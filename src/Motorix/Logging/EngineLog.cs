@@ -118,10 +118,10 @@ public sealed class EngineLog : IDisposable
     }
 }
 
-/// <summary>Static logging for game code; without a running engine it writes to stderr.</summary>
+/// <summary>Static logging for game code, from any thread; without a running engine it writes to stderr.</summary>
 public static class Log
 {
-    private static EngineLog? Current => Engine.TryGetCurrent()?.Log;
+    private static EngineLog? Current => Engine.LogForThisThread();
     public static void Info(string message) { if (Current is { } l) l.Info(message); else Console.Error.WriteLine(message); }
     public static void Warning(string message) { if (Current is { } l) l.Warning(message); else Console.Error.WriteLine("warning: " + message); }
     public static void Error(string message) { if (Current is { } l) l.Error(message); else Console.Error.WriteLine("error: " + message); }
