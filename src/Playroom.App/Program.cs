@@ -61,13 +61,17 @@ internal static class Program
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
         };
-        if (!options.Headless)
+        // One copy per data folder writes the stores; a second copy plays with them in memory.
+        using var instance = options.Headless ? null : InstanceLock.TryAcquire(AppInfo.DefaultDataFolder(), out s_anotherCopyRuns);
+        if (!options.Headless && !s_anotherCopyRuns)
         {
             engineOptions.Prefs = new FilePreferenceStore();
             engineOptions.SecurePrefs = new SecurePreferenceStore();
         }
         return options.Headless ? RunHeadless(options, engineOptions, actions) : RunWindowed(options, engineOptions, actions);
     }
+
+    private static bool s_anotherCopyRuns;
 
     private static List<ScriptAction> LoadActions(AppOptions options)
     {
@@ -89,8 +93,13 @@ internal static class Program
     private static int RunWindowed(AppOptions options, EngineOptions engineOptions, List<ScriptAction> actions)
     {
         using var engine = new Engine(engineOptions);
-        engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
+        var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
+        if (s_anotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
+        else engine.Log.AddRotatingFile(logFile);
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        if (s_anotherCopyRuns)
+            engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
         using (var host = new DesktopHost(engine))
         {
             host.DrawListSource = engine.Rendering.Build;
@@ -125,6 +134,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
         host.Boot();
         var script = actions.Count > 0 ? new ScriptPlayer(actions) : null;
