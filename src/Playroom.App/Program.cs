@@ -64,13 +64,17 @@ internal static class Program
         };
         var identity = ProductIdentity.OfThisApp;
         identity.ApplyTo(engineOptions.App);
-        if (!options.Headless)
+        // One copy per data folder writes the stores; a second copy plays with them in memory.
+        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out s_anotherCopyRuns);
+        if (!options.Headless && !s_anotherCopyRuns)
         {
             engineOptions.Prefs = new FilePreferenceStore(Path.Combine(identity.DataPath, FilePreferenceStore.DefaultFileName));
             engineOptions.SecurePrefs = new SecurePreferenceStore(Path.Combine(identity.DataPath, SecurePreferenceStore.DefaultFileName));
         }
         return options.Headless ? RunHeadless(options, engineOptions, script) : RunWindowed(options, engineOptions, script);
     }
+
+    private static bool s_anotherCopyRuns;
 
     /// <summary>The script file, standard input ("-") or the monkey, played lazily; null for none.</summary>
     private static ScriptPlayer? LoadScript(AppOptions options)
@@ -99,8 +103,13 @@ internal static class Program
     private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
     {
         using var engine = new Engine(engineOptions);
-        engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
+        var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
+        if (s_anotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
+        else engine.Log.AddRotatingFile(logFile);
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        if (s_anotherCopyRuns)
+            engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
         using (var host = new DesktopHost(engine))
         {
             host.DrawListSource = engine.Rendering.Build;
@@ -135,6 +144,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
         host.Boot();
         HeadlessRun.Run(host, script, Limits(options, script, headless: true));

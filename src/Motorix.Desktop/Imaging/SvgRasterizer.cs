@@ -8,12 +8,21 @@ namespace Motorix.Desktop;
 /// per file, so re-rasterising after a resize does not parse again. Safe to call from worker
 /// threads: every call draws on its own bitmap, and the picture cache is locked.
 /// A missing or broken file logs one warning and yields a magenta checker that nobody can miss.
+/// <see cref="Dispose"/> waits for the drawings in flight: freeing a picture under a worker's
+/// playback crashes the process (it did, at shutdown, with several copies of the game running).
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
+    /// <summary>The longest side ever rasterised, in pixels.</summary>
+    public const int MaxSide = 8192;
+
+    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(10);
+
     private readonly Dictionary<string, LoadedPicture?> _pictures = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly Action<string> _warn;
+    private int _drawing;
+    private bool _disposed;
 
     /// <param name="warn">Where the one warning per broken file goes (the engine log).</param>
     public SvgRasterizer(Action<string> warn)
@@ -31,10 +40,16 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Rasterises the file stretched to exactly <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public RgbaImage Rasterize(string file, int width, int height)
     {
-        width = Math.Clamp(width, 1, 8192);
-        height = Math.Clamp(height, 1, 8192);
-        var picture = GetPicture(file);
-        if (picture is null) return Placeholder.Checker(width, height);
+        width = Math.Clamp(width, 1, MaxSide);
+        height = Math.Clamp(height, 1, MaxSide);
+        LoadedPicture? picture;
+        lock (_gate)
+        {
+            if (_disposed) return Placeholder.Checker(width, height);
+            picture = GetPicture(file);
+            if (picture is null) return Placeholder.Checker(width, height);
+            _drawing++;
+        }
         try
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -56,6 +71,14 @@ public sealed class SvgRasterizer : IDisposable
         {
             _warn($"SVG '{file}' could not be drawn: {e.Message}");
             return Placeholder.Checker(width, height);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _drawing--;
+                if (_drawing == 0) Monitor.PulseAll(_gate);
+            }
         }
     }
 
@@ -110,6 +133,8 @@ public sealed class SvgRasterizer : IDisposable
                 _warn($"SVG '{file}' has no size; drawing a placeholder.");
                 return null;
             }
+            if (cull.Width > MaxSide || cull.Height > MaxSide)
+                _warn($"SVG '{file}' declares {cull.Width:0}×{cull.Height:0} px; it is drawn at most {MaxSide} px on its longer side.");
             // The picture outlives the SKSvg that made it: keep our own reference.
             var copy = Detach(picture);
             return new LoadedPicture(copy, cull.Left, cull.Top, cull.Width, cull.Height);
@@ -133,6 +158,15 @@ public sealed class SvgRasterizer : IDisposable
     {
         lock (_gate)
         {
+            _disposed = true;
+            var deadline = DateTime.UtcNow + DisposeWait;
+            while (_drawing > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                // A drawing that never ends keeps its picture: a leak at exit beats a crash.
+                if (left <= TimeSpan.Zero) return;
+                Monitor.Wait(_gate, left);
+            }
             foreach (var p in _pictures.Values) p?.Picture.Dispose();
             _pictures.Clear();
         }

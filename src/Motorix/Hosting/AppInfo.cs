@@ -82,8 +82,10 @@ public sealed class AppInfo
     /// <summary>Opens an address; the host installs the real handler, the default only logs.</summary>
     public Action<string> UrlOpener { get; set; } = url => Log.Info($"Open URL: {url}");
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends the loop when it sees it.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by <see cref="Quit"/> (from any thread: a quit signal arrives on its own); the host ends the loop when it sees it.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>The addresses opened so far (tests read them).</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -102,7 +104,7 @@ public sealed class AppInfo
     }
 
     /// <summary>Asks the host to end the application after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     private static RuntimePlatform DetectPlatform()
     {
