@@ -105,9 +105,9 @@ internal static class Program
             try
             {
                 engine.Boot();
-                if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
+                engine.Time.FrameRateOverride = options.TargetFps;
                 host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
-                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
+                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.PacedFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
                 if (host.LongestFrameAfterSwitch > 0)
                     engine.Log.Info($"Longest frame after the first scene switch: {host.LongestFrameAfterSwitch * 1000:0.0} ms ({host.LongestWorkAfterSwitch * 1000:0.0} ms of work).");
             }

@@ -7,7 +7,7 @@ namespace Motorix.Desktop;
 
 /// <summary>
 /// Runs an engine in a raylib window: feeds it mouse, wheel, keys, resizes and focus changes,
-/// steps it with the measured frame time, paces frames to <see cref="TimeInfo.TargetFrameRate"/>,
+/// steps it with the measured frame time, paces frames to <see cref="TimeInfo.PacedFrameRate"/>,
 /// paints the draw list it is given and owns the sound device. Check <see cref="DisplayProbe"/>
 /// before creating one: raylib ends the process when no window can be opened.
 /// </summary>
@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
         engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
+        engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
         Audio = new RaylibAudioOutput(log.Info);
     }
 
@@ -170,8 +171,11 @@ public sealed class DesktopHost : IDisposable
 
     private void Present(Engine engine)
     {
+        Painter.Background = Background;
         if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
     }
+
+    private void OnActiveSceneChanged(Scene? from, Scene to) => Painter.Sprites.SceneLeft();
 
     private void ReadDpi()
     {
@@ -192,7 +196,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = _engine.Time.TargetFrameRate;
+        int fps = _engine.Time.PacedFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
@@ -271,6 +275,7 @@ public sealed class DesktopHost : IDisposable
             _engine.NotifyQuit();
             _engine.Presenter = null;
             _engine.Scenes.Preloader = null;
+            _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
             Raylib.CloseWindow();

@@ -6,13 +6,13 @@ namespace Motorix.Desktop;
 /// <summary>
 /// Turns SVG files into straight-alpha RGBA pixels at a requested size. Parsed pictures are kept
 /// per file, so re-rasterising after a resize does not parse again. Safe to call from worker
-/// threads: every call draws on its own bitmap, and the picture cache is locked.
+/// threads: every call draws on its own bitmap, and each file is parsed once, by whichever thread
+/// asks first, while other files parse on other threads at the same time.
 /// A missing or broken file logs one warning and yields a magenta checker that nobody can miss.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
-    private readonly Dictionary<string, LoadedPicture?> _pictures = new(StringComparer.Ordinal);
-    private readonly object _gate = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<LoadedPicture?>> _pictures = new(StringComparer.Ordinal);
     private readonly Action<string> _warn;
 
     /// <param name="warn">Where the one warning per broken file goes (the engine log).</param>
@@ -70,21 +70,18 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Forgets a parsed file (after it changed on disk).</summary>
     public void Forget(string file)
     {
-        lock (_gate)
-        {
-            if (_pictures.Remove(file, out var p)) p?.Picture.Dispose();
-        }
+        if (_pictures.TryRemove(file, out var p) && p.IsValueCreated) p.Value?.Picture.Dispose();
     }
+
+    /// <summary>Files parsed and kept (diagnostics).</summary>
+    public int ParsedCount => _pictures.Count;
 
     private LoadedPicture? GetPicture(string file)
     {
-        lock (_gate)
-        {
-            if (_pictures.TryGetValue(file, out var cached)) return cached;
-            var loaded = Load(file);
-            _pictures[file] = loaded;
-            return loaded;
-        }
+        if (_pictures.TryGetValue(file, out var cached)) return cached.Value;
+        // One parse per file: a second thread asking for the same file waits for the first one's result.
+        var lazy = _pictures.GetOrAdd(file, f => new Lazy<LoadedPicture?>(() => Load(f), LazyThreadSafetyMode.ExecutionAndPublication));
+        return lazy.Value;
     }
 
     private LoadedPicture? Load(string file)
@@ -131,11 +128,9 @@ public sealed class SvgRasterizer : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            foreach (var p in _pictures.Values) p?.Picture.Dispose();
-            _pictures.Clear();
-        }
+        foreach (var p in _pictures.Values)
+            if (p.IsValueCreated) p.Value?.Picture.Dispose();
+        _pictures.Clear();
     }
 
     private sealed record LoadedPicture(SKPicture Picture, float Left, float Top, float Width, float Height);
