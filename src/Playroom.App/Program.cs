@@ -44,6 +44,8 @@ internal static class Program
 
         if (!options.Headless)
         {
+            // The first picture pays for the vector library's start-up; let a worker pay it while the window opens.
+            Task.Run(SvgRasterizer.WarmUp);
             var display = DisplayProbe.Check();
             if (!display.Ok)
             {
@@ -91,6 +93,7 @@ internal static class Program
         using var engine = new Engine(engineOptions);
         engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
         InstallGame(engine, options);
+        StartupReport.Install(engine);
         using (var host = new DesktopHost(engine))
         {
             host.DrawListSource = engine.Rendering.Build;

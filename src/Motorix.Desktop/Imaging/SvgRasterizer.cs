@@ -21,6 +21,36 @@ public sealed class SvgRasterizer : IDisposable
         _warn = warn;
     }
 
+    private const string WarmUpPicture = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
+          <defs><linearGradient id="g"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#08f"/></linearGradient></defs>
+          <circle cx="8" cy="8" r="6" fill="url(#g)" stroke="#333" stroke-width="1.5"/>
+          <path d="M3 12 Q8 2 13 12 Z" fill="#f80" opacity="0.8"/>
+        </svg>
+        """;
+
+    /// <summary>
+    /// Runs the whole parse-and-draw path once on a tiny picture, so the library's code is compiled
+    /// and its native side started before the first real picture needs them. For a worker thread at
+    /// process start; never throws.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpPicture));
+            if (svg.Load(stream) is not { } picture) return;
+            using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+            PixelOps.UnpremultiplyAndBleed(bitmap.Bytes, 16, 16);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { } // only a head start; real pictures report their own failures
+    }
+
     /// <summary>The picture's own size (its width and height attributes or view box); null when the file is unusable.</summary>
     public (float Width, float Height)? IntrinsicSize(string file)
     {

@@ -32,6 +32,7 @@ public sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<TextureKey, Task<RgbaImage>> _pending = new();
     private readonly List<TextureKey> _done = new();
     private readonly Dictionary<TextureKey, TaskCompletionSource> _warming = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(TextureKey Key, Task<RgbaImage> Raster)> _offered = new();
     private readonly Func<double> _clock;
     private long _frame;
     private double _now;
@@ -76,6 +77,8 @@ public sealed class SpriteTextureCache : IDisposable
     {
         _frame++;
         _now = _clock();
+        while (_offered.TryDequeue(out var offer))
+            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
         foreach (var (key, task) in _pending)
             if (task.IsCompleted) _done.Add(key);
         foreach (var key in _done)
@@ -159,6 +162,19 @@ public sealed class SpriteTextureCache : IDisposable
         return warming.Task;
     }
 
+    /// <summary>
+    /// Starts rasterising a sprite for a size of <paramref name="drawnPixels"/> from any thread, even
+    /// before the window exists: the picture is uploaded at a later <see cref="BeginFrame"/>, and a
+    /// first draw that comes sooner waits for it rather than drawing it a second time.
+    /// </summary>
+    public void Offer(Sprite sprite, float drawnPixels)
+    {
+        var path = TextureKey.Of(sprite.TexturePath, 0).Path;
+        var key = TextureKey.Of(path, SpritePictures.IsVector(path) ? Sizing.Bucket(drawnPixels) : 0);
+        var file = _resolve(path);
+        _offered.Enqueue((key, Task.Run(() => Rasterize(file, key.Path, key.Bucket))));
+    }
+
     /// <summary>The worker raster of a key not uploaded yet (tests look at what a prewarm produced).</summary>
     internal Task<RgbaImage>? PendingRaster(TextureKey key) => _pending.GetValueOrDefault(key);
 
@@ -180,6 +196,8 @@ public sealed class SpriteTextureCache : IDisposable
     {
         var key = TextureKey.Of(path, bucket);
         Entry entry;
+        while (_offered.TryDequeue(out var offer))
+            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
         if (_pending.Remove(key, out var task)) entry = Add(key, task.GetAwaiter().GetResult());
         else entry = Add(key, Rasterize(_resolve(path), path, bucket));
         Warmed(key);

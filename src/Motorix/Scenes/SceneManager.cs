@@ -108,6 +108,19 @@ public sealed class SceneManager
         _operations.Add(_prefetch);
     }
 
+    /// <summary>
+    /// Parses a build-list scene and lists the sprites it will draw, without loading anything into the
+    /// engine: for warming pictures before a scene is asked for (the first scene while the window
+    /// opens). Any thread; null when the scene is unknown, its content cannot list sprites or its
+    /// file is broken (its real load reports that).
+    /// </summary>
+    public ScenePreloadRequest? DescribeSprites(string name)
+    {
+        if (!IsInBuild(name) || Content is not ISceneSpriteSource source) return null;
+        try { return source.DescribeSprites(name, Content.Prepare(name), Engine.Resources); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
     /// <summary>The scene a <see cref="Prefetch"/> is preparing, or null.</summary>
     public string? PrefetchingScene => _prefetch is { IsDone: false } p ? p.SceneName : null;
 
