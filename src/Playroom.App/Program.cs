@@ -44,6 +44,8 @@ internal static class Program
 
         if (!options.Headless)
         {
+            // The first picture pays for the vector library's start-up; let a worker pay it while the window opens.
+            Task.Run(SvgRasterizer.WarmUp);
             var display = DisplayProbe.Check();
             if (!display.Ok)
             {
@@ -110,6 +112,7 @@ internal static class Program
         InstallGame(engine, options);
         if (s_anotherCopyRuns)
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
+        StartupReport.Install(engine);
         using (var host = new DesktopHost(engine))
         {
             host.DrawListSource = engine.Rendering.Build;
@@ -124,9 +127,9 @@ internal static class Program
             try
             {
                 engine.Boot();
-                if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
+                engine.Time.FrameRateOverride = options.TargetFps;
                 host.Run(Limits(options, script, headless: false), options.ScreenshotFile);
-                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
+                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.PacedFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
                 if (host.LongestFrameAfterSwitch > 0)
                     engine.Log.Info($"Longest frame after the first scene switch: {host.LongestFrameAfterSwitch * 1000:0.0} ms ({host.LongestWorkAfterSwitch * 1000:0.0} ms of work).");
             }
