@@ -51,6 +51,113 @@ SCENES = [
             ]),
         ],
     ),
+    dict(
+        name="CarsBoats", mode="cars_boats", folder="carsboats", win=9, own_places=True,
+        trio=("CBController", "CBModel", "CBParent"),
+        blurb="CarsBoats: a road, the sea and the sky. The cars park in their bays, the boats moor at\n"
+              "# their posts and the aircraft settle on their clouds. Nine vehicles win.",
+        background="#8FD3F4", particle="templates/fx/star", peek=False,
+        targets=[("Road", (0, -1.95)), ("Sea", (0, 0.15)), ("Sky", (0, 3.3))],
+        groups=[
+            ("Cars", [
+                thing("RedCar", "red_car", (200, 130), (-5.2, -1.95)),
+                thing("Taxi", "taxi", (200, 140), (0, -1.95)),
+                thing("Truck", "truck", (210, 150), (5.2, -1.95)),
+            ]),
+            ("Boats", [
+                thing("Sailboat", "sailboat", (180, 190), (-5.6, 0.3)),
+                thing("Motorboat", "motorboat", (200, 130), (-0.4, 0.05)),
+                thing("Tugboat", "tugboat", (200, 150), (4.8, 0.1)),
+            ]),
+            ("Aircraft", [
+                thing("Plane", "plane", (210, 140), (-5.0, 3.35)),
+                thing("Helicopter", "helicopter", (200, 150), (0.2, 3.35)),
+                thing("Balloon", "hot_air_balloon", (160, 210), (5.2, 3.5)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Clothes", mode="clothes", folder="clothes", win=9, own_places=True,
+        trio=("ClothesController", "ClothesModel", "ClothesParent"),
+        blurb="Clothes: an open wardrobe. Tops go onto the hangers of the upper rail, bottoms onto the\n"
+              "# clips of the lower rail, shoes onto the rack. Nine pieces win.",
+        background="#FFE9C7", particle="templates/fx/star", peek=True,
+        targets=[("Hangers", (0, 2.55)), ("Clips", (0, 0.1)), ("Rack", (0, -2.3))],
+        groups=[
+            ("Tops", [
+                thing("Tshirt", "tshirt", (190, 170), (-4.8, 2.5)),
+                thing("Dress", "dress", (180, 210), (0, 2.3)),
+                thing("Jacket", "jacket", (190, 190), (4.8, 2.4)),
+            ]),
+            ("Bottoms", [
+                thing("Jeans", "jeans", (150, 190), (-4.8, -0.05)),
+                thing("Shorts", "shorts", (160, 130), (0, 0.28)),
+                thing("Skirt", "skirt", (170, 130), (4.8, 0.28)),
+            ]),
+            ("Shoes", [
+                thing("Sneakers", "sneakers", (180, 100), (-4.8, -2.27)),
+                thing("Boots", "boots", (170, 150), (0, -2.05)),
+                thing("Sandals", "sandals", (180, 90), (4.8, -2.35)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Cleaning", mode="cleaning", folder="cleaning", win=9, own_places=False,
+        trio=("CleaningController", "CleaningModel", "CleaningParent"),
+        blurb="Cleaning: a playroom corner to tidy. Toys go into the toy box, dishes into the sink and\n"
+              "# rubbish into the bin; each thing lands inside its container and now and then makes its own\n"
+              "# sound. Nine things win.",
+        background="#E2F6EF", particle="templates/fx/star", peek=True,
+        targets=[("ToyBox", (-5, 1.0)), ("Sink", (0, 1.0)), ("Bin", (5, 1.0))],
+        # Each container's back stands behind what is put in and its front in front of it, so the
+        # things look dropped inside. The faint picture in each says what belongs there.
+        containers=[("toy_box", (-5, 1.0)), ("sink", (0, 1.0)), ("bin", (5, 1.0))],
+        hints={"ToyBox": "duck", "Sink": "plate", "Bin": "banana_peel"},
+        groups=[
+            ("Toys", [
+                thing("Duck", "duck", (170, 150), extra={"sound": "Rubber"}),
+                thing("Ball", "beach_ball", (130, 130), extra={"sound": "Bounce"}),
+                thing("Blocks", "blocks", (170, 150), extra={"sound": "SmallBoxClose"}),
+            ]),
+            ("Dishes", [
+                thing("Plate", "plate", (180, 110), extra={"sound": "WaterSplash"}),
+                thing("Cup", "cup", (150, 130), extra={"sound": "Water"}),
+                thing("Pan", "pan", (210, 120), extra={"sound": "WaterBubbling"}),
+            ]),
+            ("Rubbish", [
+                thing("BananaPeel", "banana_peel", (160, 140), extra={"sound": "BubbleFall"}),
+                thing("PaperBall", "paper_ball", (130, 120), extra={"sound": "SmallBox"}),
+                thing("JuiceBox", "juice_box", (120, 160), extra={"sound": "Pour"}),
+            ]),
+        ],
+    ),
+    dict(
+        name="Cooking", mode="cooking", folder="cooking", win=9, own_places=False,
+        trio=("CookingController", "CookingModel", "CookingParent"),
+        blurb="Cooking: a kitchen counter with a soup pot, a fruit bowl and a frying pan. Vegetables go\n"
+              "# into the pot, fruit into the bowl, egg, sausage and pancake into the pan. Nine win.",
+        background="#FFF6E2", particle="templates/fx/puff", peek=True,
+        targets=[("Pot", (-5, 0.85)), ("Bowl", (0, 0.85)), ("Pan", (5, 0.85))],
+        containers=[("pot", (-5, 0.85)), ("bowl", (0, 0.85)), ("frying_pan", (5, 0.85))],
+        hints={"Pot": "carrot", "Bowl": "apple", "Pan": "egg"},
+        groups=[
+            ("Vegetables", [
+                thing("Carrot", "carrot", (170, 120)),
+                thing("Potato", "potato", (150, 120)),
+                thing("Onion", "onion", (130, 150)),
+            ]),
+            ("Fruit", [
+                thing("Apple", "apple", (140, 150)),
+                thing("Banana", "banana", (170, 120)),
+                thing("Strawberry", "strawberry", (130, 150)),
+            ]),
+            ("Breakfast", [
+                thing("Egg", "egg", (150, 120)),
+                thing("Sausage", "sausage", (170, 100)),
+                thing("Pancake", "pancake", (170, 120)),
+            ]),
+        ],
+    ),
 ]
 
 
@@ -65,6 +172,10 @@ def ghost(svg_text):
     head_end = body.index(">", body.index("<svg")) + 1
     tail = body.rindex("</svg>")
     return body[:head_end] + '\n  <g opacity="0.2">' + body[head_end:tail] + "  </g>\n</svg>\n"
+
+
+def camel(snake):
+    return "".join(p.capitalize() for p in snake.split("_"))
 
 
 def f(v):
@@ -123,13 +234,23 @@ def scene_yaml(sc):
                 px, py = t["place"]
                 kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))} }}\n"
                             f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']}_ghost }}")
-        for h in sc.get("hints", {}).get(tname, []):
-            kids.append(f"          - name: {h['name']}\n            transform: {{ position: {vec(h['at'])}{', scale: ' + vec(h['scale']) if 'scale' in h else ''} }}\n"
-                        f"            components:\n              SpriteRenderer: {{ sprite: sprites/{h['sprite']} }}")
+        if tname in sc.get("hints", {}):
+            # Between the container's back (z 2) and what is put in (z 0.5).
+            kids.append(f"          - name: Hint\n            transform: {{ position: [0, 0.8, 0.5], scale: 0.75 }}\n"
+                        f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{sc['hints'][tname]}_ghost }}")
         if kids:
             w("        children:")
             out.extend(kids)
     w("")
+    if sc.get("containers"):
+        w("  - name: Containers\n    children:")
+        for sprite, (cx, cy) in sc["containers"]:
+            # The opening sits 0.35 above the picture's centre: that is where things land.
+            w(f"      - name: {camel(sprite)}Back\n        transform: {{ position: {vec((cx, cy - 0.35, 2))} }}")
+            w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{folder}/{sprite}_back }}")
+            w(f"      - name: {camel(sprite)}Front\n        transform: {{ position: {vec((cx, cy - 0.35, -1))} }}")
+            w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{folder}/{sprite} }}")
+        w("")
     w("  - name: Controller\n    components:")
     w(f"      {ctrl}:")
     w(f"        mode: {sc['mode']}\n        winScoreFromGame: {sc['win']}\n        winWindow: {{ ref: WinWindow }}")
@@ -192,14 +313,14 @@ def main():
     for sc in SCENES:
         with open(os.path.join(CONTENT, "scenes", sc["name"] + ".yaml"), "w") as fh:
             fh.write(scene_yaml(sc))
-        if sc["own_places"]:
-            for _, things in sc["groups"]:
-                for t in things:
-                    src = os.path.join(CONTENT, "sprites", sc["folder"], t["sprite"] + ".svg")
-                    with open(src) as fh:
-                        text = fh.read()
-                    with open(os.path.join(CONTENT, "sprites", sc["folder"], t["sprite"] + "_ghost.svg"), "w") as fh:
-                        fh.write(ghost(text))
+        outlined = [t["sprite"] for _, things in sc["groups"] for t in things] if sc["own_places"] else []
+        outlined += list(sc.get("hints", {}).values())
+        for sprite in outlined:
+            src = os.path.join(CONTENT, "sprites", sc["folder"], sprite + ".svg")
+            with open(src) as fh:
+                text = fh.read()
+            with open(os.path.join(CONTENT, "sprites", sc["folder"], sprite + "_ghost.svg"), "w") as fh:
+                fh.write(ghost(text))
         print("wrote", sc["name"])
 
 

@@ -131,3 +131,11 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
 }
 
 public sealed class BedroomPlayTests() : PlacingPlayThrough<BedroomController, BedroomModel>(Scenes.Bedroom);
+
+public sealed class CarsBoatsPlayTests() : PlacingPlayThrough<CBController, CBModel>(Scenes.CarsBoats);
+
+public sealed class ClothesPlayTests() : PlacingPlayThrough<ClothesController, ClothesModel>(Scenes.Clothes);
+
+public sealed class CleaningPlayTests() : PlacingPlayThrough<CleaningController, CleaningModel>(Scenes.Cleaning);
+
+public sealed class CookingPlayTests() : PlacingPlayThrough<CookingController, CookingModel>(Scenes.Cooking);
