@@ -1,6 +1,5 @@
 using System.Numerics;
 using Motorix;
-using Playroom.Tests.game;
 using Qex;
 
 namespace Playroom.Tests.game.minigames;
@@ -9,19 +8,14 @@ namespace Playroom.Tests.game.minigames;
 /// The memory game played through the real scene: the test watches which picture jumps away, finds
 /// the card that shows it, and taps it on the screen, as a child would.
 /// </summary>
-public sealed class MemoryPlayTests : IDisposable
+public sealed class MemoryPlayTests() : PlayThrough<MemoryController>(Scenes.Memory)
 {
-    private readonly QexTestHost _host = new(useContent: true);
-    private HeadlessHost H => _host.Host;
-    private MemoryController _game = null!;
     private readonly Dictionary<MemoryModel, float> _restingY = new();
 
-    public void Dispose() => _host.Dispose();
-
-    private void Open()
+    // Where every picture rests before its round: a picture seen above that has jumped.
+    private void NoteRestingPlaces()
     {
-        PlayKit.OpenFromMenu(H, Scenes.Memory);
-        _game = PlayKit.Find<MemoryController>();
+        if (_restingY.Count > 0) return;
         foreach (var m in H.Find("Rounds")!.GetComponentsInChildren<MemoryModel>(includeInactive: true))
             _restingY[m] = m.Transform.Position.Y;
     }
@@ -34,79 +28,66 @@ public sealed class MemoryPlayTests : IDisposable
     /// <summary>Steps through the show, noting the picture seen rising; returns it once the cards are up.</summary>
     private MemoryModel WatchTheJump()
     {
+        NoteRestingPlaces();
         MemoryModel? jumped = null;
-        Assert.True(H.StepUntil(() =>
+        WaitUntil(() =>
         {
             foreach (var (m, y) in _restingY)
                 if (m.GameObject.ActiveInHierarchy && m.CurrentSprite!.Enabled && m.CurrentSprite.Color.A > 0.9f && m.Transform.Position.Y > y + 1f)
                     jumped = m;
             return jumped is not null && ShownCards().Count() == 3;
-        }, 8), "no picture jumped, or no cards came");
+        }, "a picture jumping away and three cards", 8);
         // The flown picture drops back out of sight before the cards take taps.
         H.StepSeconds(0.55);
         return jumped!;
     }
 
-    private SubMemoryModel CardShowing(MemoryModel picture) =>
+    private static SubMemoryModel CardShowing(MemoryModel picture) =>
         Assert.Single(ShownCards(), c => c.SpriteRenderer!.Sprite == picture.CurrentSprite!.Sprite);
 
-    private void PlayRound()
+    /// <summary>Four rounds: each time the card that shows the picture that jumped away.</summary>
+    protected override void PlayToTheWin()
     {
-        int score = _game.currentScore;
-        var card = CardShowing(WatchTheJump());
-        PlayKit.Tap(H, card.Collider!);
-        Assert.Equal(score, _game.currentScore);
-        H.StepSeconds(MemoryController.NextRoundDelay + 0.05);
-        Assert.Equal(score + 1, _game.currentScore);
-    }
-
-    [Fact]
-    public void Four_remembered_pictures_win_and_the_celebration_leads_back_to_the_menu()
-    {
-        Open();
-        Assert.Equal(4, MemoryController.WinScore);
         for (int round = 0; round < 4; round++)
         {
-            Assert.False(_game.WinWindow!.ActiveSelf);
-            PlayRound();
+            Assert.False(WinShown);
+            int score = Game.currentScore;
+            Tap(CardShowing(WatchTheJump()).GameObject);
+            Assert.Equal(score, Game.currentScore);
+            H.StepSeconds(MemoryController.NextRoundDelay + 0.05);
+            Assert.Equal(score + 1, Game.currentScore);
         }
-        Assert.True(_game.WinWindow!.ActiveSelf);
-        Assert.True(PlayKit.Played(H, "Win"));
-        Assert.Single(_game._parentses);
-        Assert.Equal(4, PlayKit.PlayedCount(H, "CollectItem"));
-        Assert.Equal(8, PlayKit.PlayedCount(H, "Jump"));
+    }
 
-        var window = _game.WinWindow!.GetComponent<WinWindowController>()!;
-        H.Step();
-        PlayKit.PopBalloons(H, window, 4);
-        H.StepSeconds(1.1);
-        Assert.True(PlayKit.MenuRequested);
-        Assert.True(PlayKit.WaitForScene(H, "MainMenu"));
-        Assert.Equal(0, _host.Engine.Log.ErrorCount);
-        Assert.DoesNotContain(_host.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("MemoryController"));
+    protected override void CheckTheWin()
+    {
+        Assert.Equal(4, MemoryController.WinScore);
+        Assert.Single(Game._parentses);
+        Assert.Equal(4, PlayedCount("CollectItem"));
+        Assert.Equal(8, PlayedCount("Jump"));
+        Assert.DoesNotContain(Qex.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("MemoryController"));
     }
 
     [Fact]
     public void A_wrong_card_only_wobbles_silently_and_the_right_one_still_scores_once()
     {
         Open();
-        var jumped = WatchTheJump();
-        var right = CardShowing(jumped);
+        var right = CardShowing(WatchTheJump());
         var wrong = ShownCards().First(c => c != right);
-        int sounds = _host.Engine.Audio.Events.Count;
-        PlayKit.Tap(H, wrong.Collider!);
+        int sounds = Qex.Engine.Audio.Events.Count;
+        Tap(wrong.GameObject);
         H.Step();
-        Assert.Equal(sounds, _host.Engine.Audio.Events.Count);
+        Assert.Equal(sounds, Qex.Engine.Audio.Events.Count);
         Assert.True(wrong.Animator!.IsInState("Wobble"));
         Assert.True(wrong.GameObject.ActiveSelf);
         H.StepSeconds(MemoryController.NextRoundDelay + 0.1);
-        Assert.Equal(0, _game.currentScore);
+        Assert.Equal(0, Game.currentScore);
 
-        PlayKit.Tap(H, right.Collider!);
-        PlayKit.Tap(H, right.Collider!); // a quick second tap finds the taps locked
+        Tap(right.GameObject);
+        Tap(right.GameObject); // a quick second tap finds the taps locked
         H.StepSeconds(MemoryController.NextRoundDelay + 0.05);
-        Assert.Equal(1, _game.currentScore);
-        Assert.Equal(1, PlayKit.PlayedCount(H, "CollectItem"));
+        Assert.Equal(1, Game.currentScore);
+        Assert.Equal(1, PlayedCount("CollectItem"));
     }
 
     [Fact]
@@ -114,9 +95,9 @@ public sealed class MemoryPlayTests : IDisposable
     {
         Open();
         var jumped = WatchTheJump();
-        var round = _game.CurrentRound!;
+        var round = Game.CurrentRound!;
         var card = CardShowing(jumped);
-        PlayKit.Tap(H, card.Collider!);
+        Tap(card.GameObject);
         H.StepSeconds(MemoryController.NextRoundDelay - 0.05);
 
         foreach (var picture in round.Models)
@@ -144,14 +125,11 @@ public sealed class MemoryPlayTests : IDisposable
         Assert.Empty(ShownCards());
         foreach (var x in new[] { -4f, 0f, 4f })
             foreach (var y in new[] { 1.5f, -2.5f })
-            {
-                var p = PlayKit.ScreenOf(H, new Vector3(x, y, 0));
-                H.Tap(p.X, p.Y);
-            }
+                Tap(ScreenOf(new Vector3(x, y, 0)));
         WatchTheJump();
         H.StepSeconds(MemoryController.NextRoundDelay);
-        Assert.Equal(0, _game.currentScore);
-        Assert.False(PlayKit.Played(H, "CollectItem"));
+        Assert.Equal(0, Game.currentScore);
+        Assert.False(Played("CollectItem"));
         Assert.Equal(3, ShownCards().Count());
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Motorix;
 using Motorix.Tweening;
@@ -231,14 +232,17 @@ public sealed class MemoryController : ClickedController<MemoryController, Memor
                     QexDebug.Game.Warning($"{who}: NumberInParent {picture.NumberInParent} is not one of its {picture.SubMemoryModels.Length} cards.");
                 if (picture.Collider && picture.Collider!.Enabled)
                     QexDebug.Game.Warning($"{who}: its own collider is on; a tap on it would lock the cards for the rest of the game.");
+                bool spotSeen = false;
                 foreach (var card in picture.SubMemoryModels)
                 {
                     if (!card) continue;
                     if (card.GameObject.ActiveSelf)
                         QexDebug.Game.Warning($"{who}: card '{card.Name}' is active at the start; cards must wait hidden until the picture jumps.");
-                    if (view is { } v && card.Collider && Overlaps(v, card.Collider!.Bounds, picture.StartPosition - card.Transform.Position))
-                        QexDebug.Game.Warning($"{who}: the collecting spot {picture.StartPosition} is on screen; a tap on the invisible found card there would score an old round.");
+                    spotSeen |= view is { } v && card.Collider && Overlaps(v, card.Collider!.Bounds, picture.StartPosition - card.Transform.Position);
                 }
+                if (spotSeen)
+                    QexDebug.Game.Warning(string.Create(CultureInfo.InvariantCulture,
+                        $"{who}: the collecting spot ({picture.StartPosition.X}, {picture.StartPosition.Y}) is on screen; a tap on the invisible found card there would score an old round."));
             }
         }
     }
