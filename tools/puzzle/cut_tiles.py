@@ -22,13 +22,14 @@ SIDE = 600
 TILE = SIDE // 3
 UNIT = 100                 # px per world unit
 BOARD_CENTRE_Y = -0.5      # the board's centre in the scene
+TRAY_SCALE = 1.2           # the tray under the board that holds the tiles (make_puzzle_scene.py)
 SOLID_Z = -0.2             # in front of the tiles it replaces
 
 ROOT = re.compile(r"<svg\b[^>]*>", re.S)
 
 
 def tile_position(i):
-    """A tile's centre relative to the board's centre, in units (y up)."""
+    """A tile's centre relative to the tray's centre, in the tray's units (y up)."""
     col, row = i % 3, i // 3
     return (col - 1) * TILE / UNIT, (1 - row) * TILE / UNIT
 
@@ -56,7 +57,8 @@ def cut(name):
         f"# The finished {name} picture: its nine tiles where the board shows them, so that it replaces",
         "# the solved tiles without a visible change. Written by tools/puzzle/cut_tiles.py.",
         f"name: {name.capitalize()}Solid",
-        f"transform: {{ position: [0, {BOARD_CENTRE_Y}, {SOLID_Z}] }}",
+        # Copied under the tray keeping its world placement, so it carries the tray's scale.
+        f"transform: {{ position: [0, {BOARD_CENTRE_Y}, {SOLID_Z}], scale: {TRAY_SCALE} }}",
         "children:",
     ]
     for i in range(9):

@@ -9,7 +9,7 @@ public sealed class PuzzlePlayTests() : PlayThrough<PuzzleController>(Scenes.Puz
 {
     private readonly List<Sprite?> _pictures = new();
 
-    private PuzzleModel[] Tiles => H.Find("Board")!.GetComponentsInChildren<PuzzleModel>().OrderBy(t => t.Name).ToArray();
+    private PuzzleModel[] Tiles => H.Find("Board/Tray")!.GetComponentsInChildren<PuzzleModel>().OrderBy(t => t.Name).ToArray();
 
     private static bool Upright(PuzzleModel tile) =>
         MathF.Abs(Quaternion.Dot(tile.Transform.Rotation, Quaternion.Identity)) > 0.999999f;
@@ -143,5 +143,34 @@ public sealed class PuzzlePlayTests() : PlayThrough<PuzzleController>(Scenes.Puz
                 drawn.Add((s.TexturePath, c.ToScreen, c.Color));
         drawn.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return drawn;
+    }
+}
+
+/// <summary>The puzzle is the game a toddler wins by tapping anywhere: random taps alone finish it.</summary>
+public sealed class PuzzleRandomTapTests() : GameTest<PuzzleController>(Scenes.Puzzle)
+{
+    /// <summary>Taps a second a toddler might manage, at random points of the screen.</summary>
+    private const double TapsPerSecond = 2;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_taps_anywhere_but_the_back_button_win_within_ten_minutes(int seed)
+    {
+        Open();
+        var random = new Random(seed);
+        double played = 0;
+        while (!WinShown && played < 600)
+        {
+            float x, y;
+            do { x = random.NextSingle() * 1280f; y = random.NextSingle() * 720f; }
+            while (x < 180 && y < 180);
+            Tap(new System.Numerics.Vector2(x, y));
+            H.StepSeconds(1 / TapsPerSecond - 2 * HeadlessHost.DefaultStep);
+            played += 1 / TapsPerSecond;
+        }
+        Console.WriteLine($"seed {seed}: won after {played:0} s of random taps");
+        Assert.True(WinShown, $"not won after {played:0} s of random taps (score {Game.currentScore})");
     }
 }
