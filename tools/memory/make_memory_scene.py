@@ -16,9 +16,10 @@ ROW_X = (-4.0, 0.0, 4.0)
 PICTURE_Y = 1.5
 CARD_Y = -2.5
 CARD_SIZE = (2.2, 2.6)        # the frame sprite's size in units; also the tap area
+CARD_SCALE = 1.15             # cards are shown a little larger than drawn
 # Off-screen beyond the top-right corner on every screen shape: the found card stays active there.
 COLLECT = (15.0, 10.0, 0.0)
-PICTURE_SIZE = 2.2            # long side of a picture in the row, units
+PICTURE_SIZE = 2.4            # long side of a picture in the row, units
 CARD_PICTURE_SIZE = 1.6       # long side of a picture on a card
 
 # sprite path and its canvas (w, h) in px
@@ -145,7 +146,7 @@ def main():
                 shown = names[j]
                 w(f"              - name: {cap(n)}{j}")
                 w("                active: false")
-                w(f"                transform: {{ position: [{ROW_X[j]}, {CARD_Y}, 0] }}")
+                w(f"                transform: {{ position: [{ROW_X[j]}, {CARD_Y}, 0], scale: {CARD_SCALE} }}")
                 w("                components:")
                 w(f"                  BoxCollider2D: {{ size: [{CARD_SIZE[0]}, {CARD_SIZE[1]}] }}")
                 w("                  SubMemoryModel:")
