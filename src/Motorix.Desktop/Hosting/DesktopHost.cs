@@ -25,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen;
     private bool _focused = true;
     private bool _minimized;
+    private bool _hadFocus;
+    private bool _inBackground;
     private Vector2 _lastMouse = new(float.NaN);
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
@@ -208,11 +210,15 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             _engine.NotifyFocus(focused);
         }
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _minimized)
+        _minimized = Raylib.IsWindowMinimized();
+        _hadFocus |= focused;
+        // A window left for another one is as good as a phone app sent to the background: the game
+        // pauses. A window that never had focus (an X server without a window manager) is not "left".
+        bool background = _minimized || (!focused && _hadFocus);
+        if (background != _inBackground)
         {
-            _minimized = minimized;
-            _engine.NotifyPause(minimized);
+            _inBackground = background;
+            _engine.NotifyPause(background);
         }
     }
 
