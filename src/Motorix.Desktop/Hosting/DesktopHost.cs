@@ -24,9 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _text;
     private bool _windowOpen;
     private bool _focused = true;
-    private bool _minimized;
-    private bool _hadFocus;
-    private bool _inBackground;
+    private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
@@ -210,16 +208,7 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             _engine.NotifyFocus(focused);
         }
-        _minimized = Raylib.IsWindowMinimized();
-        _hadFocus |= focused;
-        // A window left for another one is as good as a phone app sent to the background: the game
-        // pauses. A window that never had focus (an X server without a window manager) is not "left".
-        bool background = _minimized || (!focused && _hadFocus);
-        if (background != _inBackground)
-        {
-            _inBackground = background;
-            _engine.NotifyPause(background);
-        }
+        if (_background.Update(focused, Raylib.IsWindowMinimized())) _engine.NotifyPause(_background.InBackground);
     }
 
     private void ToggleFullscreen()

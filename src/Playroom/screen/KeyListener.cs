@@ -43,8 +43,9 @@ public sealed class KeyListener : AgentObject<KeyListener>
     /// <summary>Watches <paramref name="key"/> (once) and subscribes <paramref name="on_pressed"/> when given.</summary>
     public static void AddKey(KeyCode key, Action<KeyCode>? on_pressed = null)
     {
-        if (keys_to_check.Count == 0 && Instance is not null && (HasListeners || on_pressed is not null)) SwitchCheck(true);
+        bool wasEmpty = keys_to_check.Count == 0;
         if (!keys_to_check.Contains(key)) keys_to_check.Add(key);
+        if (wasEmpty && Instance is not null && (HasListeners || on_pressed is not null)) SwitchCheck(true);
         if (on_pressed is not null) OnKeyPressed += on_pressed;
     }
 

@@ -53,7 +53,9 @@ public sealed class PausePanel : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        ShowPannel(PauseManager.IsPaused(), true);
+        // Opening is animated; a running game closes the card at once, so a new scene never shows it shrinking.
+        bool paused = PauseManager.IsPaused();
+        ShowPannel(paused, use_tween: paused);
         PauseManager.OnPause += _onPause;
         KeyListener.AddKey(KeyCode.Escape, _onKey);
     }
