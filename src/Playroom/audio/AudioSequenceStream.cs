@@ -14,6 +14,7 @@ public sealed class AudioSequenceStream : IEnumerator
 {
     private readonly AudioStream _stream;
     private IEnumerator? _body;
+    private object?[]? _waits;
 
     /// <summary>The clips in play order (entries may be missing).</summary>
     public readonly AudioClip?[] clips;
@@ -85,10 +86,15 @@ public sealed class AudioSequenceStream : IEnumerator
         _stream.Complete();
     }
 
+    // The waits hold no progress, so an endless sequence yields the same ones pass after pass.
     private object? Pause(int index)
     {
         if (intervals is null || index >= intervals.Length || !(intervals[index] > 0f)) return null;
+        _waits ??= new object?[intervals.Length];
         bool realtime = _stream.src is { } s && s.IgnoreListenerPause;
-        return realtime ? new WaitForSecondsRealtime(intervals[index]) : new WaitForSeconds(intervals[index]);
+        var wait = _waits[index];
+        if (realtime ? wait is not WaitForSecondsRealtime : wait is not WaitForSeconds)
+            _waits[index] = wait = realtime ? new WaitForSecondsRealtime(intervals[index]) : new WaitForSeconds(intervals[index]);
+        return wait;
     }
 }
