@@ -21,7 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _text;
     private bool _windowOpen;
     private bool _focused = true;
-    private bool _minimized;
+    private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
@@ -254,12 +254,7 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             _engine.NotifyFocus(focused);
         }
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            _engine.NotifyPause(minimized);
-        }
+        if (_background.Update(focused, Raylib.IsWindowMinimized())) _engine.NotifyPause(_background.InBackground);
     }
 
     private void ToggleFullscreen()
