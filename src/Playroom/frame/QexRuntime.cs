@@ -47,5 +47,8 @@ public static class QexRuntime
         PrefsManager.ResetInstance();
         AnalitycController.ResetInstance();
         MiniGameStatics.ResetAll();
+        Messenger.Clear();
+        ParentControlManager.ResetShared();
+        WallClock.Set(null);
     }
 }

@@ -19,6 +19,7 @@ public static class StartupHooks
     public static IReadOnlyList<(string Name, Action Hook)> AfterFirstScene { get; } =
     [
         ("SceneLoaderBase.StaticAwake", SceneLoaderBase.StaticAwake),
+        ("ParentControlManager.Install", ParentControlManager.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
     ];
 
