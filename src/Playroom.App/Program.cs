@@ -44,6 +44,8 @@ internal static class Program
 
         if (!options.Headless)
         {
+            // The first picture pays for the vector library's start-up; let a worker pay it while the window opens.
+            Task.Run(SvgRasterizer.WarmUp);
             var display = DisplayProbe.Check();
             if (!display.Ok)
             {
@@ -60,16 +62,21 @@ internal static class Program
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
+            RandomSeed = options.Seed,
         };
         var identity = ProductIdentity.OfThisApp;
         identity.ApplyTo(engineOptions.App);
-        if (!options.Headless)
+        // One copy per data folder writes the stores; a second copy plays with them in memory.
+        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out s_anotherCopyRuns);
+        if (!options.Headless && !s_anotherCopyRuns)
         {
             engineOptions.Prefs = new FilePreferenceStore(Path.Combine(identity.DataPath, FilePreferenceStore.DefaultFileName));
             engineOptions.SecurePrefs = new SecurePreferenceStore(Path.Combine(identity.DataPath, SecurePreferenceStore.DefaultFileName));
         }
         return options.Headless ? RunHeadless(options, engineOptions, script) : RunWindowed(options, engineOptions, script);
     }
+
+    private static bool s_anotherCopyRuns;
 
     /// <summary>The script file, standard input ("-") or the monkey, played lazily; null for none.</summary>
     private static ScriptPlayer? LoadScript(AppOptions options)
@@ -89,6 +96,7 @@ internal static class Program
     private static void InstallGame(Engine engine, AppOptions options)
     {
         engine.Log.EchoToStandardError = true;
+        engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         QexRuntime.Install(engine);
         engine.InstallReactiveDefaults();
         if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
@@ -97,8 +105,14 @@ internal static class Program
     private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
     {
         using var engine = new Engine(engineOptions);
-        engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
+        var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
+        if (s_anotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
+        else engine.Log.AddRotatingFile(logFile);
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        if (s_anotherCopyRuns)
+            engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
+        StartupReport.Install(engine);
         using (var host = new DesktopHost(engine))
         {
             host.DrawListSource = engine.Rendering.Build;
@@ -113,9 +127,9 @@ internal static class Program
             try
             {
                 engine.Boot();
-                if (options.TargetFps is { } fps) engine.Time.TargetFrameRate = fps;
+                engine.Time.FrameRateOverride = options.TargetFps;
                 host.Run(Limits(options, script, headless: false), options.ScreenshotFile);
-                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.TargetFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
+                engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.PacedFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
                 if (host.LongestFrameAfterSwitch > 0)
                     engine.Log.Info($"Longest frame after the first scene switch: {host.LongestFrameAfterSwitch * 1000:0.0} ms ({host.LongestWorkAfterSwitch * 1000:0.0} ms of work).");
             }
@@ -133,6 +147,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
         host.Boot();
         HeadlessRun.Run(host, script, Limits(options, script, headless: true));

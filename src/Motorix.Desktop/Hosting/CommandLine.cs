@@ -19,7 +19,13 @@ public sealed class AppOptions
     public string? Scene { get; set; }
     /// <summary>Seconds of random taps and drags (null: none).</summary>
     public double? MonkeySeconds { get; set; }
-    public int Seed { get; set; } = 1;
+    /// <summary>
+    /// Seed of the game's random choices and of --monkey. Without --seed every launch draws a fresh one
+    /// from the system, so a child meets a new game each time; the log names it for replay.
+    /// </summary>
+    public int Seed { get; set; } = Random.Shared.Next();
+    /// <summary>True when --seed fixed <see cref="Seed"/>.</summary>
+    public bool SeedGiven { get; set; }
     public string? ScreenshotFile { get; set; }
     public string? DumpFile { get; set; }
     /// <summary>Frame rate to pace to (null: the game's own <see cref="TimeInfo.TargetFrameRate"/>).</summary>
@@ -56,7 +62,7 @@ public static class CommandLine
             sb.AppendLine("                        '-' reads it from standard input as lines arrive (headless: time waits for the next line)");
             sb.AppendLine("  --scene NAME          load this scene after start-up");
             sb.AppendLine("  --monkey SECONDS      random taps and drags for SECONDS (with --seed N)");
-            sb.AppendLine("  --seed N              seed of --monkey (default 1)");
+            sb.AppendLine("  --seed N              seed of the game's random choices and of --monkey (default: a new one each launch, logged)");
             sb.AppendLine("  --screenshot FILE     save the last frame as PNG on exit (headless: painted off-screen)");
             sb.AppendLine("  --dump FILE           write the object tree with every component's fields as JSON on exit");
             sb.AppendLine("  --help                show this text");
@@ -124,6 +130,7 @@ public static class CommandLine
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return Fail(out error, $"--seed wants a whole number, got '{v}'.");
                     options.Seed = n;
+                    options.SeedGiven = true;
                     break;
                 }
                 case "--script": if ((options.ScriptFile = Value()) is null) return Fail(out error, "--script wants a file."); break;
