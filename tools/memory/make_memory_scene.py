@@ -13,8 +13,8 @@ OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Memory.yaml")
 
 WIN_SCORE = 4
 ROW_X = (-4.0, 0.0, 4.0)
-PICTURE_Y = 1.5
-CARD_Y = -2.5
+PICTURE_Y = 1.0
+CARD_Y = -2.7
 CARD_SIZE = (2.2, 2.6)        # the frame sprite's size in units; also the tap area
 CARD_SCALE = 1.15             # cards are shown a little larger than drawn
 # Off-screen beyond the top-right corner on every screen shape: the found card stays active there.

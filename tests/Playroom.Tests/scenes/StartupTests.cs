@@ -73,7 +73,8 @@ public sealed class StartupTests : IDisposable
     {
         _host.Host.Boot();
         _host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5);
-        SceneLoader.SwitchToScene(Scenes.Puzzle, -1);
+        var missing = Enum.GetValues<Scenes>().First(s => s > Scenes.RateMeScene && !_host.Engine.Scenes.IsInBuild(s.ToString()));
+        SceneLoader.SwitchToScene(missing, -1);
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
         Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);

@@ -124,7 +124,7 @@ public sealed class MemoryPlayTests() : PlayThrough<MemoryController>(Scenes.Mem
         H.StepSeconds(MemoryController.FadeInDuration + MemoryController.LookDelay + 0.5);
         Assert.Empty(ShownCards());
         foreach (var x in new[] { -4f, 0f, 4f })
-            foreach (var y in new[] { 1.5f, -2.5f })
+            foreach (var y in new[] { 1f, -2.7f })
                 Tap(ScreenOf(new Vector3(x, y, 0)));
         WatchTheJump();
         H.StepSeconds(MemoryController.NextRoundDelay);
