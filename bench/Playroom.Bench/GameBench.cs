@@ -52,18 +52,18 @@ internal static class GameBench
         var at = Vector2.Zero;
         // The first pass also loads each sound the game plays for the first time; the second is steady play.
         foreach (var pass in new[] { "random taps, first pass", "random taps, steady" })
-        Measure(pass, frames, () =>
-        {
-            // A tap: down on one frame, up at the same point on the next.
-            if (++frame % 30 == 0)
+            Measure(pass, frames, () =>
             {
-                at = new Vector2(random.NextSingle() * engine.Screen.Width, random.NextSingle() * engine.Screen.Height * 0.75f);
-                engine.Input.QueuePointerDown(at);
-            }
-            else if (frame % 30 == 1) engine.Input.QueuePointerUp(at);
-            engine.Step(Step);
-            engine.Rendering.Build();
-        });
+                // A tap: down on one frame, up at the same point on the next.
+                if (++frame % 30 == 0)
+                {
+                    at = new Vector2(random.NextSingle() * engine.Screen.Width, random.NextSingle() * engine.Screen.Height * 0.75f);
+                    engine.Input.QueuePointerDown(at);
+                }
+                else if (frame % 30 == 1) engine.Input.QueuePointerUp(at);
+                engine.Step(Step);
+                engine.Rendering.Build();
+            });
         Console.WriteLine($"still in {engine.Scenes.ActiveScene.Name}; errors logged: {engine.Log.ErrorCount}");
         return engine.Log.ErrorCount > 0 ? 1 : 0;
     }
