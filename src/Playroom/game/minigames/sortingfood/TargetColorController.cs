@@ -62,12 +62,20 @@ public sealed class TargetColorController : Behaviour, ITriggerHandler2D
 
     private SpriteRenderer? Picture(int i) => i < _spriteRenderers.Length && _spriteRenderers[i] ? _spriteRenderers[i] : null;
 
-    /// <inheritdoc />
-    public void OnTriggerEnter2D(Collider2D other) =>
-        Tint(other.GameObject.CompareTag(TagName) ? _correctColor : _incorrectColor);
+    // Only the things to sort count: a win balloon floating past is no answer.
+    private static bool IsFood(Collider2D other) => other.GameObject.GetComponent<SortingModel>() is not null;
 
     /// <inheritdoc />
-    public void OnTriggerExit2D(Collider2D other) => Tint(Color.White);
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (IsFood(other)) Tint(other.GameObject.CompareTag(TagName) ? _correctColor : _incorrectColor);
+    }
+
+    /// <inheritdoc />
+    public void OnTriggerExit2D(Collider2D other)
+    {
+        if (IsFood(other)) Tint(Color.White);
+    }
 
     private void Tint(Color color)
     {
