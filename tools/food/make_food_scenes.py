@@ -195,7 +195,7 @@ def feeding_yaml(sc):
     for gname, _ in sc["groups"]:
         w(f"          - {{ ref: Groups/{gname} }}")
     w("        _bounds: [1.2, 1.2]\n        _scaleFromObject: [1, 1]")
-    w("        _particleForModel: templates/fx/hearts\n        _customScaleParticle: [1, 1]\n        _zPositionMultipleForParticle: -8")
+    w("        _particleForModel: templates/fx/hearts\n        _customScaleParticle: [0.6, 0.6]\n        _zPositionMultipleForParticle: -8")
     w("        _bubbleController: { ref: \"Bubbles#BubbleController\" }")
     for name, _, _ in KITTENS:
         w(f"        {name}: {{ ref: \"Kittens/{name}#SkeletonAnimation\" }}")
