@@ -59,6 +59,7 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this);
         Rendering = new DrawListBuilder(this);
         Resources.RegisterLoader(new AnimatorControllerLoader(Log));
+        Resources.RegisterLoader(new SkeletonLoader(Log));
         ContentLoaders.Register(this);
         PointerLayers.Add(Physics);
     }

@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly List<AsyncOperation> _operations = new();
     private readonly List<Scene> _withPersistent = new();
     private Scene? _building;
+    private SceneLoadOperation? _prefetch;
 
     internal SceneManager(Engine engine, ISceneContent content)
     {
@@ -90,6 +91,61 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// Starts the background part of a scene load ahead of time (parsing the file, making its
+    /// sprites ready) for a switch that will ask for the scene soon, typically behind a fade that
+    /// has just begun: the next <see cref="LoadSceneAsync"/> of that scene then takes over the
+    /// prepared work and only activation is left. Nothing of the scene becomes visible or runs before
+    /// that call. Without background loading, for a scene outside the build list, or for the scene
+    /// already being fetched, it does nothing; a fetch nobody takes over is dropped by the next load.
+    /// </summary>
+    public void Prefetch(string name)
+    {
+        if (!Engine.Options.BackgroundSceneLoading || !IsInBuild(name)) return;
+        if (_prefetch is { IsDone: false } running && running.SceneName == name) return;
+        DropPrefetch();
+        _prefetch = new SceneLoadOperation(this, name, LoadSceneMode.Single, background: true) { AllowSceneActivation = false, Prefetching = true };
+        _operations.Add(_prefetch);
+    }
+
+    /// <summary>
+    /// Parses a build-list scene and lists the sprites it will draw, without loading anything into the
+    /// engine: for warming pictures before a scene is asked for (the first scene while the window
+    /// opens). Any thread; null when the scene is unknown, its content cannot list sprites or its
+    /// file is broken (its real load reports that).
+    /// </summary>
+    public ScenePreloadRequest? DescribeSprites(string name)
+    {
+        if (!IsInBuild(name) || Content is not ISceneSpriteSource source) return null;
+        try { return source.DescribeSprites(name, Content.Prepare(name), Engine.Resources); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>The scene a <see cref="Prefetch"/> is preparing, or null.</summary>
+    public string? PrefetchingScene => _prefetch is { IsDone: false } p ? p.SceneName : null;
+
+    // A prefetch for this load is handed over; any other is dropped, as its scene is no longer wanted.
+    private SceneLoadOperation? TakePrefetch(string name, LoadSceneMode mode)
+    {
+        var p = _prefetch;
+        _prefetch = null;
+        if (p is null) return null;
+        if (mode == LoadSceneMode.Single && p.SceneName == name && !p.IsDone)
+        {
+            p.Prefetching = false;
+            p.AllowSceneActivation = true;
+            return p;
+        }
+        p.Abandon();
+        return null;
+    }
+
+    private void DropPrefetch()
+    {
+        _prefetch?.Abandon();
+        _prefetch = null;
+    }
+
     /// <summary>Starts a background load; null (and an error in the log) when the scene is not in the build.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -98,6 +154,7 @@ public sealed class SceneManager
             Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return null;
         }
+        if (TakePrefetch(name, mode) is { } fetched) return fetched;
         var op = new SceneLoadOperation(this, name, mode, Engine.Options.BackgroundSceneLoading);
         _operations.Add(op);
         return op;
@@ -111,6 +168,7 @@ public sealed class SceneManager
             Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return null;
         }
+        DropPrefetch();
         var op = new SceneLoadOperation(this, name, mode, background: false);
         op.Poll();
         return op.Scene;

@@ -94,6 +94,7 @@ public partial class SceneLoaderBase
         {
             transition_handler = handler;
             QexDebug.SceneLoader.Log("Apply " + handler.GetType().Name + ": " + handler.target_scene);
+            handler.OnInstalled();
         }
         return transition_handler;
     }

@@ -130,6 +130,9 @@ public abstract class TransitionHandler
 
     protected abstract void PrepareTransition();
 
+    /// <summary>The loader accepted this transition; it runs from the next frame on.</summary>
+    protected internal virtual void OnInstalled() { }
+
     /// <summary>The kind's load routine, started by <see cref="ContinueLoad"/>.</summary>
     protected abstract IEnumerator LoadRoutine();
 

@@ -54,6 +54,13 @@ public sealed class TransitionHandlerMain : SceneLoadingTransition
 {
     public TransitionHandlerMain(string scene, float duration, FadeType fade_type) : base(scene, duration, fade_type) { }
 
+    /// <summary>
+    /// The target's file is parsed and its pictures drawn on workers while the fade runs; the load
+    /// that follows the offers and resources takes that work over, so once the cover is up only
+    /// the activation is left. Nothing of the target runs before then.
+    /// </summary>
+    protected internal override void OnInstalled() => Engine.Current.Scenes.Prefetch(target_scene);
+
     /// <inheritdoc />
     protected override void PrepareTransition()
     {

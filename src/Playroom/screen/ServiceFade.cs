@@ -126,8 +126,15 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
     private static void SetChildrenActive(bool active)
     {
         if (Instance is not { } fade) return;
+        // An alpha fade switched the wipe off: the wipe's darker picture popping up over the cover
+        // while the scene loads would flash between the two. Only the wipe fade shows it.
+        bool alphaFade = fade.fade_group is { Enabled: true };
         foreach (var child in fade.children)
-            if (child) child.SetActive(active);
+        {
+            if (!child) continue;
+            if (active && alphaFade && fade.imageFillAmount is not null && child == fade.imageFillAmount.GameObject) continue;
+            child.SetActive(active);
+        }
     }
 
     /// <summary>Opens (fades to 0) or closes (fades to 1) the screen.</summary>

@@ -131,6 +131,28 @@ public sealed class SvgRasterizerTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains("giant.svg", StringComparison.Ordinal) && w.Contains("200000", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Different_files_parse_on_several_threads_at_once_each_into_its_own_picture()
+    {
+        // Cold files only: every thread parses, none finds the picture made by another.
+        var files = Enumerable.Range(0, 24).Select(i => Write($"disc{i}.svg",
+            $"""<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10" fill="#{i * 10:x2}0000"/></svg>""")).ToArray();
+        var reds = new int[files.Length];
+        Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => reds[i] = _svg.Rasterize(files[i], 4, 4).GetPixel(2, 2).R);
+
+        Assert.Equal(Enumerable.Range(0, files.Length).Select(i => i * 10), reds);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_broken_file_asked_for_by_several_threads_at_once_warns_once()
+    {
+        var file = Write("broken.svg", "<svg");
+        Parallel.For(0, 8, _ => Assert.True(_svg.Rasterize(file, 8, 8).IsPlaceholder));
+
+        Assert.Single(_warnings);
+    }
+
     private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
 
     public void Dispose()
