@@ -165,6 +165,29 @@ public sealed class LoadResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_simulated_transition_with_an_advertisement_waits_under_the_wipe_until_the_advertisement_closes()
+    {
+        BootToMenu();
+        var scene = _host.Engine.Scenes.ActiveScene;
+        int shown = 0;
+        bool changed = false;
+        var handler = SceneLoaderBase.SimulateTransition(() => changed = true, () => shown++, 0.2f);
+        Assert.Equal(FadeType.FillAmount, handler!.fade_type); // the children's audience gets the wipe before an advertisement
+
+        Assert.True(_host.Host.StepUntil(() => shown > 0, 3), "the advertisement was never shown");
+        _host.StepSeconds(2);
+        Assert.Equal(1, shown);
+        Assert.False(changed); // still covered: the advertisement is open
+        Assert.True(SceneLoaderBase.IsLoadingLevel());
+
+        AdsManager.ShowInterstitial(); // the network reports the full-screen advertisement gone
+        Assert.True(_host.Host.StepUntil(() => changed, 3));
+        Assert.Same(scene, _host.Engine.Scenes.ActiveScene);
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+        Assert.Equal(1, shown);
+    }
+
+    [Fact]
     public void A_transition_via_the_empty_scene_reports_the_unload_then_the_load()
     {
         BootToMenu();
