@@ -99,13 +99,15 @@ public sealed class DesktopHost : IDisposable
         WarmFirstScene(width, height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
+        // The size query's connection stays open until the window has its own (see DisplaySize).
+        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query(out var sizeConnection));
         if ((fitWidth, fitHeight) != (width, height))
         {
             _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
             (width, height) = (fitWidth, fitHeight);
         }
-        Raylib.InitWindow(width, height, _engine.App.ProductName);
+        try { Raylib.InitWindow(width, height, _engine.App.ProductName); }
+        finally { sizeConnection?.Dispose(); }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
