@@ -7,7 +7,8 @@ using Qex;
 // system and the scene loader, as the game boots into it. Reports the cost of whole engine frames
 // (and of building the draw list the desktop would paint) and the bytes allocated per frame; the
 // steady state is expected to allocate nothing. A frame in which the music moves on to its next
-// track decodes that track and stands out as a hitch.
+// track decodes that track and stands out as a hitch. "placing" measures the placing games instead.
+if (args.Length > 0 && args[0] == "placing") return PlacingBench.Run(args[1..]);
 int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 3000;
 const int WarmUp = 1200;
 const double Step = 1.0 / 60.0;
