@@ -42,10 +42,17 @@ public static class QexRuntime
         AdsManager.ResetEvents();
         Languages.ResetState();
         AudioController.ResetInstance();
+        AudioControllerBase.ResetState();
+        PauseManager.ResetState();
+        KeyListener.ResetState();
         QexDebugExtensions.ResetOverrides();
         TweenKiller.ResetState();
         PrefsManager.ResetInstance();
+        UIController.ResetState();
         AnalitycController.ResetInstance();
         MiniGameStatics.ResetAll();
+        Messenger.Clear();
+        ParentControlManager.ResetShared();
+        WallClock.Set(null);
     }
 }

@@ -42,15 +42,13 @@ public sealed class BalloonsPlayTests() : PlayThrough<PumpController>(Scenes.Bal
         Open();
         Assert.True(Played("Air"));
         Assert.True(Played(Game._sounds[Game.CurrentIterator].ToString()));
-        var pumped = RightPump;
         PumpUpCurrentBalloon();
         H.StepSeconds(PumpController.NextTaskDelay + 0.05);
-        // After the first task every pump waits for the balloon to finish going flat...
+        // After the first task every pump waits for the balloon to finish going flat, the one just
+        // used too: its own 1.1 s lock ends in the meantime without opening it.
         Assert.All(Game._pumps, p => Assert.False(p.Collider!.Enabled));
         H.StepSeconds(PumpController.DeflateLock - 0.2);
-        // ...except the pump just used, whose own 1.1 s lock ends in the meantime.
-        Assert.All(Game._pumps.Where(p => p != pumped), p => Assert.False(p.Collider!.Enabled));
-        Assert.True(pumped.Collider!.Enabled);
+        Assert.All(Game._pumps, p => Assert.False(p.Collider!.Enabled));
         H.StepSeconds(0.3);
         Assert.All(Game._pumps, p => Assert.True(p.Collider!.Enabled));
         Assert.Equal(2, PlayedCount("Air"));
@@ -108,6 +106,104 @@ public sealed class BalloonsPlayTests() : PlayThrough<PumpController>(Scenes.Bal
         Assert.Equal("Inflate", balloon.CurrentStateName);
         H.StepSeconds(1);
         Assert.Equal("Full", balloon.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_stroke_just_before_the_first_balloon_lands_keeps_its_whole_lock()
+    {
+        Open();
+        var pump = RightPump;
+        // The first balloon is asked for with the pumps open; its 2.1 s of going flat end a moment
+        // after this stroke, and must not reopen the pump 0.1 s into its 1.1 s lock.
+        H.StepSeconds(PumpController.DeflateLock - 0.1 - H.Engine.Time.TimeSinceSceneLoad);
+        Assert.True(pump.Collider!.Enabled);
+        PlayKit.Tap(H, pump.GameObject);
+        Assert.Equal(2, pump.ClickCount);
+        H.StepSeconds(0.3);
+        Assert.False(pump.Collider.Enabled);
+        PlayKit.Tap(H, pump.GameObject);
+        Assert.Equal(2, pump.ClickCount);
+        Assert.Equal(1, PlayKit.PlayedCount(H, "AirGas"));
+        WaitUntilTappable(pump);
+        PlayKit.Tap(H, pump.GameObject);
+        Assert.Equal(1, Game.currentScore);
+    }
+
+    [Fact]
+    public void A_balloon_never_shows_its_round_and_flat_faces_at_once()
+    {
+        Open();
+        var renderers = Game._balloons.Select(b => (b.Name,
+            Round: b.Transform.Find("Round")!.GetComponent<SpriteRenderer>()!,
+            Flat: b.Transform.Find("Flat")!.GetComponent<SpriteRenderer>()!)).ToList();
+        void StepWatching(double seconds)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                H.Step();
+                foreach (var (name, round, flat) in renderers)
+                    Assert.False(round.Color.A > 0.01f && flat.Color.A > 0.01f,
+                        $"{name} shows both faces (round {round.Color.A:0.00}, flat {flat.Color.A:0.00}) at {H.Engine.Time.TimeAsDouble:0.00} s");
+            }
+        }
+        // The first balloon is pumped while it is still going flat, then pumped up; the next one goes
+        // flat and is pumped up the usual way.
+        PlayKit.Tap(H, RightPump.GameObject);
+        StepWatching(3);
+        PlayKit.Tap(H, RightPump.GameObject);
+        StepWatching(PumpController.NextTaskDelay + PumpController.DeflateLock + 0.2);
+        for (int stroke = 0; stroke < 2; stroke++)
+        {
+            PlayKit.Tap(H, RightPump.GameObject);
+            StepWatching(PumpController.PumpLock + 0.1);
+        }
+        Assert.Equal(2, Game.currentScore);
+    }
+
+    [Fact]
+    public void A_tap_on_the_flat_balloon_makes_the_right_pump_hop_and_the_balloon_call_again()
+    {
+        Open();
+        string voice = Game._sounds[Game.CurrentIterator].ToString();
+        var balloon = Game._balloons[Game.CurrentIterator];
+        H.StepSeconds(PumpController.DeflateLock + 0.1);
+        Assert.Equal(1, PlayKit.PlayedCount(H, voice));
+
+        PlayKit.Tap(H, balloon.GameObject);
+        H.Step();
+        Assert.Equal("Hint", RightPump.Animator!.CurrentStateName);
+        Assert.Equal(2, PlayKit.PlayedCount(H, voice));
+        Assert.Equal(1, RightPump.ClickCount); // nothing scored, nothing counted
+        Assert.Equal(0, Game.currentScore);
+        Assert.False(PlayKit.Played(H, "Error"));
+
+        // A child drumming on it hears the voice once a second, not a chorus.
+        PlayKit.Tap(H, balloon.GameObject);
+        Assert.Equal(2, PlayKit.PlayedCount(H, voice));
+        H.StepSeconds(PumpController.HintPause);
+        PlayKit.Tap(H, balloon.GameObject);
+        Assert.Equal(3, PlayKit.PlayedCount(H, voice));
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_pump_points_at_the_right_one_without_counting()
+    {
+        Open();
+        var wrong = AWrongPump;
+        string voice = Game._sounds[Game.CurrentIterator].ToString();
+        WaitUntilTappable(wrong);
+        PlayKit.Tap(H, wrong.GameObject); // shakes "no" and locks itself
+        Assert.Equal(1, PlayKit.PlayedCount(H, "Error"));
+        H.StepSeconds(0.2);
+        int heard = PlayKit.PlayedCount(H, voice);
+
+        PlayKit.Tap(H, wrong.GameObject); // locked: the hint answers
+        H.Step();
+        Assert.Equal(heard + 1, PlayKit.PlayedCount(H, voice));
+        Assert.Equal("Hint", RightPump.Animator!.CurrentStateName);
+        Assert.Equal(1, PlayKit.PlayedCount(H, "Error"));
+        Assert.Equal((0, 1), (wrong.ClickCount, RightPump.ClickCount));
+        Assert.Equal(0, Game.currentScore);
     }
 
     [Fact]
