@@ -89,7 +89,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (_windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Keep the loop going while minimised: otherwise it stops inside the library before the game
+        // hears of it, and sounds already handed to the device play on over a frozen game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, _engine.App.ProductName.Length > 0 ? _engine.App.ProductName : Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +

@@ -44,16 +44,22 @@ public static class FrameworkSounds
     private static AudioClip? Search(ResourceStore resources, string language, string name)
     {
         if (name.Contains("..", StringComparison.Ordinal)) return NotFound(name);
-        if (Load(resources, VoiceFolder + language + "/" + name) is { } voice) return voice;
+        bool exists = false;
+        if (Load(resources, VoiceFolder + language + "/" + name, ref exists) is { } voice) return voice;
         var standard = QexSettings.settings.audio_standard_lang.ToString();
-        if (standard != language && Load(resources, VoiceFolder + standard + "/" + name) is { } fallback) return fallback;
+        if (standard != language && Load(resources, VoiceFolder + standard + "/" + name, ref exists) is { } fallback) return fallback;
         foreach (var folder in PlainFolders)
-            if (Load(resources, folder + name) is { } plain) return plain;
-        return NotFound(name);
+            if (Load(resources, folder + name, ref exists) is { } plain) return plain;
+        // A file that is there but cannot be read was named by the decoder already.
+        return exists ? null : NotFound(name);
     }
 
-    private static AudioClip? Load(ResourceStore resources, string path) =>
-        resources.FindFile(path, ".ogg", ".wav") is null ? null : resources.Load<AudioClip>(path);
+    private static AudioClip? Load(ResourceStore resources, string path, ref bool exists)
+    {
+        if (resources.FindFile(path, ".ogg", ".wav") is null) return null;
+        exists = true;
+        return resources.Load<AudioClip>(path);
+    }
 
     private static AudioClip? NotFound(string name)
     {
