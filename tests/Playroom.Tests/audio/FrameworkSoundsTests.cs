@@ -17,6 +17,8 @@ public sealed class FrameworkSoundsTests : IDisposable
         Write("Sounds/MultiLanguage/English/Hello.wav", Tone(0.2));
         Write("Sounds/MultiLanguage/Russian/Hello.wav", Tone(0.3));
         Write("Sounds/MultiLanguage/Russian/OnlyRussian.wav", Tone(0.4));
+        Write("Sounds/Music/Tune.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100)); // 350 KB: a long track
+        Write("Sounds/Music/Other.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100));
         _host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), contentRoot: _root);
         _host.Engine.App.SystemCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         _host.Host.Boot();
@@ -60,5 +62,40 @@ public sealed class FrameworkSoundsTests : IDisposable
         Assert.Single(_host.Host.LogEntries, e => e.Kind == LogKind.Warning && e.Message.Contains(logged, StringComparison.Ordinal));
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
         Assert.True(AudioControllerBase.Play("Pop").Start().IsPlaying()); // the game goes on
+    }
+
+    [Fact]
+    public void A_long_track_decodes_off_the_frame_and_starts_once_it_is_there()
+    {
+        var music = AudioControllerBase.PlayMusic("Tune");
+        Assert.True(music.TryGetSource(out var source));
+        Assert.Null(source!.Clip);          // nothing decoded on this frame
+        Assert.True(music.IsPlaying());     // but the music is on its way...
+        Assert.Equal(music, AudioControllerBase.PlayMusic("Tune")); // ...so asking again does not start it twice
+        Assert.True(AudioControllerBase.IsSoundPlaying("Tune"));
+
+        // The worker runs on the wall clock, which the simulated frames outrun.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!source.IsPlaying && wall.Elapsed.TotalSeconds < 10)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(source.IsPlaying);
+        Assert.Equal("Tune", source.Clip!.Name);
+        Assert.Equal(4f, music.Length(), 2);
+        Assert.Single(_host.Engine.Audio.Events, e => e.Kind == AudioEventKind.Started && e.ClipName == "Tune");
+    }
+
+    [Fact]
+    public void A_long_track_stopped_before_it_is_decoded_never_starts()
+    {
+        bool stopped = false;
+        var music = AudioControllerBase.Play("Other").Group((int)StreamGroup.MUSIC).OnStop(() => stopped = true).Start();
+        music.Stop();
+        Assert.True(stopped);
+        _host.StepSeconds(1);
+        Assert.DoesNotContain(_host.Engine.Audio.Events, e => e.ClipName == "Other");
+        Assert.Equal(0, _host.Engine.Log.ErrorCount);
     }
 }
