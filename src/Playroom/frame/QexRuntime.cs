@@ -42,6 +42,9 @@ public static class QexRuntime
         AdsManager.ResetEvents();
         Languages.ResetState();
         AudioController.ResetInstance();
+        AudioControllerBase.ResetState();
+        PauseManager.ResetState();
+        KeyListener.ResetState();
         QexDebugExtensions.ResetOverrides();
         TweenKiller.ResetState();
         PrefsManager.ResetInstance();

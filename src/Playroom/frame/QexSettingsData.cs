@@ -21,6 +21,8 @@ public class QexSettingsData : DataAsset
     public bool scene_loader_debug;
     public float transition_duration = 0.5f;
     public string first_scene_name = "MainMenu";
+    /// <summary>The line on the panel shown when the game's own files cannot start it.</summary>
+    public string damaged_files_message = "The game's files are damaged. Please reinstall the game.";
     public string video_player_scene_name = "VideoPlayer";
     public string splash_video_path = string.Empty;
     public TransitionMethod transition_method = TransitionMethod.Tween;

@@ -19,6 +19,8 @@ public static class StartupHooks
     public static IReadOnlyList<(string Name, Action Hook)> AfterFirstScene { get; } =
     [
         ("SceneLoaderBase.StaticAwake", SceneLoaderBase.StaticAwake),
+        ("PauseManager.StaticAwake", PauseManager.StaticAwake),
+        ("KeyListener.StaticAwake", KeyListener.StaticAwake),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
     ];
 

@@ -204,7 +204,11 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
     {
         var job = s_current;
         if (job is null) return;
-        QexDebug.SceneLoader.Warning("ServieFade ► The current dimming operation is interrupted to start a new one.");
+        // A new fade taking over one that nobody waits for (a fade back cut short by the next
+        // switch) is the normal path; only a job whose callback now runs early is worth a warning.
+        const string message = "ServiceFade ► The current dimming operation is interrupted to start a new one.";
+        if (job.callback is not null) QexDebug.SceneLoader.Warning(message);
+        else QexDebug.SceneLoader.Log(message);
         s_current = null;
         job.Interrupt();
     }

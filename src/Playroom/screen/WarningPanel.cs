@@ -9,7 +9,7 @@ namespace Qex;
 /// fade. The no-connection warning shows the built-in "Nointernet" picture, blinking. Without a
 /// template an inert panel stands in so callers need no checks.
 /// </summary>
-public class WarningPanel : Behaviour
+public partial class WarningPanel : Behaviour
 {
     /// <summary>Name of the built-in template.</summary>
     public const string TemplatePath = "WarningPanel";
@@ -20,7 +20,7 @@ public class WarningPanel : Behaviour
     public bool is_empty_template;
 
     /// <summary>The panel currently shown, or null.</summary>
-    public static WarningPanel? Current => s_current is not null && s_current.IsAlive ? s_current : null;
+    public static WarningPanel? Current => s_current is not null && s_current.IsAlive && ServiceContainer.IsLive(s_current.GameObject) ? s_current : null;
 
     /// <summary>Creates a new panel above or below the fade.</summary>
     public static WarningPanel Show(bool layer_above_fade, bool isOrderedView = false)
@@ -51,7 +51,8 @@ public class WarningPanel : Behaviour
     {
         var panel = Show(layer_above_fade, isOrderedView);
         if (panel.is_empty_template) return panel;
-        var picture = Resources.Load<Sprite>("Nointernet") ?? Resources.Load<Sprite>("sprites/fw/Nointernet");
+        // The built-in picture lives with the framework art; the bare name is a project's own override.
+        var picture = Resources.Load<Sprite>("sprites/fw/Nointernet") ?? Resources.Load<Sprite>("Nointernet");
         var image = panel.GetComponentInChildren<Image>(true);
         if (image is not null && picture is not null)
         {

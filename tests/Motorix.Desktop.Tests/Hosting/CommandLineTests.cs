@@ -55,6 +55,8 @@ public class CommandLineTests
     [InlineData("--window 800", "--window")]
     [InlineData("--window 10x10", "--window")]
     [InlineData("--window axb", "--window")]
+    [InlineData("--window 16384x16384", "--window")]
+    [InlineData("--script - --monkey 5", "--monkey")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--frames many", "--frames")]
     [InlineData("--seconds", "--seconds")]

@@ -84,14 +84,22 @@ public sealed class ServiceFadeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 0f, "#8FD3F4")]
+    [InlineData(0f, 0f, 0f, 0f, "#8FD3F4FF")] // the zero colour: the template's sky blue
     [InlineData(0f, 0f, 0f, 1f, "#000000FF")]
-    public void A_zero_colour_uses_the_templates_own_colour(float r, float g, float b, float a, string expectedPrefix)
+    public void A_zero_colour_uses_the_templates_own_colour(float r, float g, float b, float a, string expected)
     {
         ServiceFade.FadeScreen(1f, 0f, null, new Color(r, g, b, a));
-        var background = ServiceFade.Instance!.background!;
-        var expected = expectedPrefix.Length == 7 ? ServiceFade.Instance.default_color.ToHex() : expectedPrefix;
-        Assert.Equal(expected, background.Color.ToHex());
+        Assert.Equal(expected, ServiceFade.Instance!.background!.Color.ToHex());
+    }
+
+    [Fact]
+    public void A_fade_back_cut_short_by_the_next_fade_is_not_a_warning()
+    {
+        ServiceFade.FadeScreen(1f, 0f, null);
+        ServiceFade.FadeScreen(0f, 1f, null);
+        _host.StepSeconds(0.2);
+        ServiceFade.FadeScreen(1f, 0.5f, null);
+        Assert.Equal(0, _host.Engine.Log.WarningCount);
     }
 
     [Fact]
