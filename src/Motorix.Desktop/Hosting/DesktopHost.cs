@@ -179,7 +179,9 @@ public sealed class DesktopHost : IDisposable
             Audio.Update();
             MirrorClipboard();
             Frames++;
-            lastFrame |= _engine.App.QuitRequested || Raylib.WindowShouldClose();
+            // The close button and Alt+F4 are a request the game may hold (a parent answers it first).
+            if (Raylib.WindowShouldClose()) _engine.App.RequestClose();
+            lastFrame |= _engine.App.QuitRequested;
             if (lastFrame && screenshotFile is not null) SaveScreenshot(screenshotFile);
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
@@ -248,9 +250,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
     }
 
+    // Ctrl+Q, the desktop's usual quit key; it asks like the close button does.
+    private static bool QuitKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+
     private void PollWindow()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (QuitKeyPressed()) _engine.App.RequestClose();
         if (Raylib.IsWindowResized()) _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)

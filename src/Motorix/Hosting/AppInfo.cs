@@ -106,6 +106,31 @@ public sealed class AppInfo
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit() => _quitRequested = true;
 
+    /// <summary>
+    /// Decides what a person's request to close the window (its close button, the system's close keys)
+    /// does: a handler that returns true has taken the request, for example to ask a grown-up first.
+    /// Without a handler, or when it declines, the application quits.
+    /// </summary>
+    public Func<bool>? CloseRequestHandler { get; set; }
+
+    /// <summary>How many close requests a handler has taken instead of quitting.</summary>
+    public int CloseRequestsHeld { get; private set; }
+
+    /// <summary>A person asked the window to close: the handler decides, else the application quits.</summary>
+    public void RequestClose()
+    {
+        bool held;
+        try { held = CloseRequestHandler?.Invoke() == true; }
+        catch (Exception e)
+        {
+            // A broken guard must not make the window impossible to close.
+            Log.Exception(e, "CloseRequestHandler");
+            held = false;
+        }
+        if (held) CloseRequestsHeld++;
+        else Quit();
+    }
+
     private static RuntimePlatform DetectPlatform()
     {
         if (OperatingSystem.IsLinux()) return RuntimePlatform.LinuxPlayer;

@@ -51,5 +51,8 @@ public static class QexRuntime
         UIController.ResetState();
         AnalitycController.ResetInstance();
         MiniGameStatics.ResetAll();
+        Messenger.Clear();
+        ParentControlManager.ResetShared();
+        WallClock.Set(null);
     }
 }

@@ -14,6 +14,8 @@ public class QexSettingsData : DataAsset
     public string ios_policy_url = "https://qex.example/privacy";
     public string android_terms_url = "https://qex.example/terms";
     public string ios_terms_url = "https://qex.example/terms";
+    /// <summary>The game's page for rating on computers (https; empty: the rate button has nowhere to go).</summary>
+    public string desktop_store_url = "https://qex.example/playroom";
     public string click_btn_sound = "Button - Click";
     public bool audio_controller_debug;
     public Languages.Language audio_standard_lang = Languages.Language.Russian;

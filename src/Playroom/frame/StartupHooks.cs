@@ -21,6 +21,7 @@ public static class StartupHooks
         ("SceneLoaderBase.StaticAwake", SceneLoaderBase.StaticAwake),
         ("PauseManager.StaticAwake", PauseManager.StaticAwake),
         ("KeyListener.StaticAwake", KeyListener.StaticAwake),
+        ("ParentControlManager.Install", ParentControlManager.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
     ];
 

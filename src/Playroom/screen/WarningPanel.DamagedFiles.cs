@@ -1,5 +1,5 @@
-using Motorix;
 using System.Numerics;
+using Motorix;
 using Motorix.UI;
 
 namespace Qex;

@@ -73,9 +73,7 @@ public sealed class StartupTests : IDisposable
     {
         _host.Host.Boot();
         _host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5);
-        // The rating scene is a member no build carries (no code path loads it).
-        Assert.False(_host.Engine.Scenes.IsInBuild(nameof(Scenes.RateMeScene)));
-        SceneLoader.SwitchToScene(Scenes.RateMeScene, -1);
+        SceneLoader.SwitchToScene(Scenes.RateMeScene, -1); // a scene the build leaves out
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
         Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);

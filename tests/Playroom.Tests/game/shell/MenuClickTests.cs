@@ -41,8 +41,8 @@ public sealed class MenuClickTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameMode.ride_train)]  // a game played and left through its back button, or one not
-    [InlineData(GameMode.window)]      // built yet, which the loader bounces back to the menu
+    [InlineData(GameMode.puzzle)]  // in the middle of the strip
+    [InlineData(GameMode.window)]  // at the far end of the strip
     [InlineData(GameMode.search)]
     public void The_menu_comes_back_scrolled_as_the_child_left_it(GameMode mode)
     {
@@ -51,8 +51,11 @@ public sealed class MenuClickTests : IDisposable
         Assert.True(scrolled > 0.3f, $"the strip did not move for {mode}");
         MenuHost.Tap(_host, MenuHost.Card(_host, mode).GetComponent<Image>()!);
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
-        if (_host.Host.ActiveSceneName is var game && game != "MainMenu")
+        // A built game is played and left through the back button; one not built yet bounces back.
+        if (_host.Host.ActiveSceneName != "MainMenu")
         {
+            var game = ((Scenes)((int)mode + 3)).ToString();
+            Assert.Equal(game, _host.Host.ActiveSceneName);
             Assert.True(PlayKit.WaitForScene(_host.Host, game));
             PlayKit.TapBackButton(_host.Host);
         }
