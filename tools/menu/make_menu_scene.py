@@ -238,6 +238,11 @@ def main():
         "    components:",
         "      AnalitycController: {}",
         "",
+        "  # Escape closes an open panel, else asks whether to quit.",
+        "  - name: QuitMenu",
+        "    components:",
+        "      QuitMenu: {}",
+        "",
         "  - name: EventSystem",
         "    components:",
         "      EventSystem: {}",
@@ -312,6 +317,10 @@ def main():
         "                  Button:",
         "                    onClick:",
         "                      - { target: \"MenuController#UIController\", method: SetSound }",
+        "              # The parent's language choice: flags, nothing to read.",
+        "              - name: Language",
+        "                template: templates/lang/language_row",
+        "                rect: { anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], anchoredPosition: [0, -128], sizeDelta: [420, 104] }",
     ]
     with open(OUT, "w", encoding="utf-8", newline="\n") as f:
         f.write("\n".join(lines) + "\n")

@@ -41,6 +41,13 @@ public static class QexRuntime
         ApplicationEventAgent.ResetEvents();
         AdsManager.ResetEvents();
         Languages.ResetState();
+        LocalizationManager.ResetState();
+        OrderedViewsManager.ResetState();
+        WarningPanel.ResetState();
+        DialoguePanel.ResetState();
+        CanvasBlocker.ResetEvents();
+        OrientationMonitor.ResetEvents();
+        QuitMenu.QuitGuard = null;
         AudioController.ResetInstance();
         QexDebugExtensions.ResetOverrides();
         TweenKiller.ResetState();

@@ -1,0 +1,36 @@
+using Motorix;
+using Motorix.UI;
+
+namespace Qex;
+
+/// <summary>Shows the text of <see cref="text_key"/> in the current language on the text beside it, following language changes.</summary>
+public sealed class LanguageTextKey : Behaviour
+{
+    public string text_key = string.Empty;
+
+    /// <summary>Shown when no text file has the key; the text's own content when not set.</summary>
+    public string defaultValue = string.Empty;
+
+    private Action<Languages.Language>? _refresh;
+
+    protected override void OnEnable()
+    {
+        Refresh();
+        _refresh ??= _ => Refresh();
+        LocalizationManager.OnLanguageLoaded += _refresh;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_refresh is not null) LocalizationManager.OnLanguageLoaded -= _refresh;
+    }
+
+    /// <summary>Sets the text from the key.</summary>
+    public void Refresh()
+    {
+        var text = GetComponent<Text>();
+        if (text is null) return;
+        if (string.IsNullOrEmpty(defaultValue)) defaultValue = text.Content ?? string.Empty;
+        text.Content = LocalizationManager.GetString(text_key, defaultValue);
+    }
+}
