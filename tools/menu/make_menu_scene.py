@@ -320,7 +320,7 @@ def main():
         "              # The parent's language choice: flags, nothing to read.",
         "              - name: Language",
         "                template: templates/lang/language_row",
-        "                rect: { anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], anchoredPosition: [0, -128], sizeDelta: [420, 104] }",
+        "                rect: { anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], anchoredPosition: [104, -108], sizeDelta: [292, 84] }",
     ]
     with open(OUT, "w", encoding="utf-8", newline="\n") as f:
         f.write("\n".join(lines) + "\n")

@@ -23,6 +23,7 @@ public class SlidingPanel : Behaviour
     public List<LangToggle> children = new();
     private Routine? _move;
     private Routine? _turn;
+    private Action<Languages.Language>? _closeOnChoice;
 
     protected override void OnCreate()
     {
@@ -31,6 +32,18 @@ public class SlidingPanel : Behaviour
     }
 
     protected override void OnStart() => Init();
+
+    // A language chosen from the open menu closes it: the button then shows the new flag.
+    protected override void OnEnable()
+    {
+        _closeOnChoice ??= _ => { if (sliderShown) ShowMenu(); };
+        Languages.OnLangChange += _closeOnChoice;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_closeOnChoice is not null) Languages.OnLangChange -= _closeOnChoice;
+    }
 
     /// <summary>Collects the language toggles and puts the slider in its starting place.</summary>
     public virtual void Init()
