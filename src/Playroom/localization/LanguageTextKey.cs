@@ -3,7 +3,7 @@ using Motorix.UI;
 
 namespace Qex;
 
-/// <summary>Shows the text of <see cref="text_key"/> in the current language on the text beside it, following language changes.</summary>
+/// <summary>Shows the text of <see cref="text_key"/> in the current language on the text beside it, following language changes and newly read texts.</summary>
 public sealed class LanguageTextKey : Behaviour
 {
     public string text_key = string.Empty;
@@ -18,11 +18,14 @@ public sealed class LanguageTextKey : Behaviour
         Refresh();
         _refresh ??= _ => Refresh();
         LocalizationManager.OnLanguageLoaded += _refresh;
+        LocalizationManager.OnTextsLoaded += _refresh;
     }
 
     protected override void OnDisable()
     {
-        if (_refresh is not null) LocalizationManager.OnLanguageLoaded -= _refresh;
+        if (_refresh is null) return;
+        LocalizationManager.OnLanguageLoaded -= _refresh;
+        LocalizationManager.OnTextsLoaded -= _refresh;
     }
 
     /// <summary>Sets the text from the key.</summary>

@@ -90,7 +90,7 @@ public static partial class Languages
     public static Language DetectLanguage(bool checkAvailable)
     {
         var stored = StoredLanguage();
-        if (stored != Language.None && IsAvailable(stored)) return stored;
+        if (stored != Language.None) return stored;
         var device = GetSystemLanguage();
         if (!checkAvailable || IsAvailable(device)) return device;
         device = GetOverrideLanguage(device);
@@ -114,13 +114,23 @@ public static partial class Languages
         remove => LocalizationManager.OnLanguageLoaded -= value;
     }
 
-    /// <summary>The stored choice, or None when absent or not a known language.</summary>
+    /// <summary>The stored choice, or None when absent, not a known language or no longer offered (warned once).</summary>
     private static Language StoredLanguage()
     {
         if (Engine.TryGetCurrent() is not { } engine) return Language.None;
         int value = engine.Prefs.GetInt(PrefsKey, 0);
-        return Enum.IsDefined((Language)value) ? (Language)value : Language.None;
+        if (value == 0) return Language.None;
+        var lang = (Language)value;
+        if (Enum.IsDefined(lang) && IsAvailable(lang)) return lang;
+        if (s_warnedStored != value)
+        {
+            s_warnedStored = value;
+            QexDebug.Localization.Warning("Stored " + PrefsKey + " " + value + " is not an offered language; the device language is used.");
+        }
+        return Language.None;
     }
+
+    private static int s_warnedStored;
 
     /// <summary>
     /// The device language from the system culture the host reports. Worked out once per culture: it is
@@ -166,5 +176,6 @@ public static partial class Languages
     {
         s_osLanguage = null;
         s_availableOverride = null;
+        s_warnedStored = 0;
     }
 }

@@ -39,6 +39,18 @@ public static class LocalizationManager
         remove => LocalizationStorage.OnLanguageLoaded -= value;
     }
 
+    private static SafeEvent<Action<Languages.Language>>? s_onTextsLoaded;
+
+    /// <summary>
+    /// Raised when the texts of a language have been read. A file is read after its language is
+    /// announced (on the start-up scene, by the first transition), so shown texts refresh on this.
+    /// </summary>
+    public static event Action<Languages.Language> OnTextsLoaded
+    {
+        add => s_onTextsLoaded += value;
+        remove => s_onTextsLoaded -= value;
+    }
+
     /// <summary>Installs <paramref name="storage"/> and loads <paramref name="target"/> (None: the detected language).</summary>
     public static void Initialize(LocalizationStorage storage, Languages.Language target)
     {
@@ -145,6 +157,7 @@ public static class LocalizationManager
         if (lang == main && s_mainText is not null)
         {
             s_text = s_mainText;
+            s_onTextsLoaded?.Invoke(lang);
             return;
         }
         s_requestedText = lang;
@@ -161,6 +174,7 @@ public static class LocalizationManager
             if (s_storage is not null && s_storage.IsLanguageReady() && s_storage.loaded_lang != lang && lang != Languages.GetMainLanguage()) return;
             s_text = texts;
             if (lang == Languages.GetMainLanguage()) s_mainText = texts;
+            s_onTextsLoaded?.Invoke(lang);
             return;
         }
         QexDebug.Localization.Warning("Text file for " + lang + " not found !");
@@ -188,6 +202,7 @@ public static class LocalizationManager
         s_requestedText = Languages.Language.None;
         s_requestedMain = Languages.Language.None;
         s_warnedKeys.Clear();
+        s_onTextsLoaded = null;
         LocalizationStorage.ResetEvents();
     }
 }
