@@ -178,14 +178,19 @@ public abstract class LoadableObject : ILoadable, ISceneOffer
     bool ISceneOffer.IsEmpty() => false;
     bool ISceneOffer.IsValid() => !isDone && dependent_scenes is not null;
 
-    bool ISceneOffer.CanBeShown(string current_scene, string target_scene)
+    bool ISceneOffer.CanBeShown(string current_scene, string target_scene) => NeededFor(current_scene, target_scene);
+
+    // Asked on every transition: it joins the awaited resources of the ones to its scenes and never
+    // shows anything itself.
+    OfferReply ISceneOffer.TryShow(string current_scene, string target_scene)
     {
-        if (dependent_scenes is null || current_scene == target_scene) return false;
-        if (dependent_scenes.Count == 0 || dependent_scenes.Contains(target_scene)) SceneLoaderBase.AddLoadable(this);
-        return false;
+        if (NeededFor(current_scene, target_scene)) SceneLoaderBase.AddLoadable(this);
+        return OfferReply.Skipped;
     }
 
-    OfferReply ISceneOffer.TryShow(string current_scene, string target_scene) => OfferReply.Skipped;
+    private bool NeededFor(string current_scene, string target_scene) =>
+        dependent_scenes is not null && current_scene != target_scene
+        && (dependent_scenes.Count == 0 || dependent_scenes.Contains(target_scene));
     IEnumerable<string> ISceneOffer.ScenesList() => dependent_scenes ?? (IEnumerable<string>)[];
     string? ISceneOffer.OfferScene() => null;
 
