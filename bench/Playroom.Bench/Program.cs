@@ -31,6 +31,7 @@ Measure("engine frame + draw list", () => { engine.Step(Step); engine.Rendering.
 int tracks = 0;
 foreach (var e in engine.Audio.Events) if (e.Kind == Motorix.Audio.AudioEventKind.Started && e.ClipName.StartsWith("Music", StringComparison.Ordinal)) tracks++;
 Console.WriteLine($"draw list: {engine.Rendering.Build().Count} commands; music tracks started since boot: {tracks}; errors logged: {engine.Log.ErrorCount}");
+AudioPauseBench.Run(engine, Measure, Step);
 return engine.Log.ErrorCount > 0 ? 1 : 0;
 
 void Measure(string what, Action frame)

@@ -6,13 +6,18 @@ namespace Motorix.Desktop;
 /// <summary>
 /// Mirrors the engine's voices on the sound device each frame: a new source starts a device voice at
 /// the source's position, a source no longer listed stops it, volume, pitch, listener pause and seeks
-/// follow. Clips are converted once and kept while the engine holds them. Without a device the calls
-/// are harmless: the engine's own mixer keeps every position.
+/// follow. The device shares the engine's samples, and forgets a clip no voice has used for a couple
+/// of seconds, so a track the playlist has left can go. Without a device the calls are harmless: the
+/// engine's own mixer keeps every position.
 /// </summary>
 public sealed class EngineAudioBridge : EngineAudioOutput
 {
+    /// <summary>Frames a clip stays loaded on the device after its last voice.</summary>
+    public const int ForgetClipAfterFrames = 120;
+
     private readonly IAudioOutput _device;
-    private readonly Dictionary<AudioClip, int> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, ClipUse> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioClip> _unused = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _gone = new();
     private int _frame;
@@ -62,15 +67,41 @@ public sealed class EngineAudioBridge : EngineAudioOutput
             _voices.Remove(source);
         }
         _gone.Clear();
+        if (_frame % 30 == 0) ForgetUnusedClips();
+    }
 
+    /// <summary>Clips loaded on the device now.</summary>
+    public int LoadedClipCount => _clips.Count;
+
+    private void ForgetUnusedClips()
+    {
+        foreach (var v in _voices.Values) _clips[v.Clip].LastFrame = _frame;
+        foreach (var (clip, use) in _clips)
+            if (_frame - use.LastFrame > ForgetClipAfterFrames) _unused.Add(clip);
+        foreach (var clip in _unused)
+        {
+            _device.Unload(_clips[clip].Id);
+            _clips.Remove(clip);
+        }
+        _unused.Clear();
     }
 
     private int ClipId(AudioClip clip)
     {
-        if (_clips.TryGetValue(clip, out var id)) return id;
-        id = _device.Load(new PcmClip(clip.Name, clip.Samples, Math.Clamp(clip.Channels, 1, 2), clip.Frequency));
-        _clips[clip] = id;
-        return id;
+        if (!_clips.TryGetValue(clip, out var use))
+        {
+            // Only mono and stereo reach the device; a clip with more channels plays as silence rather than failing the frame.
+            int id = clip.Channels is 1 or 2 ? _device.Load(new PcmClip(clip)) : -1;
+            _clips[clip] = use = new ClipUse(id);
+        }
+        use.LastFrame = _frame;
+        return use.Id;
+    }
+
+    private sealed class ClipUse(int id)
+    {
+        public int Id { get; } = id;
+        public int LastFrame;
     }
 
     private sealed class Voice(int id, AudioClip clip)

@@ -7,15 +7,12 @@ namespace Motorix.Desktop;
 
 /// <summary>
 /// Runs an engine in a raylib window: feeds it mouse, wheel, keys, resizes and focus changes,
-/// steps it with the measured frame time, paces frames to <see cref="TimeInfo.TargetFrameRate"/>,
+/// steps it with the measured frame time, paces frames to <see cref="TimeInfo.PacedFrameRate"/>,
 /// paints the draw list it is given and owns the sound device. Check <see cref="DisplayProbe"/>
 /// before creating one: raylib ends the process when no window can be opened.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>The window title.</summary>
-    public const string Title = "Qex Playroom";
-
     private const double MaxStep = 0.25;
 
     private readonly Engine _engine;
@@ -24,7 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _text;
     private bool _windowOpen;
     private bool _focused = true;
-    private bool _minimized;
+    private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
@@ -41,6 +38,7 @@ public sealed class DesktopHost : IDisposable
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
         engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
+        engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
         Audio = new RaylibAudioOutput(log.Info);
     }
 
@@ -65,6 +63,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Wall-clock seconds spent in <see cref="Run"/>.</summary>
     public double WallSeconds { get; private set; }
 
+    /// <summary>Seconds from the process start to the end of the first presented frame (0 before it).</summary>
+    public double FirstFrameSinceProcessStart { get; private set; }
+
+    /// <summary>Seconds since the process started (the operating system's start time; about 10 ms coarse).</summary>
+    public static double SecondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
     /// <summary>Frames per second after the first frame (which pays for start-up rasterising).</summary>
     public double SteadyFramesPerSecond { get; private set; }
 
@@ -83,14 +91,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames watched after the first scene switch.</summary>
     public const int SwitchWatchFrames = 30;
 
-    /// <summary>Opens the window (and the sound device) at the given size.</summary>
+    /// <summary>Opens the window at the given size; the sound device follows once the first frame is on screen.</summary>
     /// <exception cref="WindowUnavailableException">raylib could not create the window.</exception>
     public void Open(int width, int height, bool fullscreen)
     {
         if (_windowOpen) return;
+        WarmFirstScene(width, height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, _engine.App.ProductName.Length > 0 ? _engine.App.ProductName : Title);
+        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
+        if ((fitWidth, fitHeight) != (width, height))
+        {
+            _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
+            (width, height) = (fitWidth, fitHeight);
+        }
+        Raylib.InitWindow(width, height, _engine.App.ProductName);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
@@ -102,8 +117,29 @@ public sealed class DesktopHost : IDisposable
         ReadDpi();
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
         _mirroredClipboard = _engine.App.Clipboard;
-        Audio.Open();
         _engine.Presenter = Present;
+    }
+
+    /// <summary>
+    /// Most of the first frame used to be the splash pictures drawn on first use of the vector
+    /// library (its code compiled, its native side started, the files parsed). A worker does all that
+    /// while the window is being created, so the first frame only uploads and draws.
+    /// </summary>
+    private void WarmFirstScene(int width, int height)
+    {
+        var scenes = _engine.Scenes;
+        if (scenes.BuildList.Count == 0) return;
+        var first = scenes.BuildList[0];
+        var sprites = Painter.Sprites;
+        Task.Run(() =>
+        {
+            if (scenes.DescribeSprites(first) is not { } request) return;
+            foreach (var use in request.Sprites)
+            {
+                float pixels = SpritePreloader.DrawnPixels(use, request, width, height);
+                if (pixels > 0f) sprites.Offer(use.Sprite, pixels);
+            }
+        });
     }
 
     /// <summary>
@@ -139,7 +175,9 @@ public sealed class DesktopHost : IDisposable
             Audio.Update();
             MirrorClipboard();
             Frames++;
-            lastFrame |= _engine.App.QuitRequested || Raylib.WindowShouldClose();
+            // The close button and Alt+F4 are a request the game may hold (a parent answers it first).
+            if (Raylib.WindowShouldClose()) _engine.App.RequestClose();
+            lastFrame |= _engine.App.QuitRequested;
             if (lastFrame && screenshotFile is not null) SaveScreenshot(screenshotFile);
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
@@ -152,7 +190,14 @@ public sealed class DesktopHost : IDisposable
             }
             step = Math.Clamp(now - last, 0, MaxStep);
             last = now;
-            if (Frames == 1) firstFrameEnd = now;
+            if (Frames == 1)
+            {
+                // Nothing sounds before the first picture, and opening the device takes a while: it waits until now.
+                Audio.Open();
+                firstFrameEnd = now;
+                FirstFrameSinceProcessStart = SecondsSinceProcessStart();
+                _engine.Log.Info($"First frame on screen {FirstFrameSinceProcessStart * 1000:0} ms after the process started.");
+            }
             if (Frames == 60)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -170,8 +215,11 @@ public sealed class DesktopHost : IDisposable
 
     private void Present(Engine engine)
     {
+        Painter.Background = Background;
         if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
     }
+
+    private void OnActiveSceneChanged(Scene? from, Scene to) => Painter.Sprites.SceneLeft();
 
     private void ReadDpi()
     {
@@ -192,15 +240,20 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = _engine.Time.TargetFrameRate;
+        int fps = _engine.Time.PacedFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
     }
 
+    // Ctrl+Q, the desktop's usual quit key; it asks like the close button does.
+    private static bool QuitKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+
     private void PollWindow()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (QuitKeyPressed()) _engine.App.RequestClose();
         if (Raylib.IsWindowResized()) _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -208,12 +261,7 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             _engine.NotifyFocus(focused);
         }
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            _engine.NotifyPause(minimized);
-        }
+        if (_background.Update(focused, Raylib.IsWindowMinimized())) _engine.NotifyPause(_background.InBackground);
     }
 
     private void ToggleFullscreen()
@@ -271,6 +319,7 @@ public sealed class DesktopHost : IDisposable
             _engine.NotifyQuit();
             _engine.Presenter = null;
             _engine.Scenes.Preloader = null;
+            _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
             Raylib.CloseWindow();

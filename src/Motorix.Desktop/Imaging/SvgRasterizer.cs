@@ -6,19 +6,60 @@ namespace Motorix.Desktop;
 /// <summary>
 /// Turns SVG files into straight-alpha RGBA pixels at a requested size. Parsed pictures are kept
 /// per file, so re-rasterising after a resize does not parse again. Safe to call from worker
-/// threads: every call draws on its own bitmap, and the picture cache is locked.
+/// threads: every call draws on its own bitmap, and each file is parsed once, by whichever thread
+/// asks first, while other files parse on other threads at the same time.
+/// <see cref="Dispose"/> waits for the drawings in flight: freeing a picture under a worker's
+/// playback crashes the process (it did, at shutdown, with several copies of the game running).
 /// A missing or broken file logs one warning and yields a magenta checker that nobody can miss.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
-    private readonly Dictionary<string, LoadedPicture?> _pictures = new(StringComparer.Ordinal);
+    /// <summary>The longest side ever rasterised, in pixels.</summary>
+    public const int MaxSide = 8192;
+
+    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(10);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<LoadedPicture?>> _pictures = new(StringComparer.Ordinal);
+    // Guards only the count of drawings in flight, never a parse: parsing stays parallel.
     private readonly object _gate = new();
+    private int _drawing;
+    private bool _disposed;
     private readonly Action<string> _warn;
 
     /// <param name="warn">Where the one warning per broken file goes (the engine log).</param>
     public SvgRasterizer(Action<string> warn)
     {
         _warn = warn;
+    }
+
+    private const string WarmUpPicture = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
+          <defs><linearGradient id="g"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#08f"/></linearGradient></defs>
+          <circle cx="8" cy="8" r="6" fill="url(#g)" stroke="#333" stroke-width="1.5"/>
+          <path d="M3 12 Q8 2 13 12 Z" fill="#f80" opacity="0.8"/>
+        </svg>
+        """;
+
+    /// <summary>
+    /// Runs the whole parse-and-draw path once on a tiny picture, so the library's code is compiled
+    /// and its native side started before the first real picture needs them. For a worker thread at
+    /// process start; never throws.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpPicture));
+            if (svg.Load(stream) is not { } picture) return;
+            using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+            PixelOps.UnpremultiplyAndBleed(bitmap.Bytes, 16, 16);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { } // only a head start; real pictures report their own failures
     }
 
     /// <summary>The picture's own size (its width and height attributes or view box); null when the file is unusable.</summary>
@@ -31,12 +72,17 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Rasterises the file stretched to exactly <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public RgbaImage Rasterize(string file, int width, int height)
     {
-        width = Math.Clamp(width, 1, 8192);
-        height = Math.Clamp(height, 1, 8192);
-        var picture = GetPicture(file);
-        if (picture is null) return Placeholder.Checker(width, height);
+        width = Math.Clamp(width, 1, MaxSide);
+        height = Math.Clamp(height, 1, MaxSide);
+        lock (_gate)
+        {
+            if (_disposed) return Placeholder.Checker(width, height);
+            _drawing++;
+        }
         try
         {
+            var picture = GetPicture(file);
+            if (picture is null) return Placeholder.Checker(width, height);
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
             using var bitmap = new SKBitmap(info);
             using (var canvas = new SKCanvas(bitmap))
@@ -57,6 +103,14 @@ public sealed class SvgRasterizer : IDisposable
             _warn($"SVG '{file}' could not be drawn: {e.Message}");
             return Placeholder.Checker(width, height);
         }
+        finally
+        {
+            lock (_gate)
+            {
+                _drawing--;
+                if (_drawing == 0) Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     /// <summary>Rasterises with the longer side <paramref name="bucket"/> pixels, keeping the picture's proportions.</summary>
@@ -70,21 +124,21 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Forgets a parsed file (after it changed on disk).</summary>
     public void Forget(string file)
     {
+        if (!_pictures.TryRemove(file, out var p) || !p.IsValueCreated) return;
+        // A picture another thread is playing back stays alive (a leak beats a crash).
         lock (_gate)
-        {
-            if (_pictures.Remove(file, out var p)) p?.Picture.Dispose();
-        }
+            if (_drawing == 0) p.Value?.Picture.Dispose();
     }
+
+    /// <summary>Files parsed and kept (diagnostics).</summary>
+    public int ParsedCount => _pictures.Count;
 
     private LoadedPicture? GetPicture(string file)
     {
-        lock (_gate)
-        {
-            if (_pictures.TryGetValue(file, out var cached)) return cached;
-            var loaded = Load(file);
-            _pictures[file] = loaded;
-            return loaded;
-        }
+        if (_pictures.TryGetValue(file, out var cached)) return cached.Value;
+        // One parse per file: a second thread asking for the same file waits for the first one's result.
+        var lazy = _pictures.GetOrAdd(file, f => new Lazy<LoadedPicture?>(() => Load(f), LazyThreadSafetyMode.ExecutionAndPublication));
+        return lazy.Value;
     }
 
     private LoadedPicture? Load(string file)
@@ -110,6 +164,8 @@ public sealed class SvgRasterizer : IDisposable
                 _warn($"SVG '{file}' has no size; drawing a placeholder.");
                 return null;
             }
+            if (cull.Width > MaxSide || cull.Height > MaxSide)
+                _warn($"SVG '{file}' declares {cull.Width:0}×{cull.Height:0} px; it is drawn at most {MaxSide} px on its longer side.");
             // The picture outlives the SKSvg that made it: keep our own reference.
             var copy = Detach(picture);
             return new LoadedPicture(copy, cull.Left, cull.Top, cull.Width, cull.Height);
@@ -133,7 +189,17 @@ public sealed class SvgRasterizer : IDisposable
     {
         lock (_gate)
         {
-            foreach (var p in _pictures.Values) p?.Picture.Dispose();
+            _disposed = true;
+            var deadline = DateTime.UtcNow + DisposeWait;
+            while (_drawing > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                // A drawing that never ends keeps its picture: a leak at exit beats a crash.
+                if (left <= TimeSpan.Zero) return;
+                Monitor.Wait(_gate, left);
+            }
+            foreach (var p in _pictures.Values)
+                if (p.IsValueCreated) p.Value?.Picture.Dispose();
             _pictures.Clear();
         }
     }

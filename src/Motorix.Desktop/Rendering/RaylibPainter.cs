@@ -24,6 +24,12 @@ public sealed class RaylibPainter : IDisposable
     public SpriteTextureCache Sprites { get; }
     public TextTextureCache Texts { get; }
 
+    /// <summary>The colour the host cleared the frame to before <see cref="Paint"/> (what a translucent first clear blends over).</summary>
+    public MColor Background { get; set; } = MColor.Black;
+
+    /// <summary>Camera clears that became the frame's clear in the last <see cref="Paint"/> (diagnostics).</summary>
+    public int LastScreenClears { get; private set; }
+
     /// <summary>Commands painted by the last <see cref="Paint"/> (diagnostics).</summary>
     public int LastCommandCount { get; private set; }
 
@@ -37,22 +43,37 @@ public sealed class RaylibPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         var screen = new Rect(0, 0, screenWidth, screenHeight);
         var items = list.Items;
+        bool drawn = false;
+        LastScreenClears = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
             {
                 case DrawKind.Clear:
-                    if (c.Local.Width * c.Local.Height == 0f) Raylib.ClearBackground(ToRl(c.Color));
-                    else DrawFan(Rlgl.GetTextureIdDefault(), c.Local, c.ToScreen, c.Color, FillMethod.None, 1f, 0, false);
+                    if (ScreenClear.Solid(c, screenWidth, screenHeight, _clips.Count > 0, drawn, Background) is { } solid)
+                    {
+                        // A full-screen blended quad costs a whole screen of fill; a clear is free.
+                        if (drawn) Rlgl.DrawRenderBatchActive(); // what is batched belongs under the clear
+                        Raylib.ClearBackground(ToRl(solid));
+                        LastScreenClears++;
+                    }
+                    else
+                    {
+                        DrawFan(Rlgl.GetTextureIdDefault(), c.Local, c.ToScreen, c.Color, FillMethod.None, 1f, 0, false);
+                        drawn = true;
+                    }
                     break;
                 case DrawKind.Solid:
+                    drawn = true;
                     DrawFan(Rlgl.GetTextureIdDefault(), c.Local, c.ToScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
                     break;
                 case DrawKind.Texture:
+                    drawn = true;
                     DrawSprite(c);
                     break;
                 case DrawKind.Text:
+                    drawn = true;
                     DrawText(c);
                     break;
                 case DrawKind.PushClip:

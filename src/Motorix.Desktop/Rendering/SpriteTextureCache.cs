@@ -9,13 +9,22 @@ using Texture2D = Raylib_cs.Texture2D;
 /// Sprite textures by (file, size bucket). A sprite seen for the first time is rasterised at once
 /// so it never pops in; later size changes are rasterised on a worker thread while the old texture
 /// keeps being drawn, and uploaded on the main thread when ready. Unused textures are dropped
-/// after a while. <see cref="Prewarm"/> rasterises the sprites of a scene that is still loading
-/// the same way, so its first frame only draws.
+/// after a while of real time (a frame count would make an uncapped window re-rasterise all the
+/// time), and at once when the scene that drew them has been left. <see cref="Prewarm"/> rasterises
+/// the sprites of a scene that is still loading the same way, so its first frame only draws.
 /// </summary>
 public sealed class SpriteTextureCache : IDisposable
 {
-    private const int EvictAfterFrames = 600;
-    private const int EvictReplacedAfterFrames = 30;
+    /// <summary>Seconds an unused texture stays on the GPU.</summary>
+    public const double EvictAfterSeconds = 10;
+
+    /// <summary>Seconds an unused texture stays once another size of the same sprite is drawn.</summary>
+    public const double EvictReplacedAfterSeconds = 0.5;
+
+    /// <summary>Seconds a warmed texture stays unused: its scene may wait behind a transition.</summary>
+    public const double KeepWarmedSeconds = 10;
+
+    private const double EvictEverySeconds = 1;
 
     private readonly SpritePictures _pictures;
     private readonly Func<string, string?> _resolve;
@@ -23,15 +32,29 @@ public sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<TextureKey, Task<RgbaImage>> _pending = new();
     private readonly List<TextureKey> _done = new();
     private readonly Dictionary<TextureKey, TaskCompletionSource> _warming = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(TextureKey Key, Task<RgbaImage> Raster)> _offered = new();
+    private readonly Func<double> _clock;
     private long _frame;
+    private double _now;
+    private double _nextEvict;
+    private long _sceneLeftFrame = -1;
 
     /// <param name="svg">The rasteriser.</param>
     /// <param name="resolve">Content path → file on disk (null when missing).</param>
     /// <param name="warn">Warnings (the engine log).</param>
-    public SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn)
+    /// <param name="clock">Real seconds (tests step their own; default: a stopwatch).</param>
+    public SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn, Func<double>? clock = null)
     {
         _pictures = new SpritePictures(svg, warn);
         _resolve = resolve;
+        if (clock is null)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            clock = () => watch.Elapsed.TotalSeconds;
+        }
+        _clock = clock;
+        _now = clock();
+        _nextEvict = _now + EvictEverySeconds;
     }
 
     /// <summary>The bucket policy.</summary>
@@ -43,10 +66,19 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Number of textures on the GPU.</summary>
     public int Count { get { int n = 0; foreach (var l in _byPath.Values) n += l.Count; return n; } }
 
+    /// <summary>
+    /// The active scene changed: once the new scene has painted a frame, every texture it did not
+    /// draw goes (warmed ones excepted), so two scenes' pictures never sit on the GPU together.
+    /// </summary>
+    public void SceneLeft() => _sceneLeftFrame = _frame + 1;
+
     /// <summary>Marks the start of a frame: finished background rasters are uploaded, stale textures dropped.</summary>
     public void BeginFrame()
     {
         _frame++;
+        _now = _clock();
+        while (_offered.TryDequeue(out var offer))
+            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
         foreach (var (key, task) in _pending)
             if (task.IsCompleted) _done.Add(key);
         foreach (var key in _done)
@@ -57,7 +89,17 @@ public sealed class SpriteTextureCache : IDisposable
             Warmed(key);
         }
         _done.Clear();
-        if (_frame % 60 == 0) Evict();
+        if (_sceneLeftFrame >= 0 && _frame > _sceneLeftFrame)
+        {
+            // The frame the switch happened in painted the new scene: what it did not use belongs to the old one.
+            EvictUsedBefore(_sceneLeftFrame);
+            _sceneLeftFrame = -1;
+        }
+        if (_now >= _nextEvict)
+        {
+            _nextEvict = _now + EvictEverySeconds;
+            Evict();
+        }
     }
 
     /// <summary>The texture to draw a sprite whose longer side is <paramref name="drawnPixels"/> on screen.</summary>
@@ -88,7 +130,8 @@ public sealed class SpriteTextureCache : IDisposable
             }
         }
         best ??= FirstTexture(path, ideal);
-        best.LastUsed = _frame;
+        best.LastUsed = _now;
+        best.LastUsedFrame = _frame;
         return best.Texture;
     }
 
@@ -108,7 +151,7 @@ public sealed class SpriteTextureCache : IDisposable
             foreach (var e in list)
             {
                 if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels)) continue;
-                e.KeepUntil = _frame + EvictAfterFrames;
+                e.KeepUntil = _now + KeepWarmedSeconds;
                 return Task.CompletedTask;
             }
         }
@@ -117,6 +160,19 @@ public sealed class SpriteTextureCache : IDisposable
         _warming[key] = warming;
         if (!_pending.ContainsKey(key)) StartBackground(key);
         return warming.Task;
+    }
+
+    /// <summary>
+    /// Starts rasterising a sprite for a size of <paramref name="drawnPixels"/> from any thread, even
+    /// before the window exists: the picture is uploaded at a later <see cref="BeginFrame"/>, and a
+    /// first draw that comes sooner waits for it rather than drawing it a second time.
+    /// </summary>
+    public void Offer(Sprite sprite, float drawnPixels)
+    {
+        var path = TextureKey.Of(sprite.TexturePath, 0).Path;
+        var key = TextureKey.Of(path, SpritePictures.IsVector(path) ? Sizing.Bucket(drawnPixels) : 0);
+        var file = _resolve(path);
+        _offered.Enqueue((key, Task.Run(() => Rasterize(file, key.Path, key.Bucket))));
     }
 
     /// <summary>The worker raster of a key not uploaded yet (tests look at what a prewarm produced).</summary>
@@ -130,7 +186,7 @@ public sealed class SpriteTextureCache : IDisposable
         if (!_warming.Remove(key, out var warming)) return;
         if (_byPath.TryGetValue(key.Path, out var list))
             foreach (var e in list)
-                if (e.Key == key) e.KeepUntil = _frame + EvictAfterFrames;
+                if (e.Key == key) e.KeepUntil = _now + KeepWarmedSeconds;
         warming.TrySetResult();
     }
 
@@ -140,6 +196,8 @@ public sealed class SpriteTextureCache : IDisposable
     {
         var key = TextureKey.Of(path, bucket);
         Entry entry;
+        while (_offered.TryDequeue(out var offer))
+            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
         if (_pending.Remove(key, out var task)) entry = Add(key, task.GetAwaiter().GetResult());
         else entry = Add(key, Rasterize(_resolve(path), path, bucket));
         Warmed(key);
@@ -178,7 +236,8 @@ public sealed class SpriteTextureCache : IDisposable
         var key = TextureKey.Of("runtime:" + id.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
         if (_byPath.TryGetValue(key.Path, out var list) && list.Count > 0)
         {
-            list[0].LastUsed = _frame;
+            list[0].LastUsed = _now;
+            list[0].LastUsedFrame = _frame;
             return list[0].Texture;
         }
         int w = texture.Width, h = texture.Height;
@@ -205,7 +264,7 @@ public sealed class SpriteTextureCache : IDisposable
             list.Remove(e);
             break;
         }
-        var entry = new Entry(key, GpuUpload.Upload(image)) { LastUsed = _frame };
+        var entry = new Entry(key, GpuUpload.Upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
         list.Add(entry);
         return entry;
     }
@@ -216,19 +275,38 @@ public sealed class SpriteTextureCache : IDisposable
         {
             for (int i = list.Count - 1; i >= 0; i--)
             {
-                long idle = _frame - list[i].LastUsed;
-                bool replaced = list.Count > 1 && idle > EvictReplacedAfterFrames;
-                if ((idle > EvictAfterFrames || replaced) && _frame >= list[i].KeepUntil)
-                {
-                    Raylib.UnloadTexture(list[i].Texture);
-                    list.RemoveAt(i);
-                }
+                double idle = _now - list[i].LastUsed;
+                bool replaced = list.Count > 1 && idle > EvictReplacedAfterSeconds;
+                if ((idle > EvictAfterSeconds || replaced) && _now >= list[i].KeepUntil) Drop(list, i);
             }
         }
     }
 
+    private void EvictUsedBefore(long frame)
+    {
+        foreach (var list in _byPath.Values)
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].LastUsedFrame < frame && _now >= list[i].KeepUntil) Drop(list, i);
+    }
+
+    private static void Drop(List<Entry> list, int index)
+    {
+        Raylib.UnloadTexture(list[index].Texture);
+        list.RemoveAt(index);
+    }
+
+    /// <summary>
+    /// Waits (a few seconds at most) for the rasters still running on workers, then frees every
+    /// texture: call while the GL context exists, before the rasteriser is disposed.
+    /// </summary>
     public void Dispose()
     {
+        if (_pending.Count > 0)
+        {
+            try { Task.WaitAll(_pending.Values.ToArray(), TimeSpan.FromSeconds(5)); }
+            catch (AggregateException) { /* a failed raster has nothing left to free */ }
+            _pending.Clear();
+        }
         foreach (var w in _warming.Values) w.TrySetCanceled();
         _warming.Clear();
         foreach (var list in _byPath.Values)
@@ -240,9 +318,13 @@ public sealed class SpriteTextureCache : IDisposable
     {
         public TextureKey Key { get; } = key;
         public Texture2D Texture { get; } = texture;
-        public long LastUsed { get; set; }
+        /// <summary>Real seconds of the last draw.</summary>
+        public double LastUsed { get; set; }
 
-        /// <summary>Not evicted before this frame, used or not.</summary>
-        public long KeepUntil { get; set; }
+        /// <summary>Frame of the last draw.</summary>
+        public long LastUsedFrame { get; set; }
+
+        /// <summary>Not evicted before this time (seconds), used or not.</summary>
+        public double KeepUntil { get; set; }
     }
 }

@@ -5,15 +5,23 @@ namespace Motorix.Desktop;
 // The engine has its own in-memory Texture2D; inside this namespace the GPU handle is meant.
 using Texture2D = Raylib_cs.Texture2D;
 
-/// <summary>Text textures by their full style; idle ones are dropped so animated text does not pile up.</summary>
+/// <summary>
+/// Text textures by their full style; idle ones are dropped after a couple of real seconds so
+/// animated text does not pile up, however fast the window runs.
+/// </summary>
 public sealed class TextTextureCache : IDisposable
 {
-    private const int EvictAfterFrames = 120;
+    /// <summary>Seconds an unused text texture stays on the GPU.</summary>
+    public const double EvictAfterSeconds = 2;
+
+    private const double EvictEverySeconds = 0.5;
 
     private readonly TextRasterizer _text;
     private readonly Dictionary<TextStyle, Entry> _entries = new();
     private readonly List<TextStyle> _stale = new();
-    private long _frame;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _now;
+    private double _nextEvict = EvictEverySeconds;
 
     public TextTextureCache(TextRasterizer text)
     {
@@ -26,10 +34,11 @@ public sealed class TextTextureCache : IDisposable
     /// <summary>Marks the start of a frame and drops idle textures now and then.</summary>
     public void BeginFrame()
     {
-        _frame++;
-        if (_frame % 30 != 0) return;
+        _now = _clock.Elapsed.TotalSeconds;
+        if (_now < _nextEvict) return;
+        _nextEvict = _now + EvictEverySeconds;
         foreach (var (key, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(key);
+            if (_now - e.LastUsed > EvictAfterSeconds) _stale.Add(key);
         foreach (var key in _stale)
         {
             Raylib.UnloadTexture(_entries[key].Texture);
@@ -48,7 +57,7 @@ public sealed class TextTextureCache : IDisposable
             e = new Entry(GpuUpload.Upload(raster.Image), raster.Margin);
             _entries[key] = e;
         }
-        e.LastUsed = _frame;
+        e.LastUsed = _now;
         return (e.Texture, e.Margin);
     }
 
@@ -62,6 +71,6 @@ public sealed class TextTextureCache : IDisposable
     {
         public Texture2D Texture { get; } = texture;
         public int Margin { get; } = margin;
-        public long LastUsed { get; set; }
+        public double LastUsed { get; set; }
     }
 }

@@ -20,6 +20,7 @@ internal sealed class ClipRef
         Path = clip.Name;
         _clip = clip;
         _tried = true;
+        _madeInCode = true;
     }
 
     /// <summary>Content path without extension (or the clip's name when given in code).</summary>
@@ -36,6 +37,28 @@ internal sealed class ClipRef
     {
         if (_tried || _decoding is not null) return;
         _decoding = Task.Run(() => resources.Load<AudioClip>(Path));
+    }
+
+    /// <summary>The decoded clip when it is in memory, else null (never decodes).</summary>
+    public AudioClip? Loaded => _clip;
+
+    /// <summary>True when the clip came from a file (and can be read again after <see cref="Release"/>).</summary>
+    public bool FromFile => !_madeInCode;
+
+    private readonly bool _madeInCode;
+
+    /// <summary>
+    /// Lets go of a decoded file clip (a track the playlist has left): the next <see cref="Get"/> or
+    /// <see cref="Preload"/> decodes it again. Clips made in code are kept, there is no file to read.
+    /// </summary>
+    public void Release(ResourceStore resources)
+    {
+        if (_madeInCode || (!_tried && _decoding is null)) return;
+        if (_decoding is { IsCompleted: false }) return; // a decode in flight is about to be wanted
+        _clip = null;
+        _tried = false;
+        _decoding = null;
+        resources.Forget<AudioClip>(Path);
     }
 
     public AudioClip? Get(ResourceStore resources)

@@ -61,6 +61,7 @@ public sealed partial class SoundLibrary
         _playing = null;
         FadeOut(_current, seconds);
         FadeOut(_other, seconds);
+        ReleaseIdleTracks();
     }
 
     private void LoadPlaylists()
@@ -131,7 +132,37 @@ public sealed partial class SoundLibrary
         deck.Source.Volume = deck.Fade * _playlistMasterVolume;
         deck.Source.Play();
         if (Engine.Options.BackgroundSceneLoading) list.Tracks[(_track + 1) % list.Tracks.Count].Preload(Engine.Resources);
+        ReleaseIdleTracks();
         return true;
+    }
+
+    /// <summary>
+    /// A decoded track is megabytes: only the playing one, the one fading out and the next one of the
+    /// playing list stay in memory. Every other track is let go and decoded again when its turn comes.
+    /// </summary>
+    private void ReleaseIdleTracks()
+    {
+        ForgetStoppedClip(_current);
+        ForgetStoppedClip(_other);
+        foreach (var list in _playlists.Values)
+        {
+            int count = list.Tracks.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var track = list.Tracks[i];
+                if (ReferenceEquals(list, _playing) && (i == _track || i == (_track + 1) % count)) continue;
+                if (track.Loaded is { } clip && (OnDeck(_current, clip) || OnDeck(_other, clip))) continue;
+                track.Release(Engine.Resources);
+            }
+        }
+    }
+
+    private static bool OnDeck(Deck deck, AudioClip clip) => deck.Source && ReferenceEquals(deck.Source.Clip, clip);
+
+    // A silent deck keeps no track alive.
+    private static void ForgetStoppedClip(Deck deck)
+    {
+        if (deck.Source && !deck.Source.IsPlaying && deck.Source.Clip is not null) deck.Source.Clip = null;
     }
 
     private (int Index, float Fade)? _pendingStart;
@@ -143,7 +174,7 @@ public sealed partial class SoundLibrary
         {
             deck.Source.Stop();
             deck.Speed = 0f;
-            return;
+            return; // the track is let go by whoever stopped it (a new track's start, the fade's end)
         }
         deck.Speed = -deck.Fade / seconds;
     }
@@ -193,6 +224,7 @@ public sealed partial class SoundLibrary
                 deck.Fade = 0f;
                 deck.Speed = 0f;
                 deck.Source.Stop();
+                ReleaseIdleTracks();
             }
         }
         if (deck.Source.IsPlaying) deck.Source.Volume = deck.Fade * _playlistMasterVolume;

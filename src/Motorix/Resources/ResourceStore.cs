@@ -72,6 +72,13 @@ public sealed class ResourceStore
         return results;
     }
 
+    /// <summary>
+    /// Drops one cached resource so its memory can go once nobody holds it (a music track no longer
+    /// played); a later load reads the file again. False when it was not cached.
+    /// </summary>
+    public bool Forget<T>(string path) where T : class =>
+        !string.IsNullOrWhiteSpace(path) && _cache.TryRemove((typeof(T), Normalize(path)), out _);
+
     /// <summary>Drops cached resources (after content changed on disk).</summary>
     public void ClearCache() => _cache.Clear();
 

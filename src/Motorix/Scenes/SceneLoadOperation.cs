@@ -57,9 +57,19 @@ public sealed class SceneLoadOperation : AsyncOperation
 
     internal bool Background { get; }
 
+    /// <summary>A prefetch no load has taken over yet: it works ahead but reports a failure only once it is wanted.</summary>
+    internal bool Prefetching { get; set; }
+
+    private string? _heldError;
+
     internal override void Poll()
     {
         if (IsDone) return;
+        if (_heldError is not null)
+        {
+            if (!Prefetching) Fail(_heldError);
+            return;
+        }
         if (_prepared is null)
         {
             if (!TryPrepare()) return;
@@ -67,7 +77,8 @@ public sealed class SceneLoadOperation : AsyncOperation
         if (!_preloaded && !PollPreload()) return;
         Progress = ReadyProgress;
         if (!AllowSceneActivation) return;
-        Scene = _manager.Activate(this, _prepared!);
+        Scene = _manager.Activate(this, _prepared!, out var buildError);
+        if (Scene is null) Error = buildError;
         Complete();
     }
 
@@ -88,7 +99,9 @@ public sealed class SceneLoadOperation : AsyncOperation
         }
         catch (Exception e)
         {
-            Fail(e is ContentException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+            var error = e is ContentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            if (Prefetching) _heldError = error;
+            else Fail(error);
             return false;
         }
     }
@@ -149,6 +162,15 @@ public sealed class SceneLoadOperation : AsyncOperation
         // Below 0.9 while waiting: 0.9 means "ready to activate" to every caller.
         Progress = MathF.Min(PreparedProgress + (ReadyProgress - PreparedProgress) * _preloadProgress!.Fraction, ReadyProgress - 0.01f);
         return false;
+    }
+
+    /// <summary>Ends a load that is no longer wanted without activating anything (its prepared data is dropped).</summary>
+    internal void Abandon()
+    {
+        if (IsDone) return;
+        if (_preload is not null) FinishPreload(cancel: true);
+        _prepared = null;
+        Complete();
     }
 
     private bool FinishPreload(bool cancel)

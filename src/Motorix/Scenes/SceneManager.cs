@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly List<AsyncOperation> _operations = new();
     private readonly List<Scene> _withPersistent = new();
     private Scene? _building;
+    private SceneLoadOperation? _prefetch;
 
     internal SceneManager(Engine engine, ISceneContent content)
     {
@@ -90,6 +91,61 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// Starts the background part of a scene load ahead of time (parsing the file, making its
+    /// sprites ready) for a switch that will ask for the scene soon, typically behind a fade that
+    /// has just begun: the next <see cref="LoadSceneAsync"/> of that scene then takes over the
+    /// prepared work and only activation is left. Nothing of the scene becomes visible or runs before
+    /// that call. Without background loading, for a scene outside the build list, or for the scene
+    /// already being fetched, it does nothing; a fetch nobody takes over is dropped by the next load.
+    /// </summary>
+    public void Prefetch(string name)
+    {
+        if (!Engine.Options.BackgroundSceneLoading || !IsInBuild(name)) return;
+        if (_prefetch is { IsDone: false } running && running.SceneName == name) return;
+        DropPrefetch();
+        _prefetch = new SceneLoadOperation(this, name, LoadSceneMode.Single, background: true) { AllowSceneActivation = false, Prefetching = true };
+        _operations.Add(_prefetch);
+    }
+
+    /// <summary>
+    /// Parses a build-list scene and lists the sprites it will draw, without loading anything into the
+    /// engine: for warming pictures before a scene is asked for (the first scene while the window
+    /// opens). Any thread; null when the scene is unknown, its content cannot list sprites or its
+    /// file is broken (its real load reports that).
+    /// </summary>
+    public ScenePreloadRequest? DescribeSprites(string name)
+    {
+        if (!IsInBuild(name) || Content is not ISceneSpriteSource source) return null;
+        try { return source.DescribeSprites(name, Content.Prepare(name), Engine.Resources); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>The scene a <see cref="Prefetch"/> is preparing, or null.</summary>
+    public string? PrefetchingScene => _prefetch is { IsDone: false } p ? p.SceneName : null;
+
+    // A prefetch for this load is handed over; any other is dropped, as its scene is no longer wanted.
+    private SceneLoadOperation? TakePrefetch(string name, LoadSceneMode mode)
+    {
+        var p = _prefetch;
+        _prefetch = null;
+        if (p is null) return null;
+        if (mode == LoadSceneMode.Single && p.SceneName == name && !p.IsDone)
+        {
+            p.Prefetching = false;
+            p.AllowSceneActivation = true;
+            return p;
+        }
+        p.Abandon();
+        return null;
+    }
+
+    private void DropPrefetch()
+    {
+        _prefetch?.Abandon();
+        _prefetch = null;
+    }
+
     /// <summary>Starts a background load; null (and an error in the log) when the scene is not in the build.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -98,6 +154,7 @@ public sealed class SceneManager
             Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return null;
         }
+        if (TakePrefetch(name, mode) is { } fetched) return fetched;
         var op = new SceneLoadOperation(this, name, mode, Engine.Options.BackgroundSceneLoading);
         _operations.Add(op);
         return op;
@@ -111,6 +168,7 @@ public sealed class SceneManager
             Engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
             return null;
         }
+        DropPrefetch();
         var op = new SceneLoadOperation(this, name, mode, background: false);
         op.Poll();
         return op.Scene;
@@ -186,8 +244,14 @@ public sealed class SceneManager
         _operations.RemoveAll(static o => o.IsDone);
     }
 
-    internal Scene Activate(SceneLoadOperation op, object prepared)
+    /// <summary>
+    /// Builds and activates a prepared scene; null when the build failed (the error is returned in
+    /// <paramref name="error"/>). A failed build changes nothing: the scenes that were loaded stay,
+    /// so the caller can go somewhere sensible instead of showing an empty scene.
+    /// </summary>
+    internal Scene? Activate(SceneLoadOperation op, object prepared, out string? error)
     {
+        error = null;
         var scene = new Scene(op.SceneName, GetBuildIndex(op.SceneName));
         _loaded.Add(scene);
         var lifecycle = Engine.Lifecycle;
@@ -196,9 +260,19 @@ public sealed class SceneManager
         try
         {
             try { Content.Build(prepared, scene, Engine); }
-            catch (Exception e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+                error = e is ContentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+                Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {error}");
+                // What the build made before it broke goes with the scene.
+                for (int guard = 0; scene.RootList.Count > 0 && guard < 16; guard++)
+                    foreach (var root in scene.RootList.ToArray()) lifecycle.DestroyNow(root);
+                scene.RootList.Clear();
+                scene.IsLoaded = false;
+                _loaded.Remove(scene);
+                _building = null;
+                lifecycle.EndBatch();
+                return null;
             }
             // Objects the old scenes make while they go (an effect spawned in OnDestroy) join the new one.
             if (op.Mode == LoadSceneMode.Single)

@@ -43,6 +43,15 @@ public sealed class TimeInfo
     /// <summary>Wanted frames per second (the window paces to it); -1 means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// A frame rate that wins over <see cref="TargetFrameRate"/> whatever the game sets later (QA and
+    /// benchmarks, from the command line); null: the game decides.
+    /// </summary>
+    public int? FrameRateOverride { get; set; }
+
+    /// <summary>The frame rate the window paces to: the override when there is one, else <see cref="TargetFrameRate"/>.</summary>
+    public int PacedFrameRate => FrameRateOverride ?? TargetFrameRate;
+
     /// <summary>Real seconds since the active scene became active.</summary>
     public float TimeSinceSceneLoad => (float)(RealTimeAsDouble - SceneLoadRealTime);
 

@@ -47,12 +47,18 @@ public static class QexRuntime
         DialoguePanel.ResetState();
         CanvasBlocker.ResetEvents();
         OrientationMonitor.ResetEvents();
-        QuitMenu.QuitGuard = null;
         AudioController.ResetInstance();
+        AudioControllerBase.ResetState();
+        PauseManager.ResetState();
+        KeyListener.ResetState();
         QexDebugExtensions.ResetOverrides();
         TweenKiller.ResetState();
         PrefsManager.ResetInstance();
+        UIController.ResetState();
         AnalitycController.ResetInstance();
         MiniGameStatics.ResetAll();
+        Messenger.Clear();
+        ParentControlManager.ResetShared();
+        WallClock.Set(null);
     }
 }

@@ -21,6 +21,9 @@ public static class StartupHooks
         ("SceneLoaderBase.StaticAwake", SceneLoaderBase.StaticAwake),
         ("InitLocalization.Init", InitLocalization.Init),
         ("OrderedViewsManager.StaticAwake", OrderedViewsManager.StaticAwake),
+        ("PauseManager.StaticAwake", PauseManager.StaticAwake),
+        ("KeyListener.StaticAwake", KeyListener.StaticAwake),
+        ("ParentControlManager.Install", ParentControlManager.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
     ];
 

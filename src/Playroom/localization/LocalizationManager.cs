@@ -104,6 +104,13 @@ public static class LocalizationManager
         return string.IsNullOrEmpty(defValue) ? LocalizationText.empty : defValue;
     }
 
+    /// <summary>
+    /// As <see cref="GetString(string, string)"/>, but before any text file is read it gives
+    /// <paramref name="defValue"/> without an error: for the framework's own panels, which may be
+    /// needed while the game is still starting (or could not start).
+    /// </summary>
+    public static string GetStringOrDefault(string key, string defValue) => s_text is null ? defValue : GetString(key, defValue);
+
     /// <summary>Adds a clip made in code to the language table or the language-independent one.</summary>
     public static void AddSound(AudioClip? clip, bool multilanguage)
     {

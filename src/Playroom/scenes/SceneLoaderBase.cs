@@ -95,6 +95,7 @@ public partial class SceneLoaderBase
             transition_handler = handler;
             ResetLoadProgress();
             QexDebug.SceneLoader.Log("Apply " + handler.GetType().Name + ": " + handler.target_scene);
+            handler.OnInstalled();
         }
         return transition_handler;
     }
@@ -260,7 +261,9 @@ public partial class SceneLoaderBase
     public static void StaticAwake()
     {
         AwakeStatic.Done(typeof(SceneLoaderBase));
-        if (GetCurrentSceneName() == zero_scene)
+        // Without a build list there is no scene to go to: say so rather than show a black window.
+        if (Engine.Current.Scenes.BuildList.Count == 0) WarningPanel.ShowDamagedFiles();
+        else if (GetCurrentSceneName() == zero_scene)
             CoroutineHandler.Start(WaitForEndOfFrame.Instance, static () => SwithToFirstScene(), bindOnScene: false);
     }
 

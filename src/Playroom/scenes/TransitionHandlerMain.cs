@@ -18,10 +18,11 @@ public abstract class SceneLoadingTransition : TransitionHandler
     }
 
     /// <summary>
-    /// A scene whose data is broken fails to load (the engine logged why). Rather than leave the screen
-    /// covered and the loader locked, the first scene is loaded in its place, loaded synchronously since
-    /// the cover is already up; when that fails too the transition ends over the old scene. False when
-    /// the routine must stop (already completed).
+    /// A scene whose data is broken fails to load or to build (the engine logged why). Rather than leave
+    /// the screen covered and the loader locked, the first scene is loaded in its place, loaded
+    /// synchronously since the cover is already up; when that fails too the player is told the game's
+    /// files are damaged and the transition ends over the old scene. False when the routine must stop
+    /// (already completed).
     /// </summary>
     protected bool RecoverFromFailedLoad()
     {
@@ -33,6 +34,7 @@ public abstract class SceneLoadingTransition : TransitionHandler
             target_scene = first;
             if (Engine.Current.Scenes.LoadScene(first) is not null) return true;
         }
+        WarningPanel.ShowDamagedFiles();
         Complete();
         return false;
     }
@@ -51,6 +53,13 @@ public abstract class SceneLoadingTransition : TransitionHandler
 public sealed class TransitionHandlerMain : SceneLoadingTransition
 {
     public TransitionHandlerMain(string scene, float duration, FadeType fade_type) : base(scene, duration, fade_type) { }
+
+    /// <summary>
+    /// The target's file is parsed and its pictures drawn on workers while the fade runs; the load
+    /// that follows the offers and resources takes that work over, so once the cover is up only
+    /// the activation is left. Nothing of the target runs before then.
+    /// </summary>
+    protected internal override void OnInstalled() => Engine.Current.Scenes.Prefetch(target_scene);
 
     /// <inheritdoc />
     protected override void PrepareTransition()

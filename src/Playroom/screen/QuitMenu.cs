@@ -12,15 +12,19 @@ public class QuitMenu : Behaviour
     public string defaultMessage = "Do you want to quit ?";
     public WarningPanel? panel;
 
-    /// <summary>Called instead of quitting at once when set (a parental check in front of quitting).</summary>
-    public static Action<Action>? QuitGuard;
+    private Action<KeyCode>? _onKey;
 
-    protected override void OnUpdate()
+    protected override void OnEnable()
     {
-        if (Engine.Input.GetKeyDown(KeyCode.Escape)) OnKey(KeyCode.Escape);
+        _onKey ??= OnKey;
+        KeyListener.AddKey(KeyCode.Escape, _onKey);
     }
 
-    protected override void OnDisable() => HideDialogue();
+    protected override void OnDisable()
+    {
+        if (_onKey is not null) KeyListener.OnKeyPressed -= _onKey;
+        HideDialogue();
+    }
 
     /// <summary>The key handler: Escape only.</summary>
     public void OnKey(KeyCode key)
@@ -52,11 +56,9 @@ public class QuitMenu : Behaviour
         panel = null;
     }
 
-    /// <summary>Quits the game, through <see cref="QuitGuard"/> when one is set.</summary>
+    /// <summary>Quits the game; with the parental gate installed, the gate asks first and quits when passed.</summary>
     public virtual void QuitApplication()
     {
-        static void Quit() => Engine.Current.App.Quit();
-        if (QuitGuard is { } guard) guard(Quit);
-        else Quit();
+        if (!ParentControlManager.RequestQuit()) Engine.Current.App.Quit();
     }
 }

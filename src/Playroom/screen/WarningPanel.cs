@@ -12,7 +12,7 @@ namespace Qex;
 /// the last shown is current. Without a template an inert panel stands in, so callers need no checks.
 /// Setters return the panel for chaining.
 /// </summary>
-public class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
+public partial class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
 {
     /// <summary>Name of the built-in template.</summary>
     public const string TemplatePath = "WarningPanel";
@@ -57,7 +57,7 @@ public class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
     public static bool IsShown => Current is not null;
 
     /// <summary>The panel shown last and not yet closed, or null.</summary>
-    public static WarningPanel? Current => s_current is not null && s_current.IsAlive && !s_current.disposed ? s_current : null;
+    public static WarningPanel? Current => s_current is not null && s_current.IsAlive && !s_current.disposed && ServiceContainer.IsLive(s_current.GameObject) ? s_current : null;
 
     // ----- showing -----
 
@@ -116,7 +116,7 @@ public class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
     /// <summary>A new "please wait" panel with the endless indicator; a background click closes it.</summary>
     public static WarningPanel ShowPleaseWait(bool layer_above_fade, bool externalLink = false) =>
         Show(layer_above_fade, externalLink)
-            .SetMessage(LocalizationManager.GetString("warning_please_wait", PleaseWaitText(Languages.GetLanguage())))
+            .SetMessage(LocalizationManager.GetStringOrDefault("warning_please_wait", PleaseWaitText(Languages.GetLanguage())))
             .SetEndlessProgress(true)
             .OnFadeClick(null, true);
 
@@ -148,8 +148,9 @@ public class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
         _ => "Please wait",
     };
 
+    // Panels may be needed before any text file is read (a start that went wrong): then the built-in line.
     private static string Localized(string key, string russian, string english) =>
-        LocalizationManager.GetString(key, Languages.GetLanguage() == Languages.Language.Russian ? russian : english);
+        LocalizationManager.GetStringOrDefault(key, Languages.GetLanguage() == Languages.Language.Russian ? russian : english);
 
     // ----- content -----
 
@@ -425,5 +426,5 @@ public class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
         }
     }
 
-    internal static void ResetState() => s_current = null;
+    internal static void ResetState() => s_current = s_damaged = null;
 }

@@ -99,6 +99,60 @@ public sealed class SvgRasterizerTests : IDisposable
         foreach (var r in results) Assert.Equal(reference, r);
     }
 
+    [Fact]
+    public async Task Disposing_waits_for_drawings_in_flight_and_later_calls_get_the_placeholder()
+    {
+        // Many shapes so each drawing takes a while: freeing the picture under one of them crashed the process.
+        var shapes = string.Concat(Enumerable.Range(0, 400).Select(i => $"<circle cx=\"{i % 100}\" cy=\"{i % 50}\" r=\"{5 + i % 20}\" fill=\"#ff0000\" opacity=\"0.5\"/>"));
+        var file = Write("busy.svg", $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"50\">{shapes}</svg>");
+        _svg.IntrinsicSize(file);
+        using var start = new Barrier(9);
+        var drawings = Enumerable.Range(0, 8).Select(_ => Task.Factory.StartNew(() =>
+        {
+            start.SignalAndWait();
+            return _svg.Rasterize(file, 1600, 800);
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        start.SignalAndWait();
+        Thread.Sleep(5);
+        _svg.Dispose();
+
+        Assert.All(await Task.WhenAll(drawings), image => Assert.Equal((1600, 800), (image.Width, image.Height)));
+        Assert.True(_svg.Rasterize(file, 10, 10).IsPlaceholder);
+    }
+
+    [Fact]
+    public void A_picture_declaring_a_giant_size_is_drawn_clamped_with_a_warning()
+    {
+        var file = Write("giant.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200000\" height=\"200000\"><rect width=\"200000\" height=\"200000\" fill=\"#00ff00\"/></svg>");
+        var image = _svg.RasterizeBucket(file, 256);
+
+        Assert.True(image.Width <= SvgRasterizer.MaxSide && image.Height <= SvgRasterizer.MaxSide);
+        Assert.Equal((0, 255, 0, 255), ToInts(image.GetPixel(image.Width / 2, image.Height / 2)));
+        Assert.Contains(_warnings, w => w.Contains("giant.svg", StringComparison.Ordinal) && w.Contains("200000", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Different_files_parse_on_several_threads_at_once_each_into_its_own_picture()
+    {
+        // Cold files only: every thread parses, none finds the picture made by another.
+        var files = Enumerable.Range(0, 24).Select(i => Write($"disc{i}.svg",
+            $"""<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10" fill="#{i * 10:x2}0000"/></svg>""")).ToArray();
+        var reds = new int[files.Length];
+        Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => reds[i] = _svg.Rasterize(files[i], 4, 4).GetPixel(2, 2).R);
+
+        Assert.Equal(Enumerable.Range(0, files.Length).Select(i => i * 10), reds);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_broken_file_asked_for_by_several_threads_at_once_warns_once()
+    {
+        var file = Write("broken.svg", "<svg");
+        Parallel.For(0, 8, _ => Assert.True(_svg.Rasterize(file, 8, 8).IsPlaceholder));
+
+        Assert.Single(_warnings);
+    }
+
     private static (int, int, int, int) ToInts((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
 
     public void Dispose()

@@ -93,6 +93,26 @@ public sealed class AudioDecodeTests : IDisposable
         for (int i = 0; i < samples.Length; i++) Assert.Equal(samples[i], clip.Samples[i], 3);
     }
 
+    [Fact]
+    public void A_16_bit_clip_reads_as_floats_from_any_frame()
+    {
+        var clip = new AudioClip("s", new short[] { 0, 32767, -32767, 16384, 100, -100 }, channels: 2, frequency: 10);
+        var two = new float[5]; // room for two whole frames and a half
+
+        Assert.Equal(2, clip.CopySamples(1, two));
+        Assert.Equal(new[] { -1f, 0.5f, 100 / 32767f, -100 / 32767f, 0f }, two, new FloatNear(1e-4f));
+        Assert.Equal(0, clip.CopySamples(3, two));
+        Assert.Equal(1f, clip.Samples[1], 4);
+        Assert.Equal((short)32767, AudioClip.ToPcm16(1.5f));
+        Assert.Equal((short)-32767, AudioClip.ToPcm16(-1f));
+    }
+
+    private sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+        public int GetHashCode(float obj) => 0;
+    }
+
     private static string DataFile(string name, [CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Data", name);
 
     [Fact]
@@ -104,6 +124,7 @@ public sealed class AudioDecodeTests : IDisposable
         Assert.NotNull(clip);
         Assert.Equal((2, 22050, 5512), (clip.Channels, clip.Frequency, clip.SampleCount));
         Assert.True(clip.Samples.Max() > 0.2f, "the tone is audible");
+        Assert.Equal(2L * 2 * 5512, clip.SampleBytes); // 16-bit: half of what floats would take
         Assert.Single(_host.Engine.Resources.LoadAll<AudioClip>("Sounds"));
     }
 

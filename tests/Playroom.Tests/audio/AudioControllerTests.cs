@@ -154,6 +154,17 @@ public sealed class AudioControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_rate_override_from_the_command_line_outlasts_the_music_scenes_cap()
+    {
+        _h.Engine.Time.FrameRateOverride = -1;
+        _h.Boot();
+        _h.Load("Game");
+
+        Assert.Equal(30, _h.Engine.Time.TargetFrameRate); // what the game asked for is kept
+        Assert.Equal(-1, _h.Engine.Time.PacedFrameRate);
+    }
+
+    [Fact]
     public void A_button_sound_plays_on_click_and_no_more_once_the_component_is_gone()
     {
         _h.Boot();

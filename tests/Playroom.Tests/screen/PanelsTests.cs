@@ -173,9 +173,11 @@ public sealed class PanelsTests : IDisposable
     }
 
     [Fact]
-    public void Escape_opens_then_closes_the_quit_question_and_accepting_quits()
+    public void Escape_opens_then_closes_the_quit_question_and_accepting_asks_the_parental_gate()
     {
         var quit = new GameObject("QuitMenu").AddComponent<QuitMenu>();
+        int gateAsked = 0;
+        Messenger.AddListener(EventsName.QuitRequest, () => gateAsked++);
         _host.Host.Key(KeyCode.Escape);
         var panel = quit.panel!;
         Assert.Equal("Do you want to quit ?", panel.warning_text!.Content);
@@ -185,7 +187,8 @@ public sealed class PanelsTests : IDisposable
 
         _host.Host.Key(KeyCode.Escape);
         quit.panel!.accept_button!.Press();
-        Assert.True(_host.Engine.App.QuitRequested);
+        Assert.Equal(1, gateAsked);
+        Assert.True(quit.panel.disposed);
     }
 
     [Fact]

@@ -40,4 +40,22 @@ public sealed class SceneCameraTests : IDisposable
             AssertFits(scene.ToString());
         }
     }
+    [Theory]
+    [InlineData(Scenes.Balloons)]
+    [InlineData(Scenes.Search)]
+    public void Every_play_object_lies_inside_the_area_every_screen_shows(Scenes scene)
+    {
+        PlayKit.OpenFromMenu(_host.Host, scene);
+        // The area a 4:3 and a 21:9 window both show whole, with the camera fitted to the background.
+        var safe = Rect.MinMax(-7.5f, -5f, 7.5f, 5f);
+        var window = PlayKit.Find<WinWindowController>().GameObject;
+        var play = _host.Engine.Scenes.FindAll<Collider2D>(includeInactive: true).Where(c => !c.Transform.IsChildOf(window.Transform)).ToList();
+        Assert.NotEmpty(play);
+        Assert.All(play, c =>
+        {
+            var b = c.Bounds;
+            Assert.True(b.XMin >= safe.XMin && b.XMax <= safe.XMax && b.YMin >= safe.YMin && b.YMax <= safe.YMax,
+                $"{scene}: '{c.Transform.GetPath()}' reaches out to {b}");
+        });
+    }
 }

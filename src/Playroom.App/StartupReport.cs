@@ -1,0 +1,28 @@
+using Motorix;
+using Motorix.Desktop;
+using Qex;
+
+namespace Playroom.App;
+
+/// <summary>
+/// Logs once how long start-up took to the first interactive scene: the first frame in which the
+/// start-up scene is gone and no transition runs, so a tap would reach the scene.
+/// </summary>
+internal sealed class StartupReport : Behaviour
+{
+    public static void Install(Engine engine) =>
+        engine.AfterFirstSceneHooks.Add(("start-up report", () =>
+        {
+            var go = new GameObject("StartupReport");
+            EngineObject.DontDestroyOnLoad(go);
+            go.AddComponent<StartupReport>();
+        }));
+
+    /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (SceneLoaderBase.IsLoadingLevel() || SceneLoaderBase.GetCurrentSceneName() == SceneLoaderBase.zero_scene) return;
+        Engine.Log.Info($"Start-up: {SceneLoaderBase.GetCurrentSceneName()} interactive {DesktopHost.SecondsSinceProcessStart() * 1000:0} ms after the process started.");
+        EngineObject.Destroy(GameObject);
+    }
+}
