@@ -102,7 +102,10 @@ public sealed class BrokenSceneTransitionTests : IDisposable
         var message = card.Find("Message")!.GameObject;
         Assert.True(message.ActiveInHierarchy);
         Assert.Equal("The game's files are damaged. Please reinstall the game.", message.GetComponent<Motorix.UI.Text>()!.Content);
-        // Above the fade: the last child of the service canvas.
-        Assert.Same(panel.Transform, panel.Transform.Parent!.GetChild(panel.Transform.Parent.ChildCount - 1));
+        // Above the fade: only the parental gate may come after it on the service canvas.
+        var canvas = panel.Transform.Parent!;
+        int index = Enumerable.Range(0, canvas.ChildCount).First(i => canvas.GetChild(i) == panel.Transform);
+        for (int i = index + 1; i < canvas.ChildCount; i++)
+            Assert.NotNull(canvas.GetChild(i).GameObject.GetComponent<ParentControlManager>());
     }
 }

@@ -41,9 +41,9 @@ public sealed class MenuClickTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameMode.puzzle)]  // not built: the loader bounces back to the menu
-    [InlineData(GameMode.window)]  // the same, at the far end of the strip
-    [InlineData(GameMode.search)]  // played, then left through the back button
+    [InlineData(GameMode.puzzle)]  // in the middle of the strip
+    [InlineData(GameMode.window)]  // at the far end of the strip
+    [InlineData(GameMode.search)]
     public void The_menu_comes_back_scrolled_as_the_child_left_it(GameMode mode)
     {
         ScrollTo(MenuHost.Card(_host, mode));
@@ -51,10 +51,12 @@ public sealed class MenuClickTests : IDisposable
         Assert.True(scrolled > 0.3f, $"the strip did not move for {mode}");
         MenuHost.Tap(_host, MenuHost.Card(_host, mode).GetComponent<Image>()!);
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
+        // A built game is played and left through the back button; one not built yet bounces back.
         if (_host.Host.ActiveSceneName != "MainMenu")
         {
-            Assert.Equal("Search", _host.Host.ActiveSceneName);
-            Assert.True(PlayKit.WaitForScene(_host.Host, "Search"));
+            var game = ((Scenes)((int)mode + 3)).ToString();
+            Assert.Equal(game, _host.Host.ActiveSceneName);
+            Assert.True(PlayKit.WaitForScene(_host.Host, game));
             PlayKit.TapBackButton(_host.Host);
         }
         Assert.True(PlayKit.WaitForScene(_host.Host, "MainMenu"));
