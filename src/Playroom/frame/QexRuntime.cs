@@ -44,7 +44,7 @@ public static class QexRuntime
         LocalizationManager.ResetState();
         OrderedViewsManager.ResetState();
         WarningPanel.ResetState();
-        DialoguePanel.ResetState();
+        BackStack.ResetState();
         CanvasBlocker.ResetEvents();
         OrientationMonitor.ResetEvents();
         AudioController.ResetInstance();

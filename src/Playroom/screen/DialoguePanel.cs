@@ -12,8 +12,6 @@ namespace Qex;
 /// </summary>
 public class DialoguePanel : Behaviour, IOrderedView
 {
-    private static readonly List<DialoguePanel> s_open = new();
-
     public SceneEvent<bool> OnVisibleChanged = new();
     public RectTransform? pannel;
     public GameObject? blocker;
@@ -26,6 +24,7 @@ public class DialoguePanel : Behaviour, IOrderedView
     protected float timeAllowBlocker;
     protected Routine? showRoutine;
     private Action<PointerEventData?>? _blockerClick;
+    private Action? _closeOnBack;
 
     /// <summary>True while open.</summary>
     public bool isVisible => pannelVisible;
@@ -48,25 +47,12 @@ public class DialoguePanel : Behaviour, IOrderedView
     {
         if (_blockerClick is not null) blocker_handler?.RemoveClick(_blockerClick);
         if (contains_external_links) OrderedViewsManager.RemoveView(this);
-        s_open.Remove(this);
+        BackStack.Remove(this);
     }
 
     public void TogglePannel() => ShowPannel(!pannelVisible, true);
 
     public void OpenSettingsPannel() => ShowPannel(!pannelVisible, true);
-
-    /// <summary>Closes the panel opened last that is still open (the back key); false when none is.</summary>
-    public static bool CloseTopmost()
-    {
-        for (int i = s_open.Count - 1; i >= 0; i--)
-        {
-            var p = s_open[i];
-            if (!p.IsAlive || !p.pannelVisible) { s_open.RemoveAt(i); continue; }
-            p.ShowPannel(false, true);
-            return true;
-        }
-        return false;
-    }
 
     private void BlockerClick()
     {
@@ -83,8 +69,8 @@ public class DialoguePanel : Behaviour, IOrderedView
         timeAllowBlocker = Engine.Time.RealtimeSinceStartup + anim_duration + Engine.Time.UnscaledDeltaTime;
         this.StopRoutine(showRoutine);
         showRoutine = null;
-        s_open.Remove(this);
-        if (param) s_open.Add(this);
+        if (param) BackStack.Push(this, _closeOnBack ??= () => ShowPannel(false, true));
+        else BackStack.Remove(this);
         if (!use_tween)
         {
             if (pannel is not null) pannel.LocalScale = param ? Vector3.One : Vector3.Zero;
@@ -127,8 +113,6 @@ public class DialoguePanel : Behaviour, IOrderedView
         }
         if (!visible && pannelVisible) ShowPannel(false, true);
     }
-
-    internal static void ResetState() => s_open.Clear();
 }
 
 /// <summary>The settings panel; <see cref="OnSettingsShown"/> is its visibility event.</summary>

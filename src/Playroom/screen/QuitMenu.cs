@@ -3,7 +3,7 @@ using Motorix;
 namespace Qex;
 
 /// <summary>
-/// The back-key quit confirmation of the menu: Escape first closes the topmost open dialogue panel;
+/// The back-key quit confirmation of the menu: Escape first closes the panel opened last (<see cref="BackStack"/>);
 /// with none open it opens the quit question (and closes it when pressed again). Accepting quits.
 /// </summary>
 public class QuitMenu : Behaviour
@@ -30,7 +30,7 @@ public class QuitMenu : Behaviour
     public void OnKey(KeyCode key)
     {
         if (key != KeyCode.Escape) return;
-        if (panel is null && DialoguePanel.CloseTopmost()) return;
+        if (panel is null && BackStack.CloseTopmost()) return;
         ShowQuitDialogue();
     }
 
