@@ -170,3 +170,32 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Яблоко", text.Content);
     }
 }
+
+public sealed class RemoteTextCacheTests : IDisposable
+{
+    private readonly string _cache = Path.Combine(Path.GetTempPath(), "qex-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_cache)) Directory.Delete(_cache, true);
+    }
+
+    [Fact]
+    public void Remote_texts_cached_for_this_version_are_read_without_a_download()
+    {
+        Directory.CreateDirectory(_cache + "/CachedText");
+        File.WriteAllText(_cache + "/CachedText/english9.9.9.t", """{ "data": [ { "key": "a", "text": "Cached apple" } ] }""");
+        var settings = new ProjectSettingsContainer
+        {
+            locale_text_format = TextFormat.JsonSingleRoot,
+            localized_text_path = new PathInfo("https://cdn.example/texts/", string.Empty),
+        };
+        using var host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), settings);
+        host.Engine.App.TemporaryCachePath = _cache;
+        host.Engine.App.Version = "9.9.9";
+        host.Engine.App.SystemCulture = CultureInfo.GetCultureInfo("en-US");
+        host.Host.Boot();
+        Assert.True(host.Host.StepUntil(() => host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
+        Assert.Equal("Cached apple", LocalizationManager.GetString("a"));
+    }
+}

@@ -157,3 +157,28 @@ public sealed class OrderedViewsTests : IDisposable
         Assert.Single(OrderedViewsManager.Nodes());
     }
 }
+
+public sealed class AlignmentTests : IDisposable
+{
+    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(Alignment.hAlignment.left, Alignment.vAlignment.top, 0.5f, -0.5f, -5.5f, 7.5f)]
+    [InlineData(Alignment.hAlignment.right, Alignment.vAlignment.bottom, -1f, 1f, 9f, -1f)]
+    [InlineData(Alignment.hAlignment.center, Alignment.vAlignment.center, 2f, 1f, 4f, 4f)]
+    [InlineData(Alignment.hAlignment.centerRelative, Alignment.vAlignment.centerRelative, 0.5f, -1f, 6f, -2f)]
+    public void Objects_pin_to_the_camera_view_and_the_offsets_give_the_place_back(Alignment.hAlignment h, Alignment.vAlignment v, float x, float y, float expectedX, float expectedY)
+    {
+        _host.Engine.Screen.SetSize(1600, 1000); // aspect 1.6: a 5-unit camera at (2, 3) sees x −6..10, y −2..8
+        _host.Host.Boot();
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.Transform.Position = new System.Numerics.Vector3(2, 3, -10);
+        var placed = Alignment.CalculatePosition(new System.Numerics.Vector3(0, 0, 4), cam, h, v, x, y);
+        Assert.Equal(new System.Numerics.Vector3(expectedX, expectedY, 4), placed);
+        var offsets = Alignment.CalculateOffsetForPosition(placed, cam, h, v);
+        Assert.Equal(x, offsets.X, 4);
+        Assert.Equal(y, offsets.Y, 4);
+    }
+}
