@@ -175,7 +175,7 @@ public static class OrderedViewsManager
     /// </summary>
     public static void Refresh(bool simple)
     {
-        restart:
+    restart:
         if (s_top is null) return;
         int topOrder = s_top.order;
         bool passedHidden = false;
