@@ -136,6 +136,19 @@ public static class LocalizationManager
     /// </summary>
     public static string? GetSoundPath(string name) => Find(name)?.path;
 
+    /// <summary>
+    /// The clip of that name, as <see cref="GetSound"/> finds it, without logging when it is missing or
+    /// asked for before the storage exists: for callers with a lookup of their own to fall back on.
+    /// </summary>
+    public static bool TryGetSound(string name, out AudioClip? clip)
+    {
+        clip = null;
+        if (s_storage is null || string.IsNullOrEmpty(name)) return false;
+        if (!s_storage.TryGetSoundLang(name, out var entry) && !(s_storage.TryGetSoundNonLang(name, out entry) && entry is not null)) return false;
+        clip = entry?.Clip;
+        return clip is not null;
+    }
+
     private static LocalizationStorage.SoundEntry? Find(string name)
     {
         if (s_storage is null)

@@ -131,8 +131,10 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Sounds/MultiLanguage/Russian/hello", LocalizationManager.GetSoundPath("hello"));
         Assert.Equal("Sounds/MultiLanguage/English/only_en", LocalizationManager.GetSoundPath("only_en"));
         Assert.Equal("Sounds/NonLanguage/click", LocalizationManager.GetSoundPath("click"));
+        Assert.False(LocalizationManager.TryGetSound("missing", out _));
+        Assert.Equal(0, _host!.Engine.Log.ErrorCount);
         Assert.Null(LocalizationManager.GetSoundPath("missing"));
-        Assert.True(_host!.Logged(LogKind.Error, "Sound [missing] not found!"));
+        Assert.True(_host.Logged(LogKind.Error, "Sound [missing] not found!"));
     }
 
     [Fact]
@@ -197,5 +199,35 @@ public sealed class RemoteTextCacheTests : IDisposable
         host.Host.Boot();
         Assert.True(host.Host.StepUntil(() => host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
         Assert.Equal("Cached apple", LocalizationManager.GetString("a"));
+    }
+}
+
+public sealed class TextFormatTests
+{
+    [Theory]
+    [InlineData(TextFormat.JsonSingleRoot, """{ "data": [ { "key": "hi", "text": "Привет" }, { "key": "bye", "text": "Пока" } ] }""")]
+    [InlineData(TextFormat.XmlSeveralRoot, "<LocalizationText><data><LocalTextData><key>hi</key><text>Привет</text></LocalTextData><LocalTextData><key>bye</key><text>Пока</text></LocalTextData></data></LocalizationText>")]
+    [InlineData(TextFormat.Obsolete, "Keys,English,Russian\nhi,Hello,\" Привет \"\n,skipped,skipped\nbye,Bye,Пока")]
+    public void Every_format_reads_the_same_entries_in_file_order(TextFormat format, string content)
+    {
+        Assert.True(LocalizationText.TryParse(content, format, out var texts, "Russian"));
+        Assert.Equal(["hi", "bye"], texts!.data.Select(d => d.key));
+        Assert.Equal("Привет", texts["hi", null]);
+        Assert.Equal("Пока", texts["bye", null]);
+    }
+
+    [Theory]
+    [InlineData(TextFormat.XmlSingleRoot, "<!DOCTYPE x [<!ENTITY a \"aaaa\">]><LocalizationText><data><LocalTextData><key>k</key><text>&a;</text></LocalTextData></data></LocalizationText>")]
+    [InlineData(TextFormat.XmlSingleRoot, "<Other/>")]
+    [InlineData(TextFormat.Obsolete, "Keys,English\nhi,Hello")]
+    [InlineData(TextFormat.none, "{}")]
+    public void Documents_that_are_not_text_files_are_refused(TextFormat format, string content) =>
+        Assert.False(LocalizationText.TryParse(content, format, out _, "Russian"));
+
+    [Fact]
+    public void The_first_entry_of_a_key_wins()
+    {
+        Assert.True(LocalizationText.TryParse("""{ "data": [ { "key": "k", "text": "one" }, { "key": "k", "text": "two" } ] }""", TextFormat.JsonSingleRoot, out var texts, "English"));
+        Assert.Equal("one", texts!["k", null]);
     }
 }
