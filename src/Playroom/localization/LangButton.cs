@@ -169,8 +169,10 @@ public class LangToggle : Behaviour
         _toggle.ValueChanged.AddListener(OnValueChanged);
     }
 
+    // A second tap on the flag in use would leave no flag ticked: it stays on.
     private void OnValueChanged(bool on)
     {
         if (on) Languages.SetLanguage(lang);
+        else if (lang == Languages.GetLanguage()) _toggle?.SetIsOnWithoutNotify(true);
     }
 }

@@ -37,6 +37,8 @@ public sealed class LanguageControlsTests : IDisposable
         Assert.False(Flag(row, L.Russian).IsOn);
         Assert.Equal("English", button.img!.Sprite!.Name);
 
+        Flag(row, L.English).IsOn = false; // a second tap on the flag in use keeps it
+        Assert.True(Flag(row, L.English).IsOn);
         Flag(row, L.Russian).IsOn = true;
         _host!.Step();
         Assert.Equal(L.Russian, Languages.GetLanguage());
