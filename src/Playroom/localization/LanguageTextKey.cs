@@ -34,6 +34,7 @@ public sealed class LanguageTextKey : Behaviour
         var text = GetComponent<Text>();
         if (text is null) return;
         if (string.IsNullOrEmpty(defaultValue)) defaultValue = text.Content ?? string.Empty;
-        text.Content = LocalizationManager.GetString(text_key, defaultValue);
+        // Before any file is read (a panel made at start-up) the default shows; the texts refresh it when they arrive.
+        text.Content = LocalizationManager.GetStringOrDefault(text_key, defaultValue);
     }
 }
