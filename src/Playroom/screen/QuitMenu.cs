@@ -30,6 +30,12 @@ public class QuitMenu : Behaviour
     public void OnKey(KeyCode key)
     {
         if (key != KeyCode.Escape) return;
+        // The parental gate in front of quitting is the topmost thing then: back leaves it, nothing more.
+        if (ParentControlManager.Shared is { IsOpen: true } gate)
+        {
+            gate.Close();
+            return;
+        }
         if (panel is null && BackStack.CloseTopmost()) return;
         ShowQuitDialogue();
     }

@@ -52,4 +52,18 @@ public sealed class MenuLanguageTests : IDisposable
         _host.Host.Key(KeyCode.Escape);
         Assert.False(WarningPanel.IsShown);
     }
+
+    [Fact]
+    public void Accepting_the_quit_question_opens_the_parental_gate_which_Escape_closes_again()
+    {
+        _host.Host.Key(KeyCode.Escape);
+        WarningPanel.Current!.accept_button!.Press();
+        var gate = ParentControlManager.Shared!;
+        Assert.True(gate.IsOpen);
+        Assert.False(_host.Engine.App.QuitRequested);
+
+        _host.Host.Key(KeyCode.Escape);
+        Assert.False(gate.IsOpen);
+        Assert.False(WarningPanel.IsShown);
+    }
 }
