@@ -43,4 +43,17 @@ public sealed class VoiceLanguageTests : IDisposable
         Assert.NotSame(File("English", "LumellaPrivet"), File("Russian", "LumellaPrivet"));
         Assert.Equal("Sounds/MultiLanguage/Russian/LumellaPrivet", LocalizationManager.GetSoundPath("LumellaPrivet"));
     }
+
+    [Fact]
+    public void A_language_without_its_own_voice_files_speaks_English_and_logs_nothing()
+    {
+        QexSettings.Use(new ProjectSettingsContainer { available_languages = [Languages.Language.English, Languages.Language.Russian, Languages.Language.German] });
+        _h.Engine.App.SystemCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+        _h.Boot();
+        Assert.Equal(Languages.Language.German, Languages.GetLanguage());
+        AudioController.Instance!.PlaySound(SoundName.LumellaPrivet);
+        _h.Seconds(0.05);
+        Assert.Same(File("English", "LumellaPrivet"), PlayingVoice("LumellaPrivet"));
+        Assert.DoesNotContain(_h.Host.LogEntries, e => e.Kind >= LogKind.Warning);
+    }
 }
