@@ -75,7 +75,7 @@ public partial class SceneLoaderBase
                     .SetAlignment(TextAnchor.UpperRight);
                 // Asked when first shown, not when the transition starts: on the start-up scene the
                 // texts are themselves among the resources awaited.
-                loading_message ??= LocalizationManager.GetString("loading_update_downloading", Languages.GetLanguage() == Languages.Language.Russian
+                loading_message ??= LocalizationManager.GetStringOrDefault("loading_update_downloading", Languages.GetLanguage() == Languages.Language.Russian
                     ? " Пожалуйста, подождите, скачивается обновление."
                     : " Please wait, the update is downloading.");
                 service_mes?.SetText(progressBytes + loading_message);
