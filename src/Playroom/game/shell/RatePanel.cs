@@ -59,6 +59,9 @@ public sealed class RatePanel : Behaviour
         _root?.SetActive(false);
     }
 
+    /// <summary>The rate button: the rating page opens once a grown-up has passed the gate.</summary>
+    public void AskToRate() => Messenger.Broadcast(EventsName.RateRequest);
+
     /// <summary>Goes to the rating page without the gate (only for callers that passed one).</summary>
     public void RateButtonPressed() => RateGood();
 
