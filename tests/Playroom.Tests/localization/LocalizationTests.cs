@@ -231,3 +231,28 @@ public sealed class TextFormatTests
         Assert.Equal("one", texts!["k", null]);
     }
 }
+
+public sealed class ShippedTextsTests
+{
+    private static LocalizationText Read(string language)
+    {
+        var file = Path.Combine(Audio.SoundTestHost.ContentRoot, "texts", language + ".json");
+        Assert.True(LocalizationText.TryParse(File.ReadAllText(file), TextFormat.JsonSingleRoot, out var texts, language, out var error), error);
+        return texts!;
+    }
+
+    [Fact]
+    public void Every_shipped_language_has_every_key_once_and_no_empty_text()
+    {
+        var english = Read("english");
+        var russian = Read("russian");
+        Assert.Equal(english.data.Select(d => d.key).Order(), russian.data.Select(d => d.key).Order());
+        foreach (var texts in new[] { english, russian })
+        {
+            Assert.Equal(texts.data.Length, texts.data.Select(d => d.key).Distinct().Count());
+            Assert.All(texts.data, d => Assert.False(string.IsNullOrWhiteSpace(d.text), d.key));
+        }
+        Assert.Equal("Do you want to quit ?", english["quit_dialogue", null]);
+        Assert.Equal(QexSettings.settings.damaged_files_message, english["warning_files_damaged", null]);
+    }
+}
