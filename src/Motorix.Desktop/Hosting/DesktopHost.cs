@@ -98,7 +98,9 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) return;
         WarmFirstScene(width, height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Keep the loop going while minimised: otherwise it stops inside the library before the game
+        // hears of it, and sounds already handed to the device play on over a frozen game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
         if ((fitWidth, fitHeight) != (width, height))
         {

@@ -29,6 +29,21 @@ public sealed class SceneCameraTests : IDisposable
     [InlineData(Scenes.Search, 1280, 720)]
     [InlineData(Scenes.Search, 1024, 768)]
     [InlineData(Scenes.Search, 2560, 1080)]
+    [InlineData(Scenes.Bedroom, 1280, 720)]
+    [InlineData(Scenes.Bedroom, 1024, 768)]
+    [InlineData(Scenes.Bedroom, 2560, 1080)]
+    [InlineData(Scenes.CarsBoats, 1280, 720)]
+    [InlineData(Scenes.CarsBoats, 1024, 768)]
+    [InlineData(Scenes.CarsBoats, 2560, 1080)]
+    [InlineData(Scenes.Cleaning, 1280, 720)]
+    [InlineData(Scenes.Cleaning, 1024, 768)]
+    [InlineData(Scenes.Cleaning, 2560, 1080)]
+    [InlineData(Scenes.Clothes, 1280, 720)]
+    [InlineData(Scenes.Clothes, 1024, 768)]
+    [InlineData(Scenes.Clothes, 2560, 1080)]
+    [InlineData(Scenes.Cooking, 1280, 720)]
+    [InlineData(Scenes.Cooking, 1024, 768)]
+    [InlineData(Scenes.Cooking, 2560, 1080)]
     public void The_scene_fills_the_screen_and_refits_when_the_window_changes(Scenes scene, int width, int height)
     {
         _host.Engine.Screen.SetSize(width, height);
