@@ -9,8 +9,8 @@ public sealed class JpegCodecTests
         var texture = new Texture2D(width, height);
         var pixels = new Color32[width * height];
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            pixels[y * width + x] = new Color32((byte)(x * 255 / (width - 1)), (byte)(y * 255 / (height - 1)), (byte)(128 + (x - y) / 4), 255);
+            for (int x = 0; x < width; x++)
+                pixels[y * width + x] = new Color32((byte)(x * 255 / (width - 1)), (byte)(y * 255 / (height - 1)), (byte)(128 + (x - y) / 4), 255);
         texture.SetPixels32(pixels);
         return texture;
     }
@@ -99,12 +99,12 @@ public sealed class JpegCodecTests
         var rgba = new byte[pixels.Length * 4];
         int w = texture.Width, h = texture.Height;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            var p = pixels[(h - 1 - y) * w + x];
-            int i = (y * w + x) * 4;
-            rgba[i] = p.R; rgba[i + 1] = p.G; rgba[i + 2] = p.B; rgba[i + 3] = p.A;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                var p = pixels[(h - 1 - y) * w + x];
+                int i = (y * w + x) * 4;
+                rgba[i] = p.R; rgba[i + 1] = p.G; rgba[i + 2] = p.B; rgba[i + 3] = p.A;
+            }
         return rgba;
     }
 }

@@ -80,8 +80,8 @@ public sealed class PngCodecTests
         var texture = Load(Fixture("rgba-interlaced.png"));
         Assert.Equal((11, 9), (texture.Width, texture.Height));
         for (int y = 0; y < 9; y++)
-        for (int x = 0; x < 11; x++)
-            Assert.Equal(new Color32((byte)(x * 20), (byte)(y * 25), (byte)((x + y) * 10), (byte)(255 - x * y * 2)), texture.GetPixel(x, 8 - y));
+            for (int x = 0; x < 11; x++)
+                Assert.Equal(new Color32((byte)(x * 20), (byte)(y * 25), (byte)((x + y) * 10), (byte)(255 - x * y * 2)), texture.GetPixel(x, 8 - y));
     }
 
     [Fact]
