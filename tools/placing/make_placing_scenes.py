@@ -158,6 +158,34 @@ SCENES = [
             ]),
         ],
     ),
+    dict(
+        name="Kitchen", mode="kitchen", folder="kitchen", win=9, own_places=False,
+        trio=("KitchenController", "KitchenModel", "KitchenParent"),
+        blurb="Kitchen: putting the dishes away on the counter. Mug, teacup and glass go into the cup\n"
+              "# basket, the plates and the bowl into the dish rack, spoon, fork and ladle into the cutlery pot.\n"
+              "# Nine dishes win.",
+        background="#FFF6E2", bg="cooking/bg", particle="templates/fx/star", peek=True,
+        targets=[("CupBasket", (-5, 0.85)), ("DishRack", (0, 0.85)), ("CutleryPot", (5, 0.85))],
+        containers=[("cup_basket", (-5, 0.85)), ("dish_rack", (0, 0.85)), ("cutlery_pot", (5, 0.85))],
+        hints={"CupBasket": "teacup", "DishRack": "cleaning/plate", "CutleryPot": "spoon"},
+        groups=[
+            ("Cups", [
+                thing("Mug", "cleaning/cup", (150, 130)),
+                thing("Teacup", "teacup", (170, 130)),
+                thing("Glass", "glass", (120, 160)),
+            ]),
+            ("Plates", [
+                thing("BigPlate", "cleaning/plate", (180, 110)),
+                thing("SmallPlate", "cleaning/plate", (180, 110), scale=(0.75, 0.75)),
+                thing("Bowl", "bowl", (180, 120)),
+            ]),
+            ("Cutlery", [
+                thing("Spoon", "spoon", (90, 210)),
+                thing("Fork", "fork", (90, 210)),
+                thing("Ladle", "ladle", (120, 210)),
+            ]),
+        ],
+    ),
 ]
 
 
@@ -172,6 +200,15 @@ def ghost(svg_text):
     head_end = body.index(">", body.index("<svg")) + 1
     tail = body.rindex("</svg>")
     return body[:head_end] + '\n  <g opacity="0.2">' + body[head_end:tail] + "  </g>\n</svg>\n"
+
+
+def sprite_ref(folder, sprite):
+    """A sprite of the game's own folder by name, or one shared with another game by "folder/name"."""
+    return f"sprites/{sprite}" if "/" in sprite else f"sprites/{folder}/{sprite}"
+
+
+def sprite_file(folder, sprite):
+    return os.path.join(CONTENT, sprite_ref(folder, sprite) + ".svg")
 
 
 def camel(snake):
@@ -200,7 +237,7 @@ def scene_yaml(sc):
     w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
     w("")
     w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/{folder}/bg }}")
+    w(f"      SpriteRenderer: {{ sprite: {sprite_ref(folder, sc.get('bg', 'bg'))} }}")
     w("")
     w("  - name: CameraManager\n    components:\n      CameraManager:")
     w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
@@ -232,12 +269,13 @@ def scene_yaml(sc):
         if sc["own_places"]:
             for t in sc["groups"][gi][1]:
                 px, py = t["place"]
-                kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))} }}\n"
-                            f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']}_ghost }}")
+                ghost_scale = f", scale: {vec(t['scale'])}" if t["scale"] else ""
+                kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))}{ghost_scale} }}\n"
+                            f"            components:\n              SpriteRenderer: {{ sprite: {sprite_ref(folder, t['sprite'])}_ghost }}")
         if tname in sc.get("hints", {}):
             # Between the container's back (z 2) and what is put in (z 0.5).
             kids.append(f"          - name: Hint\n            transform: {{ position: [0, 0.8, 0.5], scale: 0.75 }}\n"
-                        f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{sc['hints'][tname]}_ghost }}")
+                        f"            components:\n              SpriteRenderer: {{ sprite: {sprite_ref(folder, sc['hints'][tname])}_ghost }}")
         if kids:
             w("        children:")
             out.extend(kids)
@@ -263,6 +301,11 @@ def scene_yaml(sc):
     w("        parents:")
     for gname, _ in sc["groups"]:
         w(f"          - {{ ref: Groups/{gname} }}")
+    if sc.get("tables"):
+        # The drop is judged against the whole table; the thing then lands on its own dot.
+        w("        tables:")
+        for tname, _ in sc["targets"]:
+            w(f"          - {{ ref: Places/{tname} }}")
     bx, by = sc.get("bounds", BOUNDS)
     w(f"        _bounds: [{f(bx)}, {f(by)}]\n        _scaleFromObject: [1, 1]")
     w(f"        _particleForModel: {sc['particle']}\n        _customScaleParticle: [0, 0]\n        _zPositionMultipleForParticle: -8")
@@ -298,7 +341,10 @@ def scene_yaml(sc):
                 w(f"                {k}: {v}")
             w("            overrides:")
             w(f"              Shadow: {{ transform: {{ position: {vec((0, -th / 200 + 0.08, 0))}, scale: [{f(shadow_w)}, {f(shadow_w)}] }} }}")
-            w(f"              Visual: {{ components: {{ SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']} }} }} }}")
+            visual = f"SpriteRenderer: {{ sprite: {sprite_ref(folder, t['sprite'])} }}"
+            if sc.get("animator"):
+                visual += f", Animator: {{ controller: animators/{sc['animator']} }}"
+            w(f"              Visual: {{ components: {{ {visual} }} }}")
     w("")
     if sc.get("peek"):
         w("  - name: Peek\n    template: templates/peek\n")
@@ -316,10 +362,10 @@ def main():
         outlined = [t["sprite"] for _, things in sc["groups"] for t in things] if sc["own_places"] else []
         outlined += list(sc.get("hints", {}).values())
         for sprite in outlined:
-            src = os.path.join(CONTENT, "sprites", sc["folder"], sprite + ".svg")
+            src = sprite_file(sc["folder"], sprite)
             with open(src) as fh:
                 text = fh.read()
-            with open(os.path.join(CONTENT, "sprites", sc["folder"], sprite + "_ghost.svg"), "w") as fh:
+            with open(src[:-len(".svg")] + "_ghost.svg", "w") as fh:
                 fh.write(ghost(text))
         print("wrote", sc["name"])
 

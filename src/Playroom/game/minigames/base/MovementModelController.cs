@@ -139,8 +139,7 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         if (!CanJudge(model)) return;
         var target = GetTargetPosition(model);
         var start = GetStartPosition(model);
-        var at = model.Transform.Position;
-        if (MathF.Abs(at.X - target.X) <= _bounds.X && MathF.Abs(at.Y - target.Y) <= _bounds.Y)
+        if (IsNear(model, GetDropAim(model)))
         {
             currentScore++;
             var parent = _targetPositions.Length > 0 ? _targetPositions[model.ParentNumber] : null;
@@ -198,6 +197,19 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
             model.Transform.TweenMove(GetStartPosition(model), ReturnFlight)
                 .OnComplete(() => { if (model) model.SetColliderEnabled(true); });
         }).SetTarget(model);
+    }
+
+    /// <summary>
+    /// The point a drop is judged against; by default where the model lands. A game whose models land
+    /// on a spot inside a larger place (a slot on a table) judges against the place.
+    /// </summary>
+    protected virtual Vector3 GetDropAim(T1 model) => GetTargetPosition(model);
+
+    /// <summary>True when the model lies inside the snap window around <paramref name="aim"/> (z ignored, the border included).</summary>
+    protected bool IsNear(T1 model, Vector3 aim)
+    {
+        var at = model.Transform.Position;
+        return MathF.Abs(at.X - aim.X) <= _bounds.X && MathF.Abs(at.Y - aim.Y) <= _bounds.Y;
     }
 
     /// <summary>Where a model must be dropped: its group's target marker.</summary>

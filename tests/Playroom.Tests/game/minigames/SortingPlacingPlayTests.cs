@@ -1,0 +1,5 @@
+using Qex;
+
+namespace Playroom.Tests.game.minigames;
+
+public sealed class KitchenPlayTests() : PlacingPlayThrough<KitchenController, KitchenModel>(Scenes.Kitchen);
