@@ -186,6 +186,34 @@ SCENES = [
             ]),
         ],
     ),
+    dict(
+        name="Presents", mode="presents", folder="presents", win=9, own_places=False,
+        trio=("PresentsController", "PresentsModel", "PresentsParent"),
+        blurb="Presents: three open gift boxes, red, blue and green. Every toy goes into the box of its\n"
+              "# colour: ladybug, strawberry and car into the red box, whale, ball and car into the blue one,\n"
+              "# frog, dinosaur and turtle into the green one. Nine toys win.",
+        background="#F3EAFB", particle="templates/fx/confetti", peek=True,
+        targets=[("RedBox", (-5, 0.85)), ("BlueBox", (0, 0.85)), ("GreenBox", (5, 0.85))],
+        containers=[("box_red", (-5, 0.85)), ("box_blue", (0, 0.85)), ("box_green", (5, 0.85))],
+        hints={"RedBox": "ladybug", "BlueBox": "whale", "GreenBox": "frog"},
+        groups=[
+            ("RedToys", [
+                thing("Ladybug", "ladybug", (170, 150)),
+                thing("Strawberry", "cooking/strawberry", (130, 150)),
+                thing("RedCar", "carsboats/red_car", (200, 130), scale=(0.85, 0.85)),
+            ]),
+            ("BlueToys", [
+                thing("Whale", "whale", (210, 160)),
+                thing("Ball", "blue_ball", (150, 150)),
+                thing("BlueCar", "search/toy_car", (190, 140), scale=(0.9, 0.9)),
+            ]),
+            ("GreenToys", [
+                thing("Frog", "frog", (180, 150)),
+                thing("Dinosaur", "dinosaur", (210, 180)),
+                thing("Turtle", "turtle", (200, 140)),
+            ]),
+        ],
+    ),
 ]
 
 

@@ -3,3 +3,5 @@ using Qex;
 namespace Playroom.Tests.game.minigames;
 
 public sealed class KitchenPlayTests() : PlacingPlayThrough<KitchenController, KitchenModel>(Scenes.Kitchen);
+
+public sealed class PresentsPlayTests() : PlacingPlayThrough<PresentsController, PresentsModel>(Scenes.Presents);
