@@ -214,6 +214,33 @@ SCENES = [
             ]),
         ],
     ),
+    dict(
+        name="Geometry", mode="geometry", folder="geometry", win=9, own_places=False,
+        trio=("GeometryController", "GeometryModel", "GeometryParent"),
+        blurb="Geometry: a shape sorter with a round, a square and a triangular hole. Every shape drops\n"
+              "# through the hole of its own shape, whatever its colour. Nine shapes win.",
+        background="#E5F4FD", particle="templates/fx/star", peek=True, animator="GeometryShapeAC",
+        targets=[("CircleHole", (-3.2, 1.0)), ("SquareHole", (0, 1.0)), ("TriangleHole", (3.2, 1.0))],
+        # The holes are the outlines of what belongs in them.
+        scenery=[dict(name="Sorter", sprite="geometry/sorter", at=(0, 0.7, 0))],
+        groups=[
+            ("Circles", [
+                thing("RedCircle", "circle_red", (160, 160)),
+                thing("BlueCircle", "circle_blue", (160, 160)),
+                thing("YellowCircle", "circle_yellow", (160, 160)),
+            ]),
+            ("Squares", [
+                thing("BlueSquare", "square_blue", (160, 160)),
+                thing("YellowSquare", "square_yellow", (160, 160)),
+                thing("RedSquare", "square_red", (160, 160)),
+            ]),
+            ("Triangles", [
+                thing("YellowTriangle", "triangle_yellow", (160, 160)),
+                thing("RedTriangle", "triangle_red", (160, 160)),
+                thing("BlueTriangle", "triangle_blue", (160, 160)),
+            ]),
+        ],
+    ),
 ]
 
 
