@@ -241,6 +241,34 @@ SCENES = [
             ]),
         ],
     ),
+    dict(
+        name="Count", mode="count", folder="count", win=9, own_places=True, tables=True,
+        trio=("CountController", "CountModel", "CountParent"),
+        blurb="Count: a garden picnic with three tables. The card over each table shows its fruit and three\n"
+              "# dots, and its plate has three dots: three apples, three pears and three bananas. A fruit let go\n"
+              "# anywhere over its own table rolls onto its own dot. Nine fruits win.",
+        background="#B8E6A0", particle="templates/fx/star", peek=False, bounds=(1.9, 1.4),
+        targets=[("AppleTable", (-5, 0.4)), ("PearTable", (0, 0.4)), ("BananaTable", (5, 0.4))],
+        scenery=[s for tx, fruit in ((-5, "cooking/apple"), (0, "memory/pear"), (5, "cooking/banana")) for s in (
+            dict(name=f"Table{tx + 5}", sprite="count/table", at=(tx, 0.4, 0)),
+            dict(name=f"Sign{tx + 5}", sprite="count/sign", at=(tx, 3.1, 0)),
+            dict(name=f"SignFruit{tx + 5}", sprite=fruit, at=(tx, 3.4, -0.1), scale=(0.6, 0.6)),
+        )],
+        groups=[
+            ("Apples", [
+                thing(f"Apple{i}", "cooking/apple", (140, 150), (-5 + dx, 1.31), scale=(0.8, 0.8))
+                for i, dx in enumerate((-1.05, 0, 1.05))
+            ]),
+            ("Pears", [
+                thing(f"Pear{i}", "memory/pear", (150, 180), (0 + dx, 1.36), scale=(0.8, 0.8))
+                for i, dx in enumerate((-1.05, 0, 1.05))
+            ]),
+            ("Bananas", [
+                thing(f"Banana{i}", "cooking/banana", (170, 120), (5 + dx, 1.22), scale=(0.8, 0.8))
+                for i, dx in enumerate((-1.05, 0, 1.05))
+            ]),
+        ],
+    ),
 ]
 
 
