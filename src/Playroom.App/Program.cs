@@ -86,10 +86,16 @@ internal static class Program
         IEnumerable<ScriptAction>? actions = options.ScriptFile is not null ? AutomationScript.Load(options.ScriptFile) : null;
         if (options.MonkeySeconds is { } monkey)
         {
-            var random = Monkey.Generate(monkey, options.Seed);
+            var random = Monkey.Generate(monkey, options.Seed, mash: options.MonkeyMashes);
             actions = actions is null ? random : ScriptFeed.Merge(actions, random);
         }
         return actions is null ? null : new ScriptPlayer(actions);
+    }
+
+    private static void ReportHeldCloses(Engine engine)
+    {
+        if (engine.App.CloseRequestsHeld > 0)
+            engine.Log.Info($"{engine.App.CloseRequestsHeld} requests to close the window were held for the parental gate in {engine.Time.RealTimeAsDouble:0} s{(engine.App.QuitRequested ? "; a passed gate quit" : "")}.");
     }
 
     /// <summary>The framework and the game installed into a fresh engine, ready to boot.</summary>
@@ -140,6 +146,7 @@ internal static class Program
             }
             Dump(engine, options.DumpFile);
         }
+        ReportHeldCloses(engine);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 
@@ -153,6 +160,7 @@ internal static class Program
         HeadlessRun.Run(host, script, Limits(options, script, headless: true));
         if (options.ScreenshotFile is not null) SaveOffscreen(engine, engine.Rendering.Build(), options.ScreenshotFile);
         Dump(engine, options.DumpFile);
+        ReportHeldCloses(engine);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 

@@ -13,8 +13,8 @@ OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Memory.yaml")
 
 WIN_SCORE = 4
 ROW_X = (-4.0, 0.0, 4.0)
-PICTURE_Y = 1.5
-CARD_Y = -2.5
+PICTURE_Y = 1.0
+CARD_Y = -2.7
 CARD_SIZE = (2.2, 2.6)        # the frame sprite's size in units; also the tap area
 CARD_SCALE = 1.15             # cards are shown a little larger than drawn
 # Off-screen beyond the top-right corner on every screen shape: the found card stays active there.
@@ -126,6 +126,7 @@ def main():
             w('                controller: { ref: "Controller#MemoryController" }')
             w(f'                collider: {{ ref: "{p}#CircleCollider2D" }}')
             w(f'                currentSprite: {{ ref: "{p}/Visual#SpriteRenderer" }}')
+            w(f'                animator: {{ ref: "{p}/Visual#Animator" }}')
             w(f"                startPosition: [{COLLECT[0]}, {COLLECT[1]}, {COLLECT[2]}]")
             w(f"                numberInParent: {i}")
             w("                subMemoryModels:")
@@ -136,6 +137,13 @@ def main():
             w(f"                transform: {{ scale: {fit(n, PICTURE_SIZE)} }}")
             w("                components:")
             w(f'                  SpriteRenderer: {{ sprite: {PICTURES[n][0]}, color: "#FFFFFF00" }}')
+            w("                  Animator: { controller: animators/MemoryPictureAC }")
+            w("                children:")
+            w("                  - name: Trail")
+            w("                    active: false")
+            w(f"                    transform: {{ position: [0, -0.6, 0.1], scale: {round(1 / fit(n, PICTURE_SIZE), 3)} }}")
+            w("                    components:")
+            w("                      ParticleEmitter: { loop: true, rate: 40, lifetimeMin: 0.4, lifetimeMax: 0.8, speedMin: 0.5, speedMax: 1.5, direction: 270, spread: 60, radius: 0.5, angularSpeedMin: -180, angularSpeedMax: 180, startColor: \"#FFD23F\", endColor: \"#FFFFFF00\", startScale: 0.8, endScale: 0.2, sprite: sprites/shared/fx_sparkle }")
         # Cards are not children of their pictures: the found picture is switched off at the end of
         # its round, while its card stays active at the collecting spot.
         w("          - name: Cards")

@@ -107,7 +107,7 @@ SCENES = [
         blurb="Cleaning: a playroom corner to tidy. Toys go into the toy box, dishes into the sink and\n"
               "# rubbish into the bin; each thing lands inside its container and now and then makes its own\n"
               "# sound. Nine things win.",
-        background="#E2F6EF", particle="templates/fx/star", peek=True,
+        background="#E2F6EF", particle="templates/fx/bubbles", peek=True,
         targets=[("ToyBox", (-5, 1.0)), ("Sink", (0, 1.0)), ("Bin", (5, 1.0))],
         # Each container's back stands behind what is put in and its front in front of it, so the
         # things look dropped inside. The faint picture in each says what belongs there.

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Motorix.Desktop;
 
 /// <summary>What a script line does.</summary>
-public enum ScriptActionKind { Tap, Drag, Key, Dump, Wait }
+public enum ScriptActionKind { Tap, Drag, Key, Dump, Wait, Close }
 
 /// <summary>
 /// One timed action. Coordinates are pixels of the 1280×720 reference screen with the origin at the
@@ -16,7 +16,8 @@ public readonly record struct ScriptAction(double Time, ScriptActionKind Kind, f
 /// <summary>
 /// Automation scripts: one action per line, <c>at SECONDS tap X Y</c>, <c>at SECONDS drag X1 Y1 X2 Y2 [SECONDS]</c>,
 /// <c>at SECONDS key NAME</c>, <c>at SECONDS dump FILE</c> (the object tree as JSON at that moment),
-/// <c>at SECONDS wait</c> (nothing: lets time run to there); <c>#</c> starts a comment. Actions run
+/// <c>at SECONDS wait</c> (nothing: lets time run to there), <c>at SECONDS close</c> (a click on the window's
+/// close button: the game may hold it); <c>#</c> starts a comment. Actions run
 /// in time order (lines with the same time in file order).
 /// </summary>
 public static class AutomationScript
@@ -106,8 +107,11 @@ public static class AutomationScript
             case "wait":
                 Expect(w, 3, 3, line, "wait");
                 return new ScriptAction(time, ScriptActionKind.Wait, 0, 0, Line: line);
+            case "close":
+                Expect(w, 3, 3, line, "close");
+                return new ScriptAction(time, ScriptActionKind.Close, 0, 0, Line: line);
             default:
-                throw Error(line, $"unknown action '{w[2]}' (tap, drag, key, dump or wait)");
+                throw Error(line, $"unknown action '{w[2]}' (tap, drag, key, dump, wait or close)");
         }
     }
 

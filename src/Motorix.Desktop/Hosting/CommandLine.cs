@@ -19,6 +19,8 @@ public sealed class AppOptions
     public string? Scene { get; set; }
     /// <summary>Seconds of random taps and drags (null: none).</summary>
     public double? MonkeySeconds { get; set; }
+    /// <summary>The monkey also mashes keys and clicks the window's close button, as a toddler would.</summary>
+    public bool MonkeyMashes { get; set; }
     /// <summary>
     /// Seed of the game's random choices and of --monkey. Without --seed every launch draws a fresh one
     /// from the system, so a child meets a new game each time; the log names it for replay.
@@ -62,6 +64,7 @@ public static class CommandLine
             sb.AppendLine("                        '-' reads it from standard input as lines arrive (headless: time waits for the next line)");
             sb.AppendLine("  --scene NAME          load this scene after start-up");
             sb.AppendLine("  --monkey SECONDS      random taps and drags for SECONDS (with --seed N)");
+            sb.AppendLine("  --mash                the monkey also mashes keys (letters, Escape, Enter) and clicks the close button");
             sb.AppendLine("  --seed N              seed of the game's random choices and of --monkey (default: a new one each launch, logged)");
             sb.AppendLine("  --screenshot FILE     save the last frame as PNG on exit (headless: painted off-screen)");
             sb.AppendLine("  --dump FILE           write the object tree with every component's fields as JSON on exit");
@@ -89,6 +92,7 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": options.Help = true; break;
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--headless": options.Headless = true; break;
+                case "--mash": options.MonkeyMashes = true; break;
                 case "--window":
                 {
                     var v = Value();
@@ -140,6 +144,8 @@ public static class CommandLine
                 default: return Fail(out error, $"Unknown option '{flag}'. Try --help.");
             }
         }
+        if (options.MonkeyMashes && options.MonkeySeconds is null)
+            return Fail(out error, "--mash only changes what --monkey does: add --monkey SECONDS.");
         if (options.ScriptFile == StandardInput && options.MonkeySeconds is not null)
             return Fail(out error, "--monkey cannot be mixed with --script - (standard input): the outside script decides every action.");
         return true;

@@ -23,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
+    private X11RawClicks? _rawClicks;
+    private readonly ClickRecovery _clickRecovery = new();
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
 
@@ -98,7 +100,9 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) return;
         WarmFirstScene(width, height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Keep the loop going while minimised: otherwise it stops inside the library before the game
+        // hears of it, and sounds already handed to the device play on over a frozen game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
         if ((fitWidth, fitHeight) != (width, height))
         {
@@ -118,6 +122,8 @@ public sealed class DesktopHost : IDisposable
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
+        _rawClicks = X11RawClicks.TryOpen(out var why);
+        if (_rawClicks is null) _engine.Log.Info($"Clicks shorter than a frame may be missed: {why}.");
     }
 
     /// <summary>
@@ -282,8 +288,20 @@ public sealed class DesktopHost : IDisposable
             _lastMouse = mouse;
             input.QueuePointerMove(p);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) input.QueuePointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(p);
+        if (_rawClicks is not null)
+        {
+            // The system counts every press on the display; only those over this focused window are ours.
+            int presses = _rawClicks.DrainPresses();
+            bool over = _focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+            if (_clickRecovery.Update(over ? presses : 0, pressed, Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                input.QueuePointerDown(p);
+                input.QueuePointerUp(p);
+            }
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(wheel);
         foreach (var (rl, key) in KeyMap.Keys)
@@ -322,6 +340,8 @@ public sealed class DesktopHost : IDisposable
             _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
+            _rawClicks?.Dispose();
+            _rawClicks = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }

@@ -96,6 +96,9 @@ public sealed class ScriptPlayer
                 break;
             case ScriptActionKind.Wait:
                 break;
+            case ScriptActionKind.Close:
+                engine.App.RequestClose();
+                break;
         }
     }
 

@@ -17,9 +17,10 @@ public class AutomationScriptTests
             at 4 drag 0 0 10 10
             at 5 dump  out dir/tree.json  # a path with a space
             at 6 wait
+            at 7 close
             """);
 
-        Assert.Equal(7, actions.Count);
+        Assert.Equal(8, actions.Count);
         Assert.Equal(new ScriptAction(1.5, ScriptActionKind.Tap, 640, 360, Line: 3), actions[0]);
         Assert.Equal(new ScriptAction(2, ScriptActionKind.Drag, 100, 200, 300, 400, 0.5, Line: 2), actions[1]);
         Assert.Equal(KeyCode.Escape, actions[2].Key); // same time as the drag: file order
@@ -27,6 +28,7 @@ public class AutomationScriptTests
         Assert.Equal(AutomationScript.DefaultDragSeconds, actions[4].Duration);
         Assert.Equal(new ScriptAction(5, ScriptActionKind.Dump, 0, 0, Line: 8, File: "out dir/tree.json"), actions[5]);
         Assert.Equal(ScriptActionKind.Wait, actions[6].Kind);
+        Assert.Equal(ScriptActionKind.Close, actions[7].Kind);
     }
 
     [Theory]
@@ -45,6 +47,7 @@ public class AutomationScriptTests
     [InlineData("at 1 dump", 1, "dump FILE")]
     [InlineData("at 1 dump   # no file", 1, "dump FILE")]
     [InlineData("at 1 wait 2", 1, "wait")]
+    [InlineData("at 1 close now", 1, "close")]
     [InlineData("# fine\nat 1 tap 1 2\n\nat 2 tap 1", 4, "tap X Y")]
     public void Errors_name_the_line_and_the_problem(string text, int line, string mention)
     {
@@ -66,6 +69,20 @@ public class AutomationScriptTests
         Assert.All(a, x => Assert.InRange(x.X1, 0, AutomationScript.ReferenceWidth));
         Assert.All(a, x => Assert.InRange(x.Y1, 0, AutomationScript.ReferenceHeight));
         Assert.True(a[^1].Time < 21);
+    }
+
+    [Fact]
+    public void A_mashing_monkey_adds_keys_and_close_clicks_and_the_plain_one_never_does()
+    {
+        var mashing = Monkey.Generate(600, seed: 7, mash: true).ToList();
+        var plain = Monkey.Generate(600, seed: 7).ToList();
+
+        Assert.Contains(mashing, x => x.Kind == ScriptActionKind.Key && x.Key == KeyCode.Escape);
+        Assert.Contains(mashing, x => x.Kind == ScriptActionKind.Key && x.Key is >= KeyCode.A and <= KeyCode.Z);
+        Assert.Contains(mashing, x => x.Kind == ScriptActionKind.Close);
+        Assert.InRange(mashing.Count(x => x.Kind != ScriptActionKind.Tap && x.Kind != ScriptActionKind.Drag) / (double)mashing.Count, 0.05, 0.15);
+        Assert.DoesNotContain(plain, x => x.Kind is ScriptActionKind.Key or ScriptActionKind.Close);
+        Assert.Equal(mashing, Monkey.Generate(600, seed: 7, mash: true).ToList());
     }
 
     [Fact]

@@ -4,8 +4,7 @@ namespace Qex;
 
 /// <summary>
 /// The privacy consent blocker over the menu: shown until the current version of the terms has been
-/// accepted, and the one place that opens the policy and terms pages (after the parental gate, or
-/// straight from the blocker's own links, which a parent reads while accepting).
+/// accepted, and the one place that opens the policy and terms pages, always after the parental gate.
 /// </summary>
 public sealed class LockPrivacy : Behaviour
 {
@@ -50,11 +49,14 @@ public sealed class LockPrivacy : Behaviour
         prefs.SetInt(PrefsKeys.PrivacyAgreeLocalVer, prefs.GetInt(PrefsKeys.PrivacyAgreeServVer, 0));
     }
 
-    /// <summary>The blocker's policy link.</summary>
-    public void ClickRead() => GoodPolicy();
+    // A child can reach the blocker's links as easily as a parent, so they ask through the gate like
+    // every other way out of the game; the gate's answer comes back to GoodPolicy / GoodTerms.
 
-    /// <summary>The blocker's terms link.</summary>
-    public void ClickReadTerms() => GoodTerms();
+    /// <summary>The blocker's policy link: opens the policy once the gate is passed.</summary>
+    public void ClickRead() => Messenger.Broadcast(EventsName.CheckPolicy);
+
+    /// <summary>The blocker's terms link: opens the terms once the gate is passed.</summary>
+    public void ClickReadTerms() => Messenger.Broadcast(EventsName.CheckTerms);
 
     /// <summary>Opens the privacy policy.</summary>
     public void GoodPolicy() => ExternalLinks.Open(ConstSettings.PolicyUrl);

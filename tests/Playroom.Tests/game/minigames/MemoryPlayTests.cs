@@ -83,7 +83,12 @@ public sealed class MemoryPlayTests() : PlayThrough<MemoryController>(Scenes.Mem
         H.StepSeconds(MemoryController.NextRoundDelay + 0.1);
         Assert.Equal(0, Game.currentScore);
 
+        var at = right.Transform.Position;
         Tap(right.GameObject);
+        // The burst comes from the tapped card, at its size, in front of everything.
+        var burst = H.Find("Sparkle(Clone)")!.Transform;
+        Assert.Equal(new Vector3(at.X, at.Y, -8f), burst.Position);
+        Assert.Equal(right.Transform.LocalScale, burst.LocalScale);
         Tap(right.GameObject); // a quick second tap finds the taps locked
         H.StepSeconds(MemoryController.NextRoundDelay + 0.05);
         Assert.Equal(1, Game.currentScore);
@@ -124,7 +129,7 @@ public sealed class MemoryPlayTests() : PlayThrough<MemoryController>(Scenes.Mem
         H.StepSeconds(MemoryController.FadeInDuration + MemoryController.LookDelay + 0.5);
         Assert.Empty(ShownCards());
         foreach (var x in new[] { -4f, 0f, 4f })
-            foreach (var y in new[] { 1.5f, -2.5f })
+            foreach (var y in new[] { 1f, -2.7f })
                 Tap(ScreenOf(new Vector3(x, y, 0)));
         WatchTheJump();
         H.StepSeconds(MemoryController.NextRoundDelay);

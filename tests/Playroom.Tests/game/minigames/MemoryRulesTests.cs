@@ -36,7 +36,7 @@ public sealed class MemoryRulesTests : IDisposable
             for (int i = 0; i < 3; i++)
             {
                 var p = new GameObject($"Picture{r}{i}");
-                p.Transform.Position = new Vector3(-4 + 4 * i, 1.5f, 0);
+                p.Transform.Position = new Vector3(-4 + 4 * i, 1f, 0);
                 var collider = p.AddComponent<CircleCollider2D>();
                 collider.Enabled = fault == Fault.PictureColliderOn;
                 var m = p.AddComponent<MemoryModel>();

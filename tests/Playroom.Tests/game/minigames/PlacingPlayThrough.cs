@@ -59,11 +59,12 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
     /// <summary>Where the child lets a carried thing go; by default right on its place.</summary>
     protected virtual Vector3 DropPoint(TModel held) => Game.GetTargetPosition(held);
 
-    /// <summary>A world point well away from the thing's place (and on the playfield).</summary>
+    /// <summary>The place of a thing of another kind, as a child would try it (else a point on the wall), well away from the thing's own place.</summary>
     protected Vector3 WrongSpot(TModel m)
     {
         var target = Game.GetTargetPosition(m);
-        foreach (var p in new[] { new Vector3(0, 3.5f, 0), new Vector3(-6, 3.5f, 0), new Vector3(6, 3.5f, 0), new Vector3(0, -1, 0) })
+        var others = Waiting().Where(o => o.ParentNumber != m.ParentNumber).Select(o => Game.GetTargetPosition(o));
+        foreach (var p in others.Concat([new Vector3(0, 3.5f, 0), new Vector3(-6, 3.5f, 0), new Vector3(6, 3.5f, 0)]))
             if (MathF.Abs(p.X - target.X) > Game.Bounds.X + 0.5f || MathF.Abs(p.Y - target.Y) > Game.Bounds.Y + 0.5f) return p;
         throw new InvalidOperationException("no wrong spot");
     }

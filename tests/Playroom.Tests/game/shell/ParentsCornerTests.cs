@@ -161,7 +161,11 @@ public sealed class ParentsCornerTests : IDisposable
         Type("1984");
         Assert.Equal([QexSettings.settings.android_policy_url], opened);
 
+        // The blocker's own link asks through the gate too.
         privacy.ClickReadTerms();
+        H.Step();
+        Assert.Single(opened);
+        Type("1984");
         Assert.Equal(QexSettings.settings.android_terms_url, opened[^1]);
 
         Assert.False(ExternalLinks.Open("javascript:alert(1)"));

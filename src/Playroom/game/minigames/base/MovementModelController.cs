@@ -139,7 +139,13 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         if (!CanJudge(model)) return;
         var target = GetTargetPosition(model);
         var start = GetStartPosition(model);
+<<<<<<< HEAD
         if (IsNear(model, GetDropAim(model)))
+=======
+        var at = model.Transform.Position;
+        var aim = GetDropAim(model);
+        if (MathF.Abs(at.X - aim.X) <= _bounds.X && MathF.Abs(at.Y - aim.Y) <= _bounds.Y)
+>>>>>>> main
         {
             currentScore++;
             var parent = _targetPositions.Length > 0 ? _targetPositions[model.ParentNumber] : null;
@@ -214,6 +220,12 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
 
     /// <summary>Where a model must be dropped: its group's target marker.</summary>
     public virtual Vector3 GetTargetPosition(T1 model) => _targetPositions[model.ParentNumber]!.Position;
+
+    /// <summary>
+    /// Where the drop test aims: the target itself in every game here; a game that judges against
+    /// one object and places on another (a table and a spot on it) aims elsewhere.
+    /// </summary>
+    protected virtual Vector3 GetDropAim(T1 model) => GetTargetPosition(model);
 
     /// <summary>Where a model waits: its group's start marker.</summary>
     public virtual Vector3 GetStartPosition(T1 model) => _startPositions[model.ParentNumber]!.Position;

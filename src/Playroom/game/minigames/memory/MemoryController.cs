@@ -25,6 +25,9 @@ public sealed class MemoryController : ClickedController<MemoryController, Memor
     /// <summary>Seconds the collected card and the round's pictures take to fade out.</summary>
     public const float FadeOutDuration = 0.5f;
 
+    /// <summary>Trigger on the jumping picture's animator (its hops and trail).</summary>
+    public const string JumpTrigger = "Jump";
+
     // The jump: two hops, the flight out of sight, and the drop back (invisible) to 4 units above the start.
     private const float HopSmall = 3f, HopBig = 5f, FlyUp = 14f, DropBack = 10f;
 
@@ -91,6 +94,8 @@ public sealed class MemoryController : ClickedController<MemoryController, Memor
     private void Jump(MemoryModel m)
     {
         if (!m.isCorrect) return;
+        // The picture's own squash-and-stretch and sparkle trail, timed to the moves below.
+        m.Animator?.SetTrigger(JumpTrigger);
         var t = m.Transform;
         MoveY(t, HopSmall, 0.3f, () =>
         {
