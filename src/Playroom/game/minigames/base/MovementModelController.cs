@@ -139,13 +139,9 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         if (!CanJudge(model)) return;
         var target = GetTargetPosition(model);
         var start = GetStartPosition(model);
-<<<<<<< HEAD
-        if (IsNear(model, GetDropAim(model)))
-=======
         var at = model.Transform.Position;
         var aim = GetDropAim(model);
         if (MathF.Abs(at.X - aim.X) <= _bounds.X && MathF.Abs(at.Y - aim.Y) <= _bounds.Y)
->>>>>>> main
         {
             currentScore++;
             var parent = _targetPositions.Length > 0 ? _targetPositions[model.ParentNumber] : null;
@@ -204,12 +200,6 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
                 .OnComplete(() => { if (model) model.SetColliderEnabled(true); });
         }).SetTarget(model);
     }
-
-    /// <summary>
-    /// The point a drop is judged against; by default where the model lands. A game whose models land
-    /// on a spot inside a larger place (a slot on a table) judges against the place.
-    /// </summary>
-    protected virtual Vector3 GetDropAim(T1 model) => GetTargetPosition(model);
 
     /// <summary>True when the model lies inside the snap window around <paramref name="aim"/> (z ignored, the border included).</summary>
     protected bool IsNear(T1 model, Vector3 aim)
