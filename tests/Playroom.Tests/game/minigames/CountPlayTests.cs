@@ -1,4 +1,5 @@
 using System.Numerics;
+using Motorix;
 using Qex;
 
 namespace Playroom.Tests.game.minigames;
@@ -54,5 +55,23 @@ public sealed class CountPlayTests() : PlacingPlayThrough<CountController, Count
         Assert.True(Vector2.Distance(new Vector2(home.X, home.Y), new Vector2(fruit.Transform.Position.X, fruit.Transform.Position.Y)) < 1e-3f, "not home");
         Assert.True(fruit.Collider!.Enabled);
         Assert.Same(fruit.DefaultParent, fruit.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_fruit_without_a_table_is_not_judged_and_stays_where_it_was_let_go()
+    {
+        Open();
+        var shown = WaitForRound();
+        Game.Tables = [];
+        Press(shown[0].GameObject);
+        var held = Held()!;
+        var at = new Vector3(0, 1, 0);
+        MoveTo(at);
+        Release();
+        Assert.Equal(0, Game.currentScore);
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(held.Transform.Position.X, held.Transform.Position.Y)) < 0.05f);
+        Assert.True(held.Collider!.Enabled);
+        Assert.True(Qex.Logged(LogKind.Warning, "which is no table to be dropped on"));
+        Assert.Equal(0, Qex.Engine.Log.ErrorCount);
     }
 }
