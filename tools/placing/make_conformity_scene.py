@@ -61,7 +61,7 @@ def picture(w, task, k, pic, mouth_ref):
     w(f"            defaultParent: {{ ref: Tasks/{task} }}")
     w(f"            animator: {{ ref: \"{path}/Visual#Animator\" }}")
     w(f"            currentSprite: {{ ref: \"{path}/Visual#SpriteRenderer\" }}")
-    w(f"            shadow: {{ ref: {path}/Shadow }}")
+    w(f"            shadow: {{ ref: {path}/{'Visual/Ground' if is_animal else 'Shadow'} }}")
     w(f"            customZPosition: {f(PLACED_Z)}\n            parentNumber: {k}")
     w(f"            customPlace: {{ ref: {mouth_ref} }}")
     w(f"            correctItem: {'true' if pic.get('fits') else 'false'}")
@@ -71,7 +71,13 @@ def picture(w, task, k, pic, mouth_ref):
         w(f"          - name: Mouth\n            transform: {{ position: {vec(((mx - tw / 2) / 100, (th / 2 - my) / 100, 0))} }}")
     w("        overrides:")
     shadow_w = max(0.5, round(0.9 * tw / 200, 2))
-    w(f"          Shadow: {{ transform: {{ position: {vec((0, -th / 200 + 0.08, 0))}, scale: [{f(shadow_w)}, {f(shadow_w)}] }} }}")
+    shadow_y = -th / 200 + 0.08
+    if is_animal:
+        # The animal stays in its slot once it has shrunk away, so its shadow lives on "Visual"
+        # (a little behind the picture) and goes with it.
+        w("          Shadow: { active: false }")
+    else:
+        w(f"          Shadow: {{ transform: {{ position: {vec((0, shadow_y, 0))}, scale: [{f(shadow_w)}, {f(shadow_w)}] }} }}")
     if not is_animal:
         w(f"          Visual: {{ components: {{ SpriteRenderer: {{ sprite: {sprite_ref('', pic['sprite'])} }} }} }}")
         return
@@ -82,6 +88,8 @@ def picture(w, task, k, pic, mouth_ref):
     # with the animal. Up and to the right of the head, towards the waiting things.
     bx, by = tw / 200 + 0.55, th / 200 + 0.1
     w("            children:")
+    w(f"              - name: Ground\n                transform: {{ position: {vec((0, shadow_y, 0.05))}, scale: [{f(shadow_w)}, {f(shadow_w)}] }}")
+    w("                components: { SpriteRenderer: { sprite: sprites/shared/shadow_ellipse } }")
     w(f"              - name: Wish\n                transform: {{ position: {vec((bx, by, -0.1))}, scale: 1.25 }}")
     w("                components: { SpriteRenderer: { sprite: sprites/conformity/bubble } }")
     w("                children:")
