@@ -162,4 +162,18 @@ public sealed class ConformityPlayTests() : PlayThrough<ConformityController>(Sc
         Assert.False(task.Models[0].IsHeld);
         Release();
     }
+
+    [Fact]
+    public void Leaving_during_the_pause_cancels_the_next_task()
+    {
+        Open();
+        Feed(WaitForTask());
+        Assert.True(Qex.Engine.TimeProvider.TimerCount > 0);
+        TapBackButton();
+        Assert.True(PlayKit.WaitForScene(H, "MainMenu"), "the menu did not come back");
+        // Well inside the pause: the timer went with the scene.
+        Assert.Equal(0, Qex.Engine.TimeProvider.TimerCount);
+        H.StepSeconds(ConformityController.NextTaskPause);
+        Assert.Equal(0, Qex.Engine.Log.ErrorCount);
+    }
 }
