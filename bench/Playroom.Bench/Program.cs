@@ -8,7 +8,9 @@ using Qex;
 // (and of building the draw list the desktop would paint) and the bytes allocated per frame; the
 // steady state is expected to allocate nothing. A frame in which the music moves on to its next
 // track decodes that track and stands out as a hitch.
-// `dotnet run --project bench/Playroom.Bench -c Release -- 3000 Memory` measures one game instead.
+// `dotnet run --project bench/Playroom.Bench -c Release -- 3000 Memory` measures one game instead, and
+// "placing" the placing games.
+if (args.Length > 0 && args[0] == "placing") return PlacingBench.Run(args[1..]);
 int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 3000;
 const int WarmUp = 1200;
 const double Step = 1.0 / 60.0;

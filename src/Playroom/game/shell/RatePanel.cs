@@ -14,9 +14,6 @@ public sealed class RatePanel : Behaviour
 
     [Authored] private GameObject? _root = null;
 
-    /// <summary>Where a complaint is written to (a mailto address from the scene; empty: no mail).</summary>
-    public string support_mail = string.Empty;
-
     private readonly Action _onRateGood;
 
     public RatePanel() => _onRateGood = RateGood;
@@ -65,12 +62,11 @@ public sealed class RatePanel : Behaviour
     /// <summary>Goes to the rating page without the gate (only for callers that passed one).</summary>
     public void RateButtonPressed() => RateGood();
 
-    /// <summary>Asks again in a day and opens a mail to support, when the scene gives an address.</summary>
-    public void ComplainButtonPressed()
-    {
-        ClosePanel();
-        if (support_mail.Length > 0) Application.OpenURL("mailto:" + support_mail);
-    }
+    /// <summary>
+    /// Asks again in a day. A complaint would open the mail program, outside the game and past the gate,
+    /// so the panel has no such button and nothing else is opened here.
+    /// </summary>
+    public void ComplainButtonPressed() => ClosePanel();
 
     private void RateGood()
     {

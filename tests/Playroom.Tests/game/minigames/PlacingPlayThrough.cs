@@ -43,7 +43,7 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         var held = Held();
         Assert.NotNull(held);
         var target = Game.GetTargetPosition(held!);
-        MoveTo(target);
+        MoveTo(DropPoint(held!));
         Assert.Equal(MovementModel<TGame, TModel>.HeldZ, held!.Transform.Position.Z);
         Release();
         Assert.False(held.IsHeld);
@@ -56,11 +56,15 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         return held;
     }
 
-    /// <summary>A world point well away from the thing's place (and on the playfield).</summary>
+    /// <summary>Where the child lets a carried thing go; by default right on its place.</summary>
+    protected virtual Vector3 DropPoint(TModel held) => Game.GetTargetPosition(held);
+
+    /// <summary>The place of a thing of another kind, as a child would try it (else a point on the wall), well away from the thing's own place.</summary>
     protected Vector3 WrongSpot(TModel m)
     {
         var target = Game.GetTargetPosition(m);
-        foreach (var p in new[] { new Vector3(0, 3.5f, 0), new Vector3(-6, 3.5f, 0), new Vector3(6, 3.5f, 0), new Vector3(0, -1, 0) })
+        var others = Waiting().Where(o => o.ParentNumber != m.ParentNumber).Select(o => Game.GetTargetPosition(o));
+        foreach (var p in others.Concat([new Vector3(0, 3.5f, 0), new Vector3(-6, 3.5f, 0), new Vector3(6, 3.5f, 0)]))
             if (MathF.Abs(p.X - target.X) > Game.Bounds.X + 0.5f || MathF.Abs(p.Y - target.Y) > Game.Bounds.Y + 0.5f) return p;
         throw new InvalidOperationException("no wrong spot");
     }
@@ -123,7 +127,11 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         var all = H.Engine.Scenes.FindAll<TModel>();
         Assert.Equal(9, all.Count);
         var shown = WaitForRound();
-        Assert.All(shown, m => Assert.Equal(new Vector3(1, 1, 0), m.Transform.LocalScale));
+        Assert.All(shown, m =>
+        {
+            var s = m.CustomScale == Vector2.Zero ? Game.ScaleFromObject : m.CustomScale;
+            Assert.Equal(new Vector3(s.X, s.Y, 0), m.Transform.LocalScale);
+        });
         Assert.All(all.Except(shown), m => Assert.Equal(Vector3.Zero, m.Transform.LocalScale));
         Assert.True(Played("BubbleEffectCreate"));
         Assert.DoesNotContain(Qex.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains(typeof(TGame).Name));

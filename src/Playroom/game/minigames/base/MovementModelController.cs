@@ -140,7 +140,8 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         var target = GetTargetPosition(model);
         var start = GetStartPosition(model);
         var at = model.Transform.Position;
-        if (MathF.Abs(at.X - target.X) <= _bounds.X && MathF.Abs(at.Y - target.Y) <= _bounds.Y)
+        var aim = GetDropAim(model);
+        if (MathF.Abs(at.X - aim.X) <= _bounds.X && MathF.Abs(at.Y - aim.Y) <= _bounds.Y)
         {
             currentScore++;
             var parent = _targetPositions.Length > 0 ? _targetPositions[model.ParentNumber] : null;
@@ -200,8 +201,21 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         }).SetTarget(model);
     }
 
+    /// <summary>True when the model lies inside the snap window around <paramref name="aim"/> (z ignored, the border included).</summary>
+    protected bool IsNear(T1 model, Vector3 aim)
+    {
+        var at = model.Transform.Position;
+        return MathF.Abs(at.X - aim.X) <= _bounds.X && MathF.Abs(at.Y - aim.Y) <= _bounds.Y;
+    }
+
     /// <summary>Where a model must be dropped: its group's target marker.</summary>
     public virtual Vector3 GetTargetPosition(T1 model) => _targetPositions[model.ParentNumber]!.Position;
+
+    /// <summary>
+    /// Where the drop test aims: the target itself in every game here; a game that judges against
+    /// one object and places on another (a table and a spot on it) aims elsewhere.
+    /// </summary>
+    protected virtual Vector3 GetDropAim(T1 model) => GetTargetPosition(model);
 
     /// <summary>Where a model waits: its group's start marker.</summary>
     public virtual Vector3 GetStartPosition(T1 model) => _startPositions[model.ParentNumber]!.Position;

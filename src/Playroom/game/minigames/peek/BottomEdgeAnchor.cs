@@ -13,6 +13,7 @@ public sealed class BottomEdgeAnchor : Behaviour
     public float _offset;
 
     private float _bottom = float.NaN;
+    private Camera? _camera;
 
     protected override void OnEnable() => Apply();
 
@@ -22,8 +23,9 @@ public sealed class BottomEdgeAnchor : Behaviour
 
     private void Apply()
     {
-        if (Camera.Main is not { } cam) return;
-        float bottom = cam.WorldView.YMin;
+        if (!_camera) _camera = Camera.Main;
+        if (_camera is not { } cam) return;
+        float bottom = cam.Transform.Position.Y - cam.OrthographicSize;
         if (bottom == _bottom) return;
         _bottom = bottom;
         var p = Transform.Position;
