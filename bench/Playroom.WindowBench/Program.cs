@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using Motorix;
+using Motorix.Desktop;
+using Playroom.WindowBench;
+using Qex;
+
+// Windowed benchmarks of the game (a display is needed: DISPLAY, e.g. under Xvfb). Each prints its
+// figures next to the goal. Modes:
+//   startup [RUNS] [APP]   process start → first frame → interactive menu, over separate runs of the game
+//   tour [ROUNDS]          tap → interactive for every built game (first and later visits) and back,
+//                          with the peak resident memory over the rounds
+//   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
+//                          textures, alternating, uncapped
+//   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+var mode = args.Length > 0 ? args[0] : "help";
+string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
+int IntArg(int i, int fallback) => int.TryParse(Arg(i, ""), CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+switch (mode)
+{
+    case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2] : Figures.DefaultApp());
+    case "tour": return Tour(IntArg(1, 3));
+    case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
+    case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
+    default:
+        Console.WriteLine("modes: startup [RUNS] [APP] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP]");
+        return mode == "help" ? 0 : 2;
+}
+
+static int Startup(int runs, string app)
+{
+    const double FirstFrameGoal = 300;
+    var first = new List<double>();
+    var menu = new List<double>();
+    Console.WriteLine($"start-up of {app}, {runs} runs after one warm-up");
+    for (int run = -1; run < runs; run++)
+    {
+        var (f, m) = StartOnce(app);
+        if (run < 0) continue; // the first run fills the file cache
+        if (double.IsNaN(f) || double.IsNaN(m)) { Console.Error.WriteLine("a run did not reach the menu"); return 1; }
+        first.Add(f);
+        menu.Add(m);
+    }
+    Console.WriteLine(Figures.Line("process start -> first frame", first, "ms", FirstFrameGoal));
+    Console.WriteLine(Figures.Line("process start -> interactive menu", menu, "ms", FirstFrameGoal + 1000 * (0.5 + 0.1)));
+    Console.WriteLine("(the menu comes through one fade from the splash: its goal is the first frame's plus the fade's 0.5 s + 0.1 s)");
+    return 0;
+}
+
+// Times the game's own log lines as they arrive, from the moment the process was started.
+static (double FirstFrame, double Menu) StartOnce(string app)
+{
+    var psi = new ProcessStartInfo(app, ["--seconds", "3"]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+    psi.WorkingDirectory = Figures.RepoRoot();
+    var clock = Stopwatch.StartNew();
+    using var p = Process.Start(psi)!;
+    double first = double.NaN, menu = double.NaN;
+    p.OutputDataReceived += (_, _) => { };
+    p.BeginOutputReadLine();
+    string? line;
+    while ((line = p.StandardError.ReadLine()) is not null)
+    {
+        double ms = clock.Elapsed.TotalMilliseconds;
+        if (double.IsNaN(first) && line.Contains("First frame on screen", StringComparison.Ordinal)) first = ms;
+        if (double.IsNaN(menu) && line.Contains("Start-up: MainMenu interactive", StringComparison.Ordinal)) menu = ms;
+    }
+    p.WaitForExit();
+    return (first, menu);
+}
+
+static int Tour(int rounds)
+{
+    using var game = new GameWindow();
+    var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu").ToList();
+    var go = new GameObject("TourDriver");
+    EngineObject.DontDestroyOnLoad(go);
+    var driver = go.AddComponent<TourDriver>();
+    driver.Games = games;
+    driver.Rounds = rounds;
+    game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
+    if (!driver.Finished) { Console.Error.WriteLine("the tour did not finish"); return 1; }
+
+    double fade = QexSettings.settings.transition_duration;
+    double goal = (fade + 0.1) * 1000;
+    Console.WriteLine($"scene switches, tap -> interactive ({rounds} rounds of {string.Join(", ", games)}; fade {fade:0.00} s)");
+    foreach (var name in games)
+    {
+        var visits = driver.Opens.Where(o => o.Game == name).ToList();
+        Console.WriteLine(Figures.Line($"{name}: first visit", visits.Where(v => v.Visit == 1).Select(v => v.Seconds * 1000).ToList(), "ms", goal));
+        var later = visits.Where(v => v.Visit > 1).Select(v => v.Seconds * 1000).ToList();
+        if (later.Count > 0) Console.WriteLine(Figures.Line($"{name}: later visits", later, "ms", goal));
+    }
+    Console.WriteLine(Figures.Line("back to the menu", driver.Returns.Select(s => s * 1000).ToList(), "ms", goal));
+    Console.WriteLine(Figures.Line("resident memory after the tour", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
+    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
+    Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
+    return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
+}
+
+static int Frame(int pairs, int seconds)
+{
+    const double Goal = 1.1;
+    using var game = new GameWindow();
+    game.Engine.Time.FrameRateOverride = -1;
+    game.RunFor(8); // the menu is up and every texture it draws is on the GPU
+    var raw = new RawLoop();
+    var engineMs = new List<double>();
+    var rawMs = new List<double>();
+    var ratios = new List<double>();
+    for (int i = 0; i < pairs; i++)
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = game.RunFor(seconds);
+        double e = clock.Elapsed.TotalMilliseconds / frames;
+        raw.Capture(game.Engine.Rendering.Build(), game.Host.Painter);
+        clock.Restart();
+        int rawFrames = raw.Run(seconds);
+        double r = clock.Elapsed.TotalMilliseconds / rawFrames;
+        engineMs.Add(e);
+        rawMs.Add(r);
+        ratios.Add(e / r);
+        Console.WriteLine($"pair {i + 1}: engine {e:0.000} ms/frame ({frames} frames), raw loop {r:0.000} ms/frame ({rawFrames} frames, {raw.QuadCount} quads), ratio {e / r:0.000}");
+    }
+    Console.WriteLine($"the menu windowed at {game.Engine.Screen.Width}x{game.Engine.Screen.Height}, uncapped, {game.Host.Painter.LastCommandCount} draw commands");
+    Console.WriteLine(Figures.Line("engine frame", engineMs, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line("raw raylib frame", rawMs, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line("engine / raw (pair by pair)", ratios, "x", Goal));
+    return 0;
+}
+
+static int Monkey(int seconds, string app)
+{
+    const double Goal = 250;
+    var psi = new ProcessStartInfo(app, ["--monkey", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "7"])
+    {
+        RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Figures.RepoRoot(),
+    };
+    using var p = Process.Start(psi)!;
+    p.OutputDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, _) => { };
+    p.BeginOutputReadLine();
+    p.BeginErrorReadLine();
+    var samples = new List<(double Minute, double Megabytes)>();
+    var clock = Stopwatch.StartNew();
+    while (!p.WaitForExit(10_000))
+    {
+        double rss = Figures.StatusMegabytes(p.Id, "VmRSS");
+        if (double.IsNaN(rss)) break;
+        samples.Add((clock.Elapsed.TotalMinutes, rss));
+        Console.WriteLine($"{clock.Elapsed.TotalMinutes,6:0.0} min  {rss,7:0.0} MB");
+    }
+    p.WaitForExit();
+    if (samples.Count < 4) { Console.Error.WriteLine("too short to judge"); return 1; }
+    // Flat means the second half grows no more than a little: compare its first and last quarters.
+    var half = samples.Skip(samples.Count / 2).Select(s => s.Megabytes).ToList();
+    int q = Math.Max(1, half.Count / 4);
+    double early = Figures.Median(half.Take(q).ToList()), late = Figures.Median(half.Skip(half.Count - q).ToList());
+    Console.WriteLine($"exit code {p.ExitCode}");
+    Console.WriteLine(Figures.Line("resident memory, whole run", samples.Select(s => s.Megabytes).ToList(), "MB", Goal));
+    Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
+    Console.WriteLine($"second half: {early:0.0} MB -> {late:0.0} MB ({late - early:+0.0;-0.0} MB){(late - early <= 10 ? "  flat: met" : "  flat: MISSED")}");
+    return 0;
+}
