@@ -10,6 +10,7 @@ internal sealed class GameWindow : IDisposable
 {
     public GameWindow(int width = 1280, int height = 720)
     {
+        NativeHeap.Tune();
         var root = EngineOptions.FindContentRoot();
         Engine = new Engine(new EngineOptions
         {

@@ -63,6 +63,18 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Rasterise size changes on worker threads (off: everything inline, e.g. for a final screenshot).</summary>
     public bool Background { get; set; } = true;
 
+    /// <summary>Bytes of pixels the textures hold on the GPU (which, on a software GPU, is ordinary memory).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var l in _byPath.Values)
+                foreach (var e in l) n += (long)e.Texture.Width * e.Texture.Height * 4;
+            return n;
+        }
+    }
+
     /// <summary>Number of textures on the GPU.</summary>
     public int Count { get { int n = 0; foreach (var l in _byPath.Values) n += l.Count; return n; } }
 
