@@ -17,10 +17,13 @@ internal static class Figures
     public static string Line(string name, IReadOnlyList<double> values, string unit, double goal)
     {
         double median = Median(values);
-        string verdict = median <= goal ? "met" : "MISSED";
+        string verdict = double.IsPositiveInfinity(goal) ? "" : median <= goal ? $"   goal <= {goal.ToString(F(unit), CultureInfo.InvariantCulture)} {unit}: met" : $"   goal <= {goal.ToString(F(unit), CultureInfo.InvariantCulture)} {unit}: MISSED";
+        string f = F(unit);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name,-34} median {median,8:0.0} {unit}  (min {values.Min():0.0}, max {values.Max():0.0}, n {values.Count})   goal <= {goal:0.0} {unit}: {verdict}");
+            $"{name,-34} median {median.ToString(f, CultureInfo.InvariantCulture),8} {unit}  (min {values.Min().ToString(f, CultureInfo.InvariantCulture)}, max {values.Max().ToString(f, CultureInfo.InvariantCulture)}, n {values.Count}){verdict}");
     }
+
+    private static string F(string unit) => unit == "x" ? "0.000" : "0.0";
 
     /// <summary>A kB field of /proc/PID/status (VmRSS, VmHWM) in megabytes; NaN when unreadable.</summary>
     public static double StatusMegabytes(int pid, string field)
@@ -40,12 +43,13 @@ internal static class Figures
 
     public static double SelfMegabytes(string field) => StatusMegabytes(Environment.ProcessId, field);
 
-    /// <summary>The repository folder (holding content/), found by walking up from here.</summary>
+    /// <summary>The repository folder (holding content/), found by walking up from the benchmark or the working folder.</summary>
     public static string RepoRoot()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build.yaml"))) return dir.FullName;
-        throw new DirectoryNotFoundException("content/build.yaml not found above " + AppContext.BaseDirectory);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content", "build.yaml"))) return dir.FullName;
+        throw new DirectoryNotFoundException("content/build.yaml not found above " + AppContext.BaseDirectory + " or the working folder");
     }
 
     /// <summary>The game's executable as `dotnet build -c Release` leaves it.</summary>

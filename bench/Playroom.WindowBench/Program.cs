@@ -13,6 +13,7 @@ using Qex;
 //   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
 //                          textures, alternating, uncapped
 //   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
+//   churn [SECONDS]        the same random input inside this process, with where the memory is every 20 s
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "help";
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
@@ -23,22 +24,10 @@ switch (mode)
     case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2] : Figures.DefaultApp());
     case "tour": return Tour(IntArg(1, 3));
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
-    case "monkeyin":
-    {
-        using var g = new GameWindow();
-        g.Host.Script = new ScriptPlayer(Motorix.Desktop.Monkey.Generate(IntArg(1, 180), 7));
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < IntArg(1, 180) / 20; i++)
-        {
-            g.RunFor(20);
-            var gi = GC.GetGCMemoryInfo();
-            Console.WriteLine($"{sw.Elapsed.TotalSeconds:0}s rss {Figures.SelfMegabytes("VmRSS"):0.0} MB; {Memory(g)}; LOH {gi.GenerationInfo[3].SizeAfterBytes / 1048576.0:0.0} scene {g.Engine.Scenes.ActiveScene.Name} sources {g.Engine.Audio.Sources.Count} objects {g.Engine.Scenes.FindAll<Motorix.Transform>(true).Count}");
-        }
-        return 0;
-    }
+    case "churn": return Churn(IntArg(1, 180));
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: startup [RUNS] [APP] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP]");
+        Console.WriteLine("modes: startup [RUNS] [APP] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS]");
         return mode == "help" ? 0 : 2;
 }
 
@@ -109,13 +98,6 @@ static int Tour(int rounds)
     Console.WriteLine(Figures.Line("resident memory after the tour", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
     Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
     Console.WriteLine(Memory(game));
-    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(2, GCCollectionMode.Forced, true, true);
-    Console.WriteLine($"EXPERIMENT after full GC: {Figures.SelfMegabytes("VmRSS"):0.0} MB");
-    { var gi = GC.GetGCMemoryInfo(); for (int g = 0; g < gi.GenerationInfo.Length; g++) Console.WriteLine($"EXPERIMENT gen{g} {gi.GenerationInfo[g].SizeAfterBytes / 1048576.0:0.0} MB"); }
-    { long clipBytes = 0; int clips = 0; foreach (var o in game.Engine.Audio.Sources) if (o.Clip is { } c) { clipBytes += c.SampleBytes; clips++; } Console.WriteLine($"EXPERIMENT source clips {clips} {clipBytes / 1048576.0:0.0} MB"); }
-    Trim.malloc_trim(0);
-    Console.WriteLine($"EXPERIMENT after trim: {Figures.SelfMegabytes("VmRSS"):0.0} MB");
-    File.Copy("/proc/self/smaps", "/tmp/perf/smaps.txt", true);
     Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
     return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
 }
@@ -161,6 +143,22 @@ static int Frame(int pairs, int seconds)
     return 0;
 }
 
+static int Churn(int seconds)
+{
+    using var game = new GameWindow();
+    game.Host.Script = new ScriptPlayer(Motorix.Desktop.Monkey.Generate(seconds, 7));
+    var clock = Stopwatch.StartNew();
+    var samples = new List<double>();
+    for (int i = 0; i < seconds / 20; i++)
+    {
+        game.RunFor(20);
+        samples.Add(Figures.SelfMegabytes("VmRSS"));
+        Console.WriteLine($"{clock.Elapsed.TotalSeconds,5:0} s  {samples[^1],6:0.0} MB  in {game.Engine.Scenes.ActiveScene.Name,-10} {Memory(game)}");
+    }
+    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 250));
+    return 0;
+}
+
 static int Monkey(int seconds, string app)
 {
     const double Goal = 250;
@@ -193,10 +191,4 @@ static int Monkey(int seconds, string app)
     Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
     Console.WriteLine($"second half: {early:0.0} MB -> {late:0.0} MB ({late - early:+0.0;-0.0} MB){(late - early <= 10 ? "  flat: met" : "  flat: MISSED")}");
     return 0;
-}
-
-static partial class Trim
-{
-    [System.Runtime.InteropServices.LibraryImport("libc")]
-    public static partial int malloc_trim(nuint pad);
 }
