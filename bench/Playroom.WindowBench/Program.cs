@@ -14,6 +14,7 @@ using Qex;
 //                          textures, alternating, uncapped
 //   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
 //   churn [SECONDS]        the same random input inside this process, with where the memory is every 20 s
+//   svg [WORKERS]          every sprite file parsed and drawn cold, on one worker and then on several
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "help";
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
@@ -25,6 +26,7 @@ switch (mode)
     case "tour": return Tour(IntArg(1, 3));
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
+    case "svg": return Svg(IntArg(1, 8));
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
         Console.WriteLine("modes: startup [RUNS] [APP] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS]");
@@ -118,6 +120,7 @@ static int Frame(int pairs, int seconds)
     using var game = new GameWindow();
     game.Engine.Time.FrameRateOverride = -1;
     game.RunFor(8); // the menu is up and every texture it draws is on the GPU
+    int rastersBefore = game.Host.Painter.Sprites.RasterCount;
     var raw = new RawLoop();
     var engineMs = new List<double>();
     var rawMs = new List<double>();
@@ -136,10 +139,41 @@ static int Frame(int pairs, int seconds)
         ratios.Add(e / r);
         Console.WriteLine($"pair {i + 1}: engine {e:0.000} ms/frame ({frames} frames), raw loop {r:0.000} ms/frame ({rawFrames} frames, {raw.QuadCount} quads), ratio {e / r:0.000}");
     }
-    Console.WriteLine($"the menu windowed at {game.Engine.Screen.Width}x{game.Engine.Screen.Height}, uncapped, {game.Host.Painter.LastCommandCount} draw commands");
+    Console.WriteLine($"the menu windowed at {game.Engine.Screen.Width}x{game.Engine.Screen.Height}, uncapped, {game.Host.Painter.LastCommandCount} draw commands; " +
+        $"pictures rasterised again while it ran: {game.Host.Painter.Sprites.RasterCount - rastersBefore} (a steady menu needs none)");
     Console.WriteLine(Figures.Line("engine frame", engineMs, "ms", double.PositiveInfinity));
     Console.WriteLine(Figures.Line("raw raylib frame", rawMs, "ms", double.PositiveInfinity));
     Console.WriteLine(Figures.Line("engine / raw (pair by pair)", ratios, "x", Goal));
+    return 0;
+}
+
+// Files parse under a per-file guard: on several workers the whole set should take a fraction of one worker's time.
+static int Svg(int workers)
+{
+    var files = Directory.GetFiles(Path.Combine(Figures.RepoRoot(), "content", "sprites"), "*.svg", SearchOption.AllDirectories);
+    SvgRasterizer.WarmUp();
+    var gate = new object();
+    // oneLock: every parse behind one lock shared by all workers, as the rasteriser once did.
+    double Run(int threads, bool oneLock)
+    {
+        using var svg = new SvgRasterizer(_ => { });
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = threads }, f =>
+        {
+            if (oneLock) lock (gate) svg.IntrinsicSize(f);
+            svg.RasterizeBucket(f, 64);
+        });
+        return clock.Elapsed.TotalMilliseconds;
+    }
+    Run(workers, false); // compiled and in the file cache
+    var one = new List<double>();
+    var locked = new List<double>();
+    var many = new List<double>();
+    for (int i = 0; i < 5; i++) { one.Add(Run(1, false)); locked.Add(Run(workers, true)); many.Add(Run(workers, false)); }
+    Console.WriteLine($"{files.Length} sprite files parsed and drawn at 64 px, cold, alternating");
+    Console.WriteLine(Figures.Line("one worker", one, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line($"{workers} workers, parsing under one lock", locked, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line($"{workers} workers, parsing per file", many, "ms", double.PositiveInfinity));
     return 0;
 }
 

@@ -231,7 +231,16 @@ public sealed class SpriteTextureCache : IDisposable
         return best;
     }
 
-    private RgbaImage Rasterize(string? file, string path, int bucket) => _pictures.Rasterize(file, path, bucket);
+    private RgbaImage Rasterize(string? file, string path, int bucket)
+    {
+        Interlocked.Increment(ref _rasterCount);
+        return _pictures.Rasterize(file, path, bucket);
+    }
+
+    private int _rasterCount;
+
+    /// <summary>Pictures rasterised so far, on any thread (diagnostics: a steady scene adds none).</summary>
+    public int RasterCount => Volatile.Read(ref _rasterCount);
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Motorix.Texture2D, RuntimeId> _runtimeIds = new();
 
