@@ -97,6 +97,14 @@ static int Tour(int rounds)
         if (later.Count > 0) Console.WriteLine(Figures.Line($"{name}: later visits", later, "ms", goal));
     }
     Console.WriteLine(Figures.Line("back to the menu", driver.Returns.Select(s => s * 1000).ToList(), "ms", goal));
+    Console.WriteLine("the frame each scene activated in (its length, pacing included, and what the main thread allocated):");
+    foreach (var name in games.Append("MainMenu"))
+    {
+        var frames = driver.Activations.Where(a => a.Scene == name).ToList();
+        foreach (var (label, group) in new[] { ("first", frames.Where(a => a.Visit == 1).ToList()), ("later", frames.Where(a => a.Visit != 1).ToList()) })
+            if (group.Count > 0)
+                Console.WriteLine($"  {name,-10} {label} visits: {Figures.Median(group.Select(a => a.Ms).ToList()),6:0.0} ms, {Figures.Median(group.Select(a => (double)a.Bytes).ToList()) / 1048576.0,5:0.00} MB allocated (median of {group.Count})");
+    }
     Console.WriteLine(Figures.Line("resident memory after the tour", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
     Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
     Console.WriteLine(Memory(game));

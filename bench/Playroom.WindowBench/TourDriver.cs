@@ -26,6 +26,9 @@ internal sealed class TourDriver : Behaviour
     /// <summary>Seconds from asking for the menu to the menu being interactive.</summary>
     public List<double> Returns { get; } = new();
 
+    /// <summary>(scene, visit, milliseconds and bytes allocated on the main thread) of each frame a scene activated in.</summary>
+    public List<(string Scene, int Visit, double Ms, long Bytes)> Activations { get; } = new();
+
     /// <summary>Peak of the samples taken once each scene was up (megabytes).</summary>
     public double PeakRssMegabytes { get; private set; }
 
@@ -43,11 +46,32 @@ internal sealed class TourDriver : Behaviour
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
+    // The frame an activation happened in: from this driver's update before it to the one after.
+    private double _lastUpdate;
+    private long _lastBytes;
+    private string? _activated;
+    private bool _hooked;
+
     private static bool Interactive(string scene) =>
         SceneLoaderBase.GetCurrentSceneName() == scene && !SceneLoaderBase.IsLoadingLevel();
 
     protected override void OnUpdate()
     {
+        double now = Now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_activated is { } scene)
+        {
+            int visit = scene == "MainMenu" ? 0 : _visits.GetValueOrDefault(scene) + 1;
+            Activations.Add((scene, visit, (now - _lastUpdate) * 1000, bytes - _lastBytes));
+            _activated = null;
+        }
+        if (!_hooked)
+        {
+            _hooked = true;
+            Engine.Scenes.ActiveSceneChanged += (_, to) => _activated = to.Name;
+        }
+        _lastUpdate = now;
+        _lastBytes = bytes;
         if (Finished) return;
         switch (_stage)
         {
