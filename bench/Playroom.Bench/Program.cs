@@ -8,6 +8,9 @@ using Qex;
 // (and of building the draw list the desktop would paint) and the bytes allocated per frame; the
 // steady state is expected to allocate nothing. A frame in which the music moves on to its next
 // track decodes that track and stands out as a hitch.
+// `dotnet run --project bench/Playroom.Bench -c Release -- 3000 Memory` measures one game instead, and
+// "placing" the placing games.
+if (args.Length > 0 && args[0] == "placing") return PlacingBench.Run(args[1..]);
 int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 3000;
 const int WarmUp = 1200;
 const double Step = 1.0 / 60.0;
@@ -22,6 +25,9 @@ if (!host.StepUntil(() => engine.Scenes.ActiveScene.Name == "MainMenu" && !Scene
     Console.Error.WriteLine("The menu never came up.");
     return 1;
 }
+// With a scene name: that game opened from its card instead (GameBench).
+if (args.Length > 1) return GameBench.Run(host, args[1], frames);
+
 // JIT tiers, tween pools and lists reach their steady size; every story has looped.
 for (int i = 0; i < WarmUp; i++) { engine.Step(Step); engine.Rendering.Build(); }
 Console.WriteLine($"menu: {engine.Scenes.FindAll<UIButton>().Count} cards, {engine.Tweens.ActiveCount} live tweens, {engine.UpdatingComponentCount} updating components");
@@ -31,6 +37,7 @@ Measure("engine frame + draw list", () => { engine.Step(Step); engine.Rendering.
 int tracks = 0;
 foreach (var e in engine.Audio.Events) if (e.Kind == Motorix.Audio.AudioEventKind.Started && e.ClipName.StartsWith("Music", StringComparison.Ordinal)) tracks++;
 Console.WriteLine($"draw list: {engine.Rendering.Build().Count} commands; music tracks started since boot: {tracks}; errors logged: {engine.Log.ErrorCount}");
+AudioPauseBench.Run(engine, Measure, Step);
 return engine.Log.ErrorCount > 0 ? 1 : 0;
 
 void Measure(string what, Action frame)

@@ -35,8 +35,8 @@ internal static class Program
             return ExitOk;
         }
 
-        List<ScriptAction> actions;
-        try { actions = LoadActions(options); }
+        ScriptPlayer? script;
+        try { script = LoadScript(options); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Script {options.ScriptFile}: {e.Message}");
@@ -63,42 +63,67 @@ internal static class Program
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
+            RandomSeed = options.Seed,
         };
-        if (!options.Headless)
+        var identity = ProductIdentity.OfThisApp;
+        identity.ApplyTo(engineOptions.App);
+        // One copy per data folder writes the stores; a second copy plays with them in memory.
+        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out s_anotherCopyRuns);
+        if (!options.Headless && !s_anotherCopyRuns)
         {
-            engineOptions.Prefs = new FilePreferenceStore();
-            engineOptions.SecurePrefs = new SecurePreferenceStore();
+            engineOptions.Prefs = new FilePreferenceStore(Path.Combine(identity.DataPath, FilePreferenceStore.DefaultFileName));
+            engineOptions.SecurePrefs = new SecurePreferenceStore(Path.Combine(identity.DataPath, SecurePreferenceStore.DefaultFileName));
         }
-        return options.Headless ? RunHeadless(options, engineOptions, actions) : RunWindowed(options, engineOptions, actions);
+        return options.Headless ? RunHeadless(options, engineOptions, script) : RunWindowed(options, engineOptions, script);
     }
 
-    private static List<ScriptAction> LoadActions(AppOptions options)
+    private static bool s_anotherCopyRuns;
+
+    /// <summary>The script file, standard input ("-") or the monkey, played lazily; null for none.</summary>
+    private static ScriptPlayer? LoadScript(AppOptions options)
     {
-        var actions = new List<ScriptAction>();
-        if (options.ScriptFile is not null) actions.AddRange(AutomationScript.Load(options.ScriptFile));
-        if (options.MonkeySeconds is { } monkey) actions.AddRange(Monkey.Generate(monkey, options.Seed));
-        return actions;
+        if (options.ScriptFile == CommandLine.StandardInput)
+            return new ScriptPlayer(new ScriptStream(new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false))));
+        IEnumerable<ScriptAction>? actions = options.ScriptFile is not null ? AutomationScript.Load(options.ScriptFile) : null;
+        if (options.MonkeySeconds is { } monkey)
+        {
+            var random = Monkey.Generate(monkey, options.Seed, mash: options.MonkeyMashes);
+            actions = actions is null ? random : ScriptFeed.Merge(actions, random);
+        }
+        return actions is null ? null : new ScriptPlayer(actions);
+    }
+
+    private static void ReportHeldCloses(Engine engine)
+    {
+        if (engine.App.CloseRequestsHeld > 0)
+            engine.Log.Info($"{engine.App.CloseRequestsHeld} requests to close the window were held for the parental gate in {engine.Time.RealTimeAsDouble:0} s{(engine.App.QuitRequested ? "; a passed gate quit" : "")}.");
     }
 
     /// <summary>The framework and the game installed into a fresh engine, ready to boot.</summary>
     private static void InstallGame(Engine engine, AppOptions options)
     {
         engine.Log.EchoToStandardError = true;
+        engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         QexRuntime.Install(engine);
         engine.InstallReactiveDefaults();
         if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
     }
 
-    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, List<ScriptAction> actions)
+    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
     {
         using var engine = new Engine(engineOptions);
-        engine.Log.AddFile(Path.Combine(engine.App.PersistentDataPath, "log.txt"));
+        var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
+        if (s_anotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
+        else engine.Log.AddRotatingFile(logFile);
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        if (s_anotherCopyRuns)
+            engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
         StartupReport.Install(engine);
         using (var host = new DesktopHost(engine))
         {
             host.DrawListSource = engine.Rendering.Build;
-            if (actions.Count > 0) host.Script = new ScriptPlayer(actions);
+            host.Script = script;
             try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
             catch (WindowUnavailableException e)
             {
@@ -110,7 +135,7 @@ internal static class Program
             {
                 engine.Boot();
                 engine.Time.FrameRateOverride = options.TargetFps;
-                host.Run(Limits(options, actions, headless: false), options.ScreenshotFile);
+                host.Run(Limits(options, script, headless: false), options.ScreenshotFile);
                 engine.Log.Info($"{host.Frames} frames in {host.WallSeconds:0.00} s ({host.SteadyFramesPerSecond:0.0} per second after the first, target {engine.Time.PacedFrameRate}, {host.SteadyBytesPerFrame:0} bytes allocated per frame).");
                 if (host.LongestFrameAfterSwitch > 0)
                     engine.Log.Info($"Longest frame after the first scene switch: {host.LongestFrameAfterSwitch * 1000:0.0} ms ({host.LongestWorkAfterSwitch * 1000:0.0} ms of work).");
@@ -122,24 +147,21 @@ internal static class Program
             }
             Dump(engine, options.DumpFile);
         }
+        ReportHeldCloses(engine);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 
-    private static int RunHeadless(AppOptions options, EngineOptions engineOptions, List<ScriptAction> actions)
+    private static int RunHeadless(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
     {
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
+        using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
         host.Boot();
-        var script = actions.Count > 0 ? new ScriptPlayer(actions) : null;
-        var limits = Limits(options, actions, headless: true);
-        while (!limits.Reached(engine.Time.FrameCount, engine.Time.RealTimeAsDouble) && !engine.App.QuitRequested)
-        {
-            script?.Update(engine, engine.Time.RealTimeAsDouble);
-            host.Step(1, HeadlessHost.DefaultStep);
-        }
+        HeadlessRun.Run(host, script, Limits(options, script, headless: true));
         if (options.ScreenshotFile is not null) SaveOffscreen(engine, engine.Rendering.Build(), options.ScreenshotFile);
         Dump(engine, options.DumpFile);
+        ReportHeldCloses(engine);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 
@@ -155,22 +177,17 @@ internal static class Program
         else engine.Log.Error($"Screenshot '{file}' could not be written: {error}");
     }
 
-    private static RunLimits Limits(AppOptions options, List<ScriptAction> actions, bool headless)
+    private static RunLimits Limits(AppOptions options, ScriptPlayer? script, bool headless)
     {
         var limits = new RunLimits(options.Frames, options.Seconds);
         if (limits.Any) return limits;
         // Scripted runs end a second after their last action; a bare headless run cannot run forever.
-        if (actions.Count > 0) return new RunLimits(null, new ScriptPlayer(actions).EndTime + 1.0);
+        if (script is not null) return new RunLimits(null, null, script);
         return headless ? new RunLimits(null, DefaultHeadlessSeconds) : RunLimits.None;
     }
 
     private static void Dump(Engine engine, string? file)
     {
-        if (file is null) return;
-        try { File.WriteAllText(file, SceneDump.ToJson(engine)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            engine.Log.Error($"Dump '{file}' could not be written: {e.Message}");
-        }
+        if (file is not null) SceneDumpFile.Write(engine, file);
     }
 }

@@ -18,12 +18,14 @@ internal sealed class SceneRequest : Behaviour
             engine.Log.Error($"--scene: '{scene}' is not in the build list ({string.Join(", ", engine.Scenes.BuildList)}).");
             return;
         }
-        engine.AfterFirstSceneHooks.Add(("--scene " + scene, () =>
-        {
-            var go = new GameObject("SceneRequest");
-            EngineObject.DontDestroyOnLoad(go);
-            go.AddComponent<SceneRequest>()._scene = scene;
-        }));
+        engine.AfterFirstSceneHooks.Add(("--scene " + scene, () => Request(scene)));
+    }
+
+    private static void Request(string scene)
+    {
+        var go = new GameObject("SceneRequest");
+        EngineObject.DontDestroyOnLoad(go);
+        go.AddComponent<SceneRequest>()._scene = scene;
     }
 
     /// <inheritdoc />

@@ -16,7 +16,8 @@ internal sealed class StartupReport : Behaviour
             var go = new GameObject("StartupReport");
             EngineObject.DontDestroyOnLoad(go);
             go.AddComponent<StartupReport>();
-        }));
+        }
+    ));
 
     /// <inheritdoc />
     protected override void OnUpdate()

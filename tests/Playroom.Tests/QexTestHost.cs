@@ -17,6 +17,9 @@ public sealed class QexTestHost : IDisposable
             Prefs = prefs ?? new MemoryPreferenceStore(),
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
+        // A test player has accepted the privacy terms, or the consent card would take every menu tap;
+        // the consent tests clear it.
+        if (!options.Prefs.HasKey(PrefsKeys.IsPrivacyAgree)) options.Prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
         configure?.Invoke(options);
         Host = new HeadlessHost(options);
         QexRuntime.Install(Host.Engine);

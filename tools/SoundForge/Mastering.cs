@@ -198,6 +198,31 @@ public static class Wav
         }
     }
 
+    /// <summary>16-bit PCM, for tools that read nothing else.</summary>
+    public static void WritePcm16(string path, double[] x, int rate)
+    {
+        using var fs = File.Create(path);
+        using var w = new BinaryWriter(fs);
+        int dataBytes = x.Length * 2;
+        w.Write(Encoding.ASCII.GetBytes("RIFF"));
+        w.Write(36 + dataBytes);
+        w.Write(Encoding.ASCII.GetBytes("WAVE"));
+        w.Write(Encoding.ASCII.GetBytes("fmt "));
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write(Encoding.ASCII.GetBytes("data"));
+        w.Write(dataBytes);
+        foreach (double v in x)
+        {
+            w.Write((short)Math.Round(Math.Clamp(v, -1, 32767.0 / 32768) * 32768));
+        }
+    }
+
     /// <summary>Reads the first channel of a WAV file.</summary>
     public static (double[] samples, int rate) Read(string path)
     {
@@ -256,7 +281,10 @@ public static class Wav
 /// <summary>Runs the command-line tools the generator leans on.</summary>
 public static class Tools
 {
-    public static void Run(string exe, IEnumerable<string> args)
+    public static void Run(string exe, IEnumerable<string> args) => Capture(exe, args);
+
+    /// <summary>Runs a tool to completion and returns what it printed on standard output; a failure throws with its error text.</summary>
+    public static string Capture(string exe, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo(exe)
         {
@@ -272,11 +300,11 @@ public static class Tools
         var stdout = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        _ = stdout.Result;
         if (p.ExitCode != 0)
         {
             throw new InvalidOperationException($"{exe} {string.Join(' ', psi.ArgumentList)} failed ({p.ExitCode}): {err.Trim()}");
         }
+        return stdout.Result;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace SoundForge;
 
 /// <summary>
 /// Rebuilds every sound of the game into content/Sounds and rewrites its README.
-/// Usage: dotnet run --project tools/SoundForge -c Release [-- --only Name,Name2] [--out DIR]
+/// Usage: dotnet run --project tools/SoundForge -c Release [-- --only Name,Name2] [--out DIR] [--check-voices]
 /// </summary>
 public static class Program
 {
@@ -18,6 +18,7 @@ public static class Program
     {
         string? only = null;
         string? outDir = null;
+        bool checkVoices = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,18 +29,12 @@ public static class Program
                 case "--out" when i + 1 < args.Length:
                     outDir = args[++i];
                     break;
+                case "--check-voices":
+                    checkVoices = true;
+                    break;
                 default:
-                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: [--only Name,Name2] [--out DIR]");
+                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: [--only Name,Name2] [--out DIR] [--check-voices]");
                     return 2;
-            }
-        }
-
-        foreach (string tool in new[] { "sox", "espeak-ng" })
-        {
-            if (!OnPath(tool))
-            {
-                Console.Error.WriteLine($"{tool} is missing: apt-get install -y espeak-ng sox libsox-fmt-all");
-                return 1;
             }
         }
 
@@ -53,6 +48,19 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+        if (checkVoices)
+        {
+            return VoiceCheck.Run(root);
+        }
+        foreach (string tool in new[] { "sox", "espeak-ng", "flite" })
+        {
+            if (!OnPath(tool))
+            {
+                Console.Error.WriteLine($"{tool} is missing: apt-get install -y espeak-ng flite sox libsox-fmt-all");
+                return 1;
+            }
+        }
+
         var filter = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         var files = Catalogue.All.Where(f => filter is null || filter.Contains(f.Group)
             || filter.Contains(Path.GetFileNameWithoutExtension(f.RelativePath))).ToList();

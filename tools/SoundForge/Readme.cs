@@ -35,14 +35,28 @@ public static class Readme
         L("## Rebuilding");
         L();
         L("```sh");
-        L("apt-get install -y espeak-ng sox libsox-fmt-all   # once");
+        L("apt-get install -y flite espeak-ng sox libsox-fmt-all   # once");
         L("dotnet run --project tools/SoundForge -c Release   # everything (about 20 s)");
         L("dotnet run --project tools/SoundForge -c Release -- --only Win,good1   # just these groups");
         L("```");
         L();
+        L("After changing a voice, check that the English lines are still understood:");
+        L();
+        L("```sh");
+        L("apt-get install -y pocketsphinx pocketsphinx-en-us   # once, for the check only");
+        L("dotnet run --project tools/SoundForge -c Release -- --check-voices");
+        L("```");
+        L();
+        L("The check lets an offline recogniser choose, for each English file of plain words (praise, hints, greetings,");
+        L("foods; laughs, chirps and the characters' names are left out), which of the game's phrases it hears, and prints");
+        L("how many phrases are heard right in every voice and how many files are. Each file gets a fresh decoder, no");
+        L("dither and the same seeded noise floor at -50 dBFS, so the figure is the same on every run.");
+        L();
         L("The build is reproducible: every recipe has a fixed random seed (derived from its name) and sox runs in");
-        L("repeatable mode. Effects and music are synthesised in C#; voice lines are spoken by espeak-ng (English and");
-        L("Russian), then softened with sox (high-pass, low-pass, dips around 3 and 6 kHz, a touch of reverb) and finished");
+        L("repeatable mode. Effects and music are synthesised in C#; English voice lines are spoken by flite and Russian");
+        L("ones by espeak-ng (its stress is right on the game's words), each character's high voice coming from the");
+        L("synthesiser's own pitch, never from speeding the recording up (that shifts the formants and costs the words).");
+        L("They are then softened with sox (high-pass, low-pass, dips around 3 and 6 kHz, a touch of reverb) and finished");
         L("like the effects. A full build deletes `.ogg` files that no recipe makes any more.");
         L();
         L("## Loudness");
@@ -78,13 +92,14 @@ public static class Readme
             L($"| `{v.File}.ogg` | {v.Who.Name} | {v.English} | {v.Russian} | {v.Description} |");
         }
         L();
-        L("Voices (espeak-ng variant, pitch 0-99, words per minute, then tape speed):");
+        L("Voices (English: flite voice, intonation centre in Hz, duration stretch; Russian: espeak-ng variant, pitch");
+        L("0-99, words per minute):");
         L();
-        L("| Speaker | Voice | Pitch | Rate | Tape | Character |");
-        L("|---|---|---|---|---|---|");
+        L("| Speaker | English voice | Pitch (Hz) | Stretch | Russian voice | Pitch | Rate | Character |");
+        L("|---|---|---|---|---|---|---|---|");
         foreach (var c in Voices.Cast)
         {
-            L($"| {c.Name} | {c.Variant} | {c.Pitch} | {c.Rate} | {c.Tape.ToString("0.00", CultureInfo.InvariantCulture)} | {c.Sound} |");
+            L($"| {c.Name} | {c.FliteVoice} | {c.F0} | {c.Stretch.ToString("0.00", CultureInfo.InvariantCulture)} | {c.Variant} | {c.Pitch} | {c.Rate} | {c.Sound} |");
         }
         L();
         L("## Music (`Music/`)");

@@ -3,11 +3,14 @@ using System.Globalization;
 namespace SoundForge;
 
 /// <summary>
-/// How a character sounds: an espeak-ng voice variant, pitch (0-99) and rate (words per minute), then a
-/// tape-speed factor. Speeding the tape raises pitch and formants together, which is what turns an adult
-/// synthetic voice into a child's or a kitten's; the rate is set slower to make up for it.
+/// How a character sounds in each language. English lines are spoken by flite: a voice, the pitch its intonation
+/// centres on (Hz) and a duration stretch. Russian lines are spoken by espeak-ng, whose stress is right on the game's
+/// words: a voice variant, pitch (0-99) and rate (words per minute). A high voice comes from the synthesiser's own
+/// pitch, never from speeding the recording up: a faster tape shifts the formants with the pitch, and that is what
+/// made the words hard to understand.
 /// </summary>
-public sealed record Character(string Name, string Variant, int Pitch, int Rate, double Tape, double LowPass, string Sound);
+public sealed record Character(string Name, string FliteVoice, int F0, double Stretch, string Variant, int Pitch, int Rate,
+    double LowPass, string Sound);
 
 /// <summary>
 /// One voice line in both languages. <paramref name="Sox"/> adds effects for this line only (stretching a
@@ -19,15 +22,15 @@ public sealed record VoiceLine(string File, Character Who, string English, strin
 
 public static class Voices
 {
-    public static readonly Character Lumella = new("Lumella", "f4", 82, 140, 1.24, 6500, "kitten girl: high, bright, lively");
-    public static readonly Character Fennick = new("Fennick", "m3", 99, 155, 1.4, 6500, "kitten boy: high and quick, a little lower than Lumella");
-    public static readonly Character Zorvan = new("Zorvan", "f2", 92, 125, 1.4, 6800, "the smallest kitten: the highest, squeakiest and slowest");
-    public static readonly Character QMama = new("QMama", "f5", 56, 150, 1.04, 5600, "the mother: warm, gentle, medium pitch");
-    public static readonly Character QPapa = new("QPapa", "m1", 55, 140, 1.0, 5000, "the father: lower, calm and warm");
-    public static readonly Character Dusto = new("Dusto", "m2", 99, 165, 1.3, 6000, "the puppy: bouncy and fast");
-    public static readonly Character Hollis = new("Hollis", "m4", 70, 115, 1.08, 5000, "the owl: slow and kindly");
-    public static readonly Character Pernel = new("Pernel", "m6", 82, 170, 1.18, 6000, "a chirpy, quick little voice");
-    public static readonly Character Narrator = new("Narrator", "f1", 62, 150, 1.1, 6000, "friendly helper voice for praise and hints");
+    public static readonly Character Lumella = new("Lumella", "slt", 340, 1.1, "f4", 99, 150, 7000, "kitten girl: high, bright, lively");
+    public static readonly Character Fennick = new("Fennick", "slt", 305, 1.0, "m3", 99, 165, 7000, "kitten boy: high and quick, a little lower than Lumella");
+    public static readonly Character Zorvan = new("Zorvan", "slt", 360, 1.25, "f2", 99, 130, 7000, "the smallest kitten: the highest and slowest");
+    public static readonly Character QMama = new("QMama", "slt", 225, 1.1, "f5", 62, 150, 6000, "the mother: warm, gentle, medium pitch");
+    public static readonly Character QPapa = new("QPapa", "kal16", 115, 1.1, "m1", 55, 140, 5500, "the father: lower, calm and warm");
+    public static readonly Character Dusto = new("Dusto", "kal16", 230, 0.9, "m2", 99, 175, 6500, "the puppy: bouncy and fast");
+    public static readonly Character Hollis = new("Hollis", "kal16", 150, 1.3, "m4", 75, 120, 5500, "the owl: slow and kindly");
+    public static readonly Character Pernel = new("Pernel", "slt", 300, 0.9, "m6", 90, 180, 7000, "a chirpy, quick little voice");
+    public static readonly Character Narrator = new("Narrator", "slt", 270, 1.1, "f1", 72, 150, 7000, "friendly helper voice for praise and hints");
 
     public static IReadOnlyList<Character> Cast { get; } = [Lumella, Fennick, Zorvan, QMama, QPapa, Dusto, Hollis, Pernel, Narrator];
 
@@ -93,12 +96,11 @@ public static class Voices
     }
 
     /// <summary>
-    /// Words espeak-ng stresses or voices wrongly, with the pronunciation to send instead. The tables keep the
+    /// Russian words espeak-ng stresses wrongly, with the pronunciation to send instead. The tables keep the
     /// proper spelling; only what is spoken changes.
     /// </summary>
     static readonly (string word, string say)[] Pronounce =
     [
-        ("Hollis", "Holliss"),
         ("Фенник", "[[f;'enn;ik]]"),
         ("Молодцы", "[[mVlVdts'y]]"),
     ];
@@ -107,15 +109,23 @@ public static class Voices
     public static double[] Render(VoiceLine line, string lang, string workDir)
     {
         var who = line.Who;
-        string text = lang == "ru" ? line.Russian : line.English;
-        foreach (var (word, say) in Pronounce)
-        {
-            text = text.Replace(word, say, StringComparison.Ordinal);
-        }
         string tag = $"{line.File}.{lang}.{Guid.NewGuid():N}";
         string raw = Path.Combine(workDir, tag + ".raw.wav");
         string soft = Path.Combine(workDir, tag + ".soft.wav");
-        Tools.Run("espeak-ng", ["-v", $"{lang}+{who.Variant}", "-p", Str(who.Pitch), "-s", Str(who.Rate), "-a", "120", "-w", raw, text]);
+        if (lang == "ru")
+        {
+            string text = line.Russian;
+            foreach (var (word, say) in Pronounce)
+            {
+                text = text.Replace(word, say, StringComparison.Ordinal);
+            }
+            Tools.Run("espeak-ng", ["-v", $"ru+{who.Variant}", "-p", Str(who.Pitch), "-s", Str(who.Rate), "-a", "120", "-w", raw, text]);
+        }
+        else
+        {
+            Tools.Run("flite", ["-voice", who.FliteVoice, "--setf", $"int_f0_target_mean={Str(who.F0)}",
+                "--setf", $"duration_stretch={Str(who.Stretch)}", "-t", line.English, "-o", raw]);
+        }
 
         string trimmed = Path.Combine(workDir, tag + ".trim.wav");
         var (spoken, spokenRate) = Wav.Read(raw);
@@ -126,7 +136,7 @@ public static class Voices
         {
             sox.AddRange(line.Sox);
         }
-        sox.AddRange(["speed", Str(who.Tape), "rate", "-v", Str(Dsp.Rate)]);
+        sox.AddRange(["rate", "-v", Str(Dsp.Rate)]);
         // Softening: no rumble, no fizz, a dip where the synthetic buzz is most tiring, a small warm room.
         sox.AddRange(["highpass", "110", "lowpass", Str(who.LowPass), "lowpass", Str(who.LowPass + 800),
             "equalizer", "3200", "1.2q", "-3", "equalizer", "6000", "1q", "-4", "pad", "0.03", "0.35", "reverb", "16", "60", "22", "norm", "-3"]);
@@ -149,7 +159,7 @@ public static class Voices
     }
 
     /// <summary>
-    /// Cuts espeak's silence off both ends. The cut points sit a little outside the speech and are faded,
+    /// Cuts the synthesiser's silence off both ends. The cut points sit a little outside the speech and are faded,
     /// because a hard cut where the voice is still ringing clicks.
     /// </summary>
     static double[] Trim(double[] x, int rate)
@@ -157,7 +167,7 @@ public static class Voices
         double peak = Master.Peak(x);
         if (peak <= 0)
         {
-            throw new InvalidDataException("espeak-ng produced silence.");
+            throw new InvalidDataException("The synthesiser produced silence.");
         }
         double threshold = peak * 0.01;
         int first = Array.FindIndex(x, v => Math.Abs(v) > threshold);

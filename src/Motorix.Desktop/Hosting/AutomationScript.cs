@@ -3,22 +3,31 @@ using System.Globalization;
 namespace Motorix.Desktop;
 
 /// <summary>What a script line does.</summary>
-public enum ScriptActionKind { Tap, Drag, Key }
+public enum ScriptActionKind { Tap, Drag, Key, Dump, Wait, Close }
 
 /// <summary>
-/// One timed input. Coordinates are pixels of the 1280×720 reference screen with the origin at the
-/// top-left, like screenshots; the player scales them to the real screen.
+/// One timed action. Coordinates are pixels of the 1280×720 reference screen with the origin at the
+/// top-left, like screenshots; the player scales them to the real screen. <see cref="File"/> is where
+/// a dump goes.
 /// </summary>
 public readonly record struct ScriptAction(double Time, ScriptActionKind Kind, float X1, float Y1, float X2 = 0, float Y2 = 0,
-    double Duration = 0, KeyCode Key = KeyCode.None, int Line = 0);
+    double Duration = 0, KeyCode Key = KeyCode.None, int Line = 0, string? File = null);
 
 /// <summary>
 /// Automation scripts: one action per line, <c>at SECONDS tap X Y</c>, <c>at SECONDS drag X1 Y1 X2 Y2 [SECONDS]</c>,
-/// <c>at SECONDS key NAME</c>; <c>#</c> starts a comment. Actions run in time order (lines with the
-/// same time in file order).
+/// <c>at SECONDS key NAME</c>, <c>at SECONDS dump FILE</c> (the object tree as JSON at that moment),
+/// <c>at SECONDS wait</c> (nothing: lets time run to there), <c>at SECONDS close</c> (a click on the window's
+/// close button: the game may hold it); <c>#</c> starts a comment. Actions run
+/// in time order (lines with the same time in file order).
 /// </summary>
 public static class AutomationScript
 {
+    /// <summary>
+    /// The largest script file read. Scripts are written by hand or by a test, a few thousand lines
+    /// at most; anything bigger is a wrong file (a device, a log) and would only fill memory.
+    /// </summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     /// <summary>Width of the reference screen script coordinates refer to.</summary>
     public const float ReferenceWidth = 1280f;
 
@@ -35,22 +44,34 @@ public static class AutomationScript
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            actions.Add(ParseLine(words, n + 1));
+            if (ParseLine(lines[n], n + 1) is { } action) actions.Add(action);
         }
         // A stable sort keeps same-time actions in file order.
         return actions.Select((a, i) => (a, i)).OrderBy(p => p.a.Time).ThenBy(p => p.i).Select(p => p.a).ToList();
     }
 
-    /// <summary>Reads and parses a script file.</summary>
-    public static List<ScriptAction> Load(string path) => Parse(File.ReadAllText(path));
-
-    private static ScriptAction ParseLine(string[] w, int line)
+    /// <summary>Reads and parses a script file of at most <see cref="MaxFileBytes"/>.</summary>
+    /// <exception cref="FormatException">a line is wrong, or the file is too big to be a script.</exception>
+    public static List<ScriptAction> Load(string path)
     {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Devices and pipes report no length, so the cap is on what is read, not on what the file claims.
+        var buffer = new byte[MaxFileBytes + 1];
+        int read = 0, n;
+        while (read < buffer.Length && (n = file.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+        if (read > MaxFileBytes)
+            throw new FormatException($"the file is over {MaxFileBytes / (1024 * 1024)} MB, too big for a script (use --monkey for long random runs)");
+        return Parse(new System.Text.UTF8Encoding(false).GetString(buffer, 0, read));
+    }
+
+    /// <summary>Parses one line; null for a blank or comment line.</summary>
+    /// <exception cref="FormatException">the line is wrong; the message names it.</exception>
+    public static ScriptAction? ParseLine(string text, int line)
+    {
+        int hash = text.IndexOf('#');
+        if (hash >= 0) text = text[..hash];
+        var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (w.Length == 0) return null;
         if (!w[0].Equals("at", StringComparison.OrdinalIgnoreCase))
             throw Error(line, $"expected 'at SECONDS ACTION', got '{w[0]}'");
         if (w.Length < 3) throw Error(line, "expected 'at SECONDS ACTION ...'");
@@ -76,9 +97,34 @@ public static class AutomationScript
                     throw Error(line, $"unknown key '{w[3]}'");
                 return new ScriptAction(time, ScriptActionKind.Key, 0, 0, Key: key, Line: line);
             }
+            case "dump":
+            {
+                // The rest of the line is the file, so a path may hold spaces.
+                var file = AfterWords(text, 3).Trim();
+                if (file.Length == 0) throw Error(line, "expected 'at SECONDS dump FILE'");
+                return new ScriptAction(time, ScriptActionKind.Dump, 0, 0, Line: line, File: file);
+            }
+            case "wait":
+                Expect(w, 3, 3, line, "wait");
+                return new ScriptAction(time, ScriptActionKind.Wait, 0, 0, Line: line);
+            case "close":
+                Expect(w, 3, 3, line, "close");
+                return new ScriptAction(time, ScriptActionKind.Close, 0, 0, Line: line);
             default:
-                throw Error(line, $"unknown action '{w[2]}' (tap, drag or key)");
+                throw Error(line, $"unknown action '{w[2]}' (tap, drag, key, dump, wait or close)");
         }
+    }
+
+    /// <summary>What follows the first <paramref name="count"/> whitespace-separated words.</summary>
+    private static string AfterWords(string text, int count)
+    {
+        int i = 0;
+        for (int word = 0; word < count; word++)
+        {
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+        }
+        return text[i..];
     }
 
     private static void Expect(string[] w, int min, int max, int line, string form)

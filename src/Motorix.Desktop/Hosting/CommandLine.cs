@@ -19,7 +19,15 @@ public sealed class AppOptions
     public string? Scene { get; set; }
     /// <summary>Seconds of random taps and drags (null: none).</summary>
     public double? MonkeySeconds { get; set; }
-    public int Seed { get; set; } = 1;
+    /// <summary>The monkey also mashes keys and clicks the window's close button, as a toddler would.</summary>
+    public bool MonkeyMashes { get; set; }
+    /// <summary>
+    /// Seed of the game's random choices and of --monkey. Without --seed every launch draws a fresh one
+    /// from the system, so a child meets a new game each time; the log names it for replay.
+    /// </summary>
+    public int Seed { get; set; } = Random.Shared.Next();
+    /// <summary>True when --seed fixed <see cref="Seed"/>.</summary>
+    public bool SeedGiven { get; set; }
     public string? ScreenshotFile { get; set; }
     public string? DumpFile { get; set; }
     /// <summary>Frame rate to pace to (null: the game's own <see cref="TimeInfo.TargetFrameRate"/>).</summary>
@@ -30,6 +38,15 @@ public sealed class AppOptions
 /// <summary>Parses the app's command line. Errors name the flag and what it wanted.</summary>
 public static class CommandLine
 {
+    /// <summary>The <c>--script</c> file that means standard input.</summary>
+    public const string StandardInput = "-";
+
+    /// <summary>
+    /// The longest side <c>--window</c> takes: an 8K picture. A window is also fitted to the display
+    /// when it opens; this bounds headless screenshots, which have no display to fit.
+    /// </summary>
+    public const int MaxWindowSide = 8192;
+
     /// <summary>The text printed by --help.</summary>
     public static string Usage
     {
@@ -43,12 +60,14 @@ public static class CommandLine
             sb.AppendLine("  --frames N            stop after N frames");
             sb.AppendLine("  --seconds S           stop after S seconds");
             sb.AppendLine("  --fps N               pace the window to N frames per second (-1: as fast as possible)");
-            sb.AppendLine("  --script FILE         play an automation script (at T tap X Y | drag X1 Y1 X2 Y2 [S] | key NAME)");
+            sb.AppendLine("  --script FILE         play an automation script (at T tap X Y | drag X1 Y1 X2 Y2 [S] | key NAME | dump FILE | wait);");
+            sb.AppendLine("                        '-' reads it from standard input as lines arrive (headless: time waits for the next line)");
             sb.AppendLine("  --scene NAME          load this scene after start-up");
             sb.AppendLine("  --monkey SECONDS      random taps and drags for SECONDS (with --seed N)");
-            sb.AppendLine("  --seed N              seed of --monkey (default 1)");
+            sb.AppendLine("  --mash                the monkey also mashes keys (letters, Escape, Enter) and clicks the close button");
+            sb.AppendLine("  --seed N              seed of the game's random choices and of --monkey (default: a new one each launch, logged)");
             sb.AppendLine("  --screenshot FILE     save the last frame as PNG on exit (headless: painted off-screen)");
-            sb.AppendLine("  --dump FILE           write the object tree on exit");
+            sb.AppendLine("  --dump FILE           write the object tree with every component's fields as JSON on exit");
             sb.AppendLine("  --help                show this text");
             sb.AppendLine("Exit code: 0 ok, 1 an error was logged, 2 bad arguments or no display.");
             return sb.ToString();
@@ -73,10 +92,11 @@ public static class CommandLine
                 case "--help" or "-h" or "-?": options.Help = true; break;
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--headless": options.Headless = true; break;
+                case "--mash": options.MonkeyMashes = true; break;
                 case "--window":
                 {
                     var v = Value();
-                    if (!TryParseSize(v, out var w, out var h)) return Fail(out error, $"--window wants WIDTHxHEIGHT like 1280x720, got '{v}'.");
+                    if (!TryParseSize(v, out var w, out var h)) return Fail(out error, $"--window wants WIDTHxHEIGHT like 1280x720, each side 64 to {MaxWindowSide}, got '{v}'.");
                     options.WindowWidth = w;
                     options.WindowHeight = h;
                     break;
@@ -114,6 +134,7 @@ public static class CommandLine
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return Fail(out error, $"--seed wants a whole number, got '{v}'.");
                     options.Seed = n;
+                    options.SeedGiven = true;
                     break;
                 }
                 case "--script": if ((options.ScriptFile = Value()) is null) return Fail(out error, "--script wants a file."); break;
@@ -123,6 +144,10 @@ public static class CommandLine
                 default: return Fail(out error, $"Unknown option '{flag}'. Try --help.");
             }
         }
+        if (options.MonkeyMashes && options.MonkeySeconds is null)
+            return Fail(out error, "--mash only changes what --monkey does: add --monkey SECONDS.");
+        if (options.ScriptFile == StandardInput && options.MonkeySeconds is not null)
+            return Fail(out error, "--monkey cannot be mixed with --script - (standard input): the outside script decides every action.");
         return true;
     }
 
@@ -146,6 +171,6 @@ public static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
+            && w >= 64 && h >= 64 && w <= MaxWindowSide && h <= MaxWindowSide;
     }
 }

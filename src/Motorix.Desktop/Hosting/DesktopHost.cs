@@ -13,9 +13,6 @@ namespace Motorix.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    /// <summary>The window title.</summary>
-    public const string Title = "Qex Playroom";
-
     private const double MaxStep = 0.25;
 
     private readonly Engine _engine;
@@ -24,8 +21,10 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _text;
     private bool _windowOpen;
     private bool _focused = true;
-    private bool _minimized;
+    private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
+    private X11RawClicks? _rawClicks;
+    private readonly ClickRecovery _clickRecovery = new();
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
 
@@ -104,8 +103,16 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) return;
         WarmFirstScene(width, height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, _engine.App.ProductName.Length > 0 ? _engine.App.ProductName : Title);
+        // Keep the loop going while minimised: otherwise it stops inside the library before the game
+        // hears of it, and sounds already handed to the device play on over a frozen game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
+        if ((fitWidth, fitHeight) != (width, height))
+        {
+            _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
+            (width, height) = (fitWidth, fitHeight);
+        }
+        Raylib.InitWindow(width, height, _engine.App.ProductName);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
@@ -118,6 +125,8 @@ public sealed class DesktopHost : IDisposable
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
+        _rawClicks = X11RawClicks.TryOpen(out var why);
+        if (_rawClicks is null) _engine.Log.Info($"Clicks shorter than a frame may be missed: {why}.");
     }
 
     /// <summary>
@@ -175,7 +184,9 @@ public sealed class DesktopHost : IDisposable
             Audio.Update();
             MirrorClipboard();
             Frames++;
-            lastFrame |= _engine.App.QuitRequested || Raylib.WindowShouldClose();
+            // The close button and Alt+F4 are a request the game may hold (a parent answers it first).
+            if (Raylib.WindowShouldClose()) _engine.App.RequestClose();
+            lastFrame |= _engine.App.QuitRequested;
             if (lastFrame && screenshotFile is not null) SaveScreenshot(screenshotFile);
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
@@ -250,9 +261,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
     }
 
+    // Ctrl+Q, the desktop's usual quit key; it asks like the close button does.
+    private static bool QuitKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+
     private void PollWindow()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (QuitKeyPressed()) _engine.App.RequestClose();
         if (Raylib.IsWindowResized()) _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -260,12 +276,7 @@ public sealed class DesktopHost : IDisposable
             _focused = focused;
             _engine.NotifyFocus(focused);
         }
-        bool minimized = Raylib.IsWindowMinimized();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            _engine.NotifyPause(minimized);
-        }
+        if (_background.Update(focused, Raylib.IsWindowMinimized())) _engine.NotifyPause(_background.InBackground);
     }
 
     private void ToggleFullscreen()
@@ -286,8 +297,20 @@ public sealed class DesktopHost : IDisposable
             _lastMouse = mouse;
             input.QueuePointerMove(p);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) input.QueuePointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(p);
+        if (_rawClicks is not null)
+        {
+            // The system counts every press on the display; only those over this focused window are ours.
+            int presses = _rawClicks.DrainPresses();
+            bool over = _focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+            if (_clickRecovery.Update(over ? presses : 0, pressed, Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                input.QueuePointerDown(p);
+                input.QueuePointerUp(p);
+            }
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(wheel);
         foreach (var (rl, key) in KeyMap.Keys)
@@ -326,6 +349,8 @@ public sealed class DesktopHost : IDisposable
             _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
+            _rawClicks?.Dispose();
+            _rawClicks = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }

@@ -3,29 +3,51 @@ using System.Numerics;
 namespace Motorix.Desktop;
 
 /// <summary>
-/// Feeds timed script actions into an engine's input as its clock reaches them. Call
-/// <see cref="Update"/> before each engine step; drags move once per frame until they end.
+/// Feeds timed script actions into an engine as its clock reaches them: pointer and key input, and
+/// dumps of the object tree. Call <see cref="Update"/> before each engine step; drags move once per
+/// frame until they end. Actions are taken from the feed one at a time, so a long generated run is
+/// never held whole.
 /// </summary>
 public sealed class ScriptPlayer
 {
-    private readonly List<ScriptAction> _actions;
-    private readonly List<ScriptAction> _activeDrags = new();
-    private int _next;
+    /// <summary>Seconds a scripted run goes on after its last action ended, so the result can show.</summary>
+    public const double TailSeconds = 1.0;
 
-    public ScriptPlayer(IEnumerable<ScriptAction> actions)
+    private readonly ScriptFeed _feed;
+    private readonly List<ScriptAction> _activeDrags = new();
+
+    /// <summary>Plays actions given in time order (same-time actions in the order given).</summary>
+    public ScriptPlayer(IEnumerable<ScriptAction> actions) : this(ScriptFeed.FromSequence(actions)) { }
+
+    /// <summary>Plays the actions of a feed.</summary>
+    public ScriptPlayer(ScriptFeed feed)
     {
-        _actions = actions.OrderBy(a => a.Time).ToList();
+        _feed = feed;
     }
 
-    /// <summary>True when every action started and every drag released.</summary>
-    public bool Finished => _next >= _actions.Count && _activeDrags.Count == 0;
+    /// <summary>True when the feed ended and every drag released.</summary>
+    public bool Finished => _activeDrags.Count == 0 && _feed.Ended;
 
-    /// <summary>Time of the last action's end.</summary>
-    public double EndTime => _actions.Count == 0 ? 0 : _actions.Max(a => a.Time + a.Duration);
+    /// <summary>The latest end (start plus duration) of the actions started so far.</summary>
+    public double LastEnd { get; private set; }
 
-    /// <summary>Queues every action due at <paramref name="now"/> seconds on a screen of the given size.</summary>
+    /// <summary>True once the run is over: the script finished and <see cref="TailSeconds"/> passed since its last action.</summary>
+    public bool Done(double now) => Finished && now + 1e-9 >= LastEnd + TailSeconds;
+
+    /// <summary>
+    /// For a headless run of a live feed: blocks until the next action is known or the feed ended,
+    /// so simulated time never runs past an action that has not arrived yet. A drag under way plays
+    /// out first. Returns at once for other feeds.
+    /// </summary>
+    public void WaitForNextAction()
+    {
+        if (_feed.IsLive && _activeDrags.Count == 0) _feed.TryPeek(out _, wait: true);
+    }
+
+    /// <summary>Runs every action due at <paramref name="now"/> seconds on the engine's screen.</summary>
     public void Update(Engine engine, double now)
     {
+        while (_feed.TakeProblem() is { } problem) engine.Log.Error("Script " + problem);
         var input = engine.Input;
         int w = engine.Screen.Width, h = engine.Screen.Height;
         for (int i = _activeDrags.Count - 1; i >= 0; i--)
@@ -33,34 +55,50 @@ public sealed class ScriptPlayer
             var d = _activeDrags[i];
             double t = Math.Clamp((now - d.Time) / d.Duration, 0, 1);
             var p = ToEngine(d.X1 + (d.X2 - d.X1) * (float)t, d.Y1 + (d.Y2 - d.Y1) * (float)t, w, h);
+            input.QueuePointerMove(p);
             if (t >= 1)
             {
-                input.QueuePointerMove(p);
                 input.QueuePointerUp(p);
                 _activeDrags.RemoveAt(i);
             }
-            else input.QueuePointerMove(p);
         }
-        while (_next < _actions.Count && _actions[_next].Time <= now + 1e-9)
+        while (_feed.TryPeek(out var a) && a.Time <= now + 1e-9)
         {
-            var a = _actions[_next++];
-            switch (a.Kind)
+            _feed.Take();
+            // A live feed's action that arrived late runs now; its drag is timed from now.
+            if (a.Time < now - 1e-9 && _feed.IsLive) a = a with { Time = now };
+            LastEnd = Math.Max(LastEnd, a.Time + a.Duration);
+            Run(engine, a, w, h);
+        }
+    }
+
+    private void Run(Engine engine, in ScriptAction a, int w, int h)
+    {
+        var input = engine.Input;
+        switch (a.Kind)
+        {
+            case ScriptActionKind.Tap:
             {
-                case ScriptActionKind.Tap:
-                {
-                    var p = ToEngine(a.X1, a.Y1, w, h);
-                    input.QueuePointerDown(p);
-                    input.QueuePointerUp(p); // the engine spreads a same-frame down and up over two frames
-                    break;
-                }
-                case ScriptActionKind.Drag:
-                    input.QueuePointerDown(ToEngine(a.X1, a.Y1, w, h));
-                    _activeDrags.Add(a);
-                    break;
-                case ScriptActionKind.Key:
-                    input.QueueKey(a.Key);
-                    break;
+                var p = ToEngine(a.X1, a.Y1, w, h);
+                input.QueuePointerDown(p);
+                input.QueuePointerUp(p); // the engine spreads a same-frame down and up over two frames
+                break;
             }
+            case ScriptActionKind.Drag:
+                input.QueuePointerDown(ToEngine(a.X1, a.Y1, w, h));
+                _activeDrags.Add(a);
+                break;
+            case ScriptActionKind.Key:
+                input.QueueKey(a.Key);
+                break;
+            case ScriptActionKind.Dump:
+                SceneDumpFile.Write(engine, a.File!);
+                break;
+            case ScriptActionKind.Wait:
+                break;
+            case ScriptActionKind.Close:
+                engine.App.RequestClose();
+                break;
         }
     }
 

@@ -8,11 +8,22 @@ namespace Motorix.Desktop;
 /// per file, so re-rasterising after a resize does not parse again. Safe to call from worker
 /// threads: every call draws on its own bitmap, and each file is parsed once, by whichever thread
 /// asks first, while other files parse on other threads at the same time.
+/// <see cref="Dispose"/> waits for the drawings in flight: freeing a picture under a worker's
+/// playback crashes the process (it did, at shutdown, with several copies of the game running).
 /// A missing or broken file logs one warning and yields a magenta checker that nobody can miss.
 /// </summary>
 public sealed class SvgRasterizer : IDisposable
 {
+    /// <summary>The longest side ever rasterised, in pixels.</summary>
+    public const int MaxSide = 8192;
+
+    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(10);
+
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<LoadedPicture?>> _pictures = new(StringComparer.Ordinal);
+    // Guards only the count of drawings in flight, never a parse: parsing stays parallel.
+    private readonly object _gate = new();
+    private int _drawing;
+    private bool _disposed;
     private readonly Action<string> _warn;
 
     /// <param name="warn">Where the one warning per broken file goes (the engine log).</param>
@@ -61,12 +72,17 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Rasterises the file stretched to exactly <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public RgbaImage Rasterize(string file, int width, int height)
     {
-        width = Math.Clamp(width, 1, 8192);
-        height = Math.Clamp(height, 1, 8192);
-        var picture = GetPicture(file);
-        if (picture is null) return Placeholder.Checker(width, height);
+        width = Math.Clamp(width, 1, MaxSide);
+        height = Math.Clamp(height, 1, MaxSide);
+        lock (_gate)
+        {
+            if (_disposed) return Placeholder.Checker(width, height);
+            _drawing++;
+        }
         try
         {
+            var picture = GetPicture(file);
+            if (picture is null) return Placeholder.Checker(width, height);
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
             // Drawn straight into the array the image keeps: no native bitmap of the same size, no copy.
             var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
@@ -78,6 +94,14 @@ public sealed class SvgRasterizer : IDisposable
         {
             _warn($"SVG '{file}' could not be drawn: {e.Message}");
             return Placeholder.Checker(width, height);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _drawing--;
+                if (_drawing == 0) Monitor.PulseAll(_gate);
+            }
         }
     }
 
@@ -108,7 +132,10 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Forgets a parsed file (after it changed on disk).</summary>
     public void Forget(string file)
     {
-        if (_pictures.TryRemove(file, out var p) && p.IsValueCreated) p.Value?.Picture.Dispose();
+        if (!_pictures.TryRemove(file, out var p) || !p.IsValueCreated) return;
+        // A picture another thread is playing back stays alive (a leak beats a crash).
+        lock (_gate)
+            if (_drawing == 0) p.Value?.Picture.Dispose();
     }
 
     /// <summary>Files parsed and kept (diagnostics).</summary>
@@ -157,6 +184,8 @@ public sealed class SvgRasterizer : IDisposable
                 _warn($"SVG '{file}' has no size; drawing a placeholder.");
                 return null;
             }
+            if (cull.Width > MaxSide || cull.Height > MaxSide)
+                _warn($"SVG '{file}' declares {cull.Width:0}×{cull.Height:0} px; it is drawn at most {MaxSide} px on its longer side.");
             // The picture outlives the SKSvg that made it: keep our own reference.
             var copy = Detach(picture);
             return new LoadedPicture(copy, cull.Left, cull.Top, cull.Width, cull.Height);
@@ -178,9 +207,21 @@ public sealed class SvgRasterizer : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pictures.Values)
-            if (p.IsValueCreated) p.Value?.Picture.Dispose();
-        _pictures.Clear();
+        lock (_gate)
+        {
+            _disposed = true;
+            var deadline = DateTime.UtcNow + DisposeWait;
+            while (_drawing > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                // A drawing that never ends keeps its picture: a leak at exit beats a crash.
+                if (left <= TimeSpan.Zero) return;
+                Monitor.Wait(_gate, left);
+            }
+            foreach (var p in _pictures.Values)
+                if (p.IsValueCreated) p.Value?.Picture.Dispose();
+            _pictures.Clear();
+        }
     }
 
     private sealed record LoadedPicture(SKPicture Picture, float Left, float Top, float Width, float Height);

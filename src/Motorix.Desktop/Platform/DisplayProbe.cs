@@ -24,16 +24,20 @@ public static class DisplayProbe
     /// <summary>Checks the display named by the DISPLAY variable.</summary>
     public static DisplayCheck Check() => Check(Environment.GetEnvironmentVariable("DISPLAY"), OperatingSystem.IsLinux());
 
+    // With the libraries in place, installing them again helps nobody: only the display is missing.
+    private const string DisplayHint = "The window and OpenGL libraries are installed. Start the game inside a desktop session, " +
+        "or on a machine without a screen install xvfb and run under 'Xvfb :99 &' with DISPLAY=:99, or run with --headless.";
+
     /// <summary>Checks a display (tests pass the name and the platform).</summary>
     public static DisplayCheck Check(string? display, bool isLinux)
     {
         if (!isLinux) return new DisplayCheck(true, "");
-        if (string.IsNullOrWhiteSpace(display))
-            return new DisplayCheck(false, "No display: the DISPLAY variable is not set, so no window can be opened. " + InstallHint);
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return new DisplayCheck(false, "The X11 client library (libX11.so.6) is missing. " + InstallHint);
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
             return new DisplayCheck(false, "The OpenGL library (libGL.so.1) is missing. " + InstallHint);
+        if (string.IsNullOrWhiteSpace(display))
+            return new DisplayCheck(false, "No display: the DISPLAY variable is not set, so no window can be opened. " + DisplayHint);
         try
         {
             var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
@@ -43,7 +47,7 @@ public static class DisplayProbe
             var query = Marshal.GetDelegateForFunctionPointer<GlxQueryExtension>(queryPtr);
             var dpy = open(display);
             if (dpy == IntPtr.Zero)
-                return new DisplayCheck(false, $"Cannot open the X display '{display}' (is the X server running, and may this user use it?). " + InstallHint);
+                return new DisplayCheck(false, $"Cannot open the X display '{display}' (is the X server running, and may this user use it?). " + DisplayHint);
             try
             {
                 if (query(dpy, out _, out _) == 0)

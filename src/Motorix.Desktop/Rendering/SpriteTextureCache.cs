@@ -316,8 +316,18 @@ public sealed class SpriteTextureCache : IDisposable
         list.RemoveAt(index);
     }
 
+    /// <summary>
+    /// Waits (a few seconds at most) for the rasters still running on workers, then frees every
+    /// texture: call while the GL context exists, before the rasteriser is disposed.
+    /// </summary>
     public void Dispose()
     {
+        if (_pending.Count > 0)
+        {
+            try { Task.WaitAll(_pending.Values.ToArray(), TimeSpan.FromSeconds(5)); }
+            catch (AggregateException) { /* a failed raster has nothing left to free */ }
+            _pending.Clear();
+        }
         foreach (var w in _warming.Values) w.TrySetCanceled();
         _warming.Clear();
         foreach (var list in _byPath.Values)

@@ -56,23 +56,39 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
         }
         if (type.IsAbstract) throw site.Error($"the file does not say which {assetType.Name} it holds (add 'type: ClassName', or register the class with DataAsset.RegisterLoader<T>)");
 
+        // One bad field costs that field only: settings assets hold many unrelated switches, and
+        // losing them all to one typo would silently change the whole game.
         var members = AuthoredMembers.For(type);
-        var assigned = new List<(AuthoredMember, AuthoredValue)>();
+        var assigned = new List<(AuthoredMember, AuthoredValue, Site)>();
         foreach (var (key, keyNode, value) in entries)
         {
             if (key == "type") continue;
             var fieldSite = site.WithField(key).At(keyNode);
-            var member = members.Find(key) ?? throw fieldSite.Error($"{type.Name} has no field '{key}'; {members.Suggest()}");
-            assigned.Add((member, ValueCompiler.Compile(member.Type, value, fieldSite)));
+            try
+            {
+                var member = members.Find(key) ?? throw fieldSite.Error($"{type.Name} has no field '{key}'; {members.Suggest()}");
+                assigned.Add((member, ValueCompiler.Compile(member.Type, value, fieldSite), fieldSite));
+            }
+            catch (ContentException e) { WarnSkipped(e.Message); }
         }
 
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.Name = Path.GetFileNameWithoutExtension(file);
         asset.ContentPath = path;
         var ctx = new BuildContext(store, display, null);
-        foreach (var (member, entry) in assigned) member.Set(asset, entry.Create(ctx));
+        foreach (var (member, entry, fieldSite) in assigned)
+        {
+            try { member.Set(asset, entry.Create(ctx)); }
+            catch (ContentException e) { WarnSkipped(e.Message); }
+            catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException or System.Reflection.TargetInvocationException)
+            {
+                WarnSkipped(fieldSite.Error($"cannot set the field: {e.Message}").Message);
+            }
+        }
         try { asset.RunOnLoaded(); }
         catch (Exception e) { Log.Exception(e, $"{type.Name}.OnLoaded ({display})"); }
         return asset;
     }
+
+    private static void WarnSkipped(string problem) => Log.Warning(problem + "; the field keeps its default, the rest of the file is used.");
 }

@@ -7,6 +7,8 @@ namespace Motorix;
 /// <c>scenes/&lt;Name&gt;.yaml</c>. <see cref="Prepare"/> reads and checks a file on any thread into
 /// an immutable document; <see cref="Build"/> makes its objects on the main thread.
 /// A missing or broken build list leaves the list empty and says why in <see cref="BuildListProblem"/>.
+/// Problems found while no engine runs yet (the game reads its build list before making one) are
+/// kept and written to the engine's log when it boots, so they reach the log file and the exit code.
 /// </summary>
 public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
 {
@@ -17,6 +19,7 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
     public const string SceneFolder = "scenes";
 
     private readonly List<string> _buildList = new();
+    private readonly List<(LogKind Kind, string Message)> _unreported = new();
 
     /// <summary>Reads the build list of <paramref name="contentRoot"/> (default: <see cref="EngineOptions.FindContentRoot"/>).</summary>
     public FileSceneContent(string? contentRoot = null)
@@ -27,7 +30,29 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
         {
             _buildList.Clear();
             BuildListProblem = e.Message;
-            Log.Error(e.Message);
+            Report(LogKind.Error, e.Message);
+        }
+    }
+
+    private void Report(LogKind kind, string message)
+    {
+        var log = Engine.LogForThisThread();
+        if (log is null) { lock (_unreported) _unreported.Add((kind, message)); return; }
+        if (kind == LogKind.Error) log.Error(message);
+        else log.Warning(message);
+    }
+
+    /// <summary>Writes the problems found before any engine ran to <paramref name="log"/>, once.</summary>
+    internal void ReportPending(EngineLog log)
+    {
+        lock (_unreported)
+        {
+            foreach (var (kind, message) in _unreported)
+            {
+                if (kind == LogKind.Error) log.Error(message);
+                else log.Warning(message);
+            }
+            _unreported.Clear();
         }
     }
 
@@ -64,7 +89,7 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
             if (!IsSafeName(name)) throw site.At(item).Error($"'{name}' is not a scene name");
             if (_buildList.Contains(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
             if (!File.Exists(Path.Combine(ContentRoot, SceneFolder, name + ".yaml")))
-                Log.Warning(site.At(item).Error($"scene '{name}' has no file {SceneFile(name)}").Message);
+                Report(LogKind.Warning, site.At(item).Error($"scene '{name}' has no file {SceneFile(name)}").Message);
             _buildList.Add(name);
         }
     }

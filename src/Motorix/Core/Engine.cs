@@ -24,6 +24,7 @@ namespace Motorix;
 public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? t_current;
+    private static volatile Engine? s_latest;
 
     private readonly int _mainThreadId;
     private double _fixedAccumulator;
@@ -36,6 +37,7 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         _mainThreadId = Environment.CurrentManagedThreadId;
         t_current = this;
+        s_latest = this;
         Log = new EngineLog();
         Time = new TimeInfo();
         Random = new RandomSource(Options.RandomSeed);
@@ -57,6 +59,7 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this);
         Rendering = new DrawListBuilder(this);
         Resources.RegisterLoader(new AnimatorControllerLoader(Log));
+        Resources.RegisterLoader(new SkeletonLoader(Log));
         ContentLoaders.Register(this);
         PointerLayers.Add(Physics);
     }
@@ -67,6 +70,13 @@ public sealed class Engine : IDisposable
 
     /// <summary>The engine of the calling thread, or null.</summary>
     public static Engine? TryGetCurrent() => t_current;
+
+    /// <summary>
+    /// The log a report belongs in: the calling thread's engine, else (a worker thread, which has
+    /// none) the engine made last in this process, so failures off the main thread still reach the
+    /// log file and the exit code; null when no engine is alive.
+    /// </summary>
+    public static EngineLog? LogForThisThread() => (t_current ?? s_latest)?.Log;
 
     internal static Engine CurrentOnMainThread()
     {
@@ -135,6 +145,15 @@ public sealed class Engine : IDisposable
     {
         if (_booted) return;
         _booted = true;
+        // Scenes made in code may be none on purpose; a content folder without scenes is broken.
+        if (Scenes.Content is FileSceneContent files)
+        {
+            files.ReportPending(Log);
+            if (files.BuildList.Count == 0)
+                Log.Error(files.BuildListProblem is { } why
+                    ? $"No scene can start, the build list is unusable: {why}"
+                    : $"No scene can start: {FileSceneContent.BuildFileName} lists no scene.");
+        }
         RunHooks(BeforeFirstSceneHooks);
         if (Scenes.BuildList.Count > 0) Scenes.LoadScene(Scenes.BuildList[0]);
         RunHooks(AfterFirstSceneHooks);
@@ -226,5 +245,6 @@ public sealed class Engine : IDisposable
     {
         Log.Dispose();
         if (ReferenceEquals(t_current, this)) t_current = null;
+        if (ReferenceEquals(s_latest, this)) s_latest = null;
     }
 }

@@ -14,18 +14,23 @@ public readonly record struct DeviceFacts(int ProcessorCount, int ProcessorFrequ
 
 /// <summary>
 /// Facts about the application and the machine, and the few outward actions (open an address, quit,
-/// clipboard). Everything is injectable so tests can play Android on a desktop.
+/// clipboard). Everything is injectable so tests can play Android on a desktop. The product's own
+/// identity (name, identifier, version, data folder) is the executable's to set; the defaults here
+/// only name the engine, so a game that forgets to set them never writes into another's folder.
 /// </summary>
 public sealed class AppInfo
 {
+    /// <summary>The name and data folder of an application that set none of its own.</summary>
+    public const string DefaultProduct = "Motorix";
+
     /// <summary>Version text of the game.</summary>
-    public string Version { get; set; } = "1.0.0";
+    public string Version { get; set; } = "0.0.0";
 
     /// <summary>Package identifier.</summary>
-    public string Identifier { get; set; } = "com.qex.playroom";
+    public string Identifier { get; set; } = "motorix.app";
 
     /// <summary>Product name (window title).</summary>
-    public string ProductName { get; set; } = "Qex Playroom";
+    public string ProductName { get; set; } = DefaultProduct;
 
     /// <summary>The engine's version text.</summary>
     public string EngineVersion { get; set; } = "Motorix " + typeof(AppInfo).Assembly.GetName().Version?.ToString(3);
@@ -45,7 +50,7 @@ public sealed class AppInfo
     public string PersistentDataPath { get; set; } = DefaultDataFolder();
 
     /// <summary>Cache folder whose content may be lost.</summary>
-    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "qex-playroom-cache");
+    public string TemporaryCachePath { get; set; } = DefaultCacheFolder(DefaultProduct);
 
     /// <summary>Read-only content that ships with the game.</summary>
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
@@ -77,8 +82,10 @@ public sealed class AppInfo
     /// <summary>Opens an address; the host installs the real handler, the default only logs.</summary>
     public Action<string> UrlOpener { get; set; } = url => Log.Info($"Open URL: {url}");
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends the loop when it sees it.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by <see cref="Quit"/> (from any thread: a quit signal arrives on its own); the host ends the loop when it sees it.</summary>
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>The addresses opened so far (tests read them).</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -97,7 +104,32 @@ public sealed class AppInfo
     }
 
     /// <summary>Asks the host to end the application after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>
+    /// Decides what a person's request to close the window (its close button, the system's close keys)
+    /// does: a handler that returns true has taken the request, for example to ask a grown-up first.
+    /// Without a handler, or when it declines, the application quits.
+    /// </summary>
+    public Func<bool>? CloseRequestHandler { get; set; }
+
+    /// <summary>How many close requests a handler has taken instead of quitting.</summary>
+    public int CloseRequestsHeld { get; private set; }
+
+    /// <summary>A person asked the window to close: the handler decides, else the application quits.</summary>
+    public void RequestClose()
+    {
+        bool held;
+        try { held = CloseRequestHandler?.Invoke() == true; }
+        catch (Exception e)
+        {
+            // A broken guard must not make the window impossible to close.
+            Log.Exception(e, "CloseRequestHandler");
+            held = false;
+        }
+        if (held) CloseRequestsHeld++;
+        else Quit();
+    }
 
     private static RuntimePlatform DetectPlatform()
     {
@@ -107,8 +139,11 @@ public sealed class AppInfo
         return RuntimePlatform.Other;
     }
 
+    /// <summary>A per-user cache folder for the product under the system's temporary folder.</summary>
+    public static string DefaultCacheFolder(string product) => Path.Combine(Path.GetTempPath(), product + "-cache");
+
     /// <summary>The platform's usual place for per-user game data (XDG on Linux).</summary>
-    public static string DefaultDataFolder(string product = "QexPlayroom")
+    public static string DefaultDataFolder(string product = DefaultProduct)
     {
         if (OperatingSystem.IsLinux())
         {

@@ -7,7 +7,8 @@ namespace Motorix;
 /// <summary>
 /// The loaded scenes as JSON for QA tools: every object's path, active flags, world position, the
 /// rectangle it covers on screen (top-left pixels; UI rects, sprites or colliders) and its
-/// components' type names.
+/// components, each with its type, whether it is enabled and its authored fields' values (objects
+/// and components as paths).
 /// </summary>
 public static class SceneDump
 {
@@ -62,7 +63,15 @@ public static class SceneDump
         }
         w.WriteStartArray("components");
         var components = go.Components;
-        for (int i = 0; i < components.Count; i++) w.WriteStringValue(components[i].GetType().Name);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            w.WriteStartObject();
+            w.WriteString("type", c.GetType().Name);
+            if (c is Behaviour b) w.WriteBoolean("enabled", b.Enabled);
+            AuthoredValueJson.WriteFields(w, c);
+            w.WriteEndObject();
+        }
         w.WriteEndArray();
         w.WriteEndObject();
         foreach (var child in go.Transform.Children) WriteObject(w, engine, child.GameObject);

@@ -42,6 +42,20 @@ public sealed class EngineLog : IDisposable
     /// <summary>Adds a writer (e.g. a log file).</summary>
     public void AddWriter(TextWriter writer) { lock (_gate) _writers.Add(writer); }
 
+    /// <summary>How many earlier runs' log files <see cref="AddRotatingFile"/> keeps by default.</summary>
+    public const int DefaultKeptRuns = 5;
+
+    /// <summary>
+    /// Starts a fresh log file for this run: the previous runs' files move down one place
+    /// (<c>log.txt</c> → <c>log.1.txt</c> …) and the oldest beyond <paramref name="keptRuns"/> goes,
+    /// so the log never grows without end and the last few runs can still be read.
+    /// </summary>
+    public void AddRotatingFile(string path, int keptRuns = DefaultKeptRuns)
+    {
+        LogFileRotation.Rotate(path, keptRuns);
+        AddFile(path);
+    }
+
     /// <summary>Opens (appending) a log file; failures are reported on stderr and ignored.</summary>
     public void AddFile(string path)
     {
@@ -95,7 +109,8 @@ public sealed class EngineLog : IDisposable
     private static string Format(LogEntry e)
     {
         var kind = e.Kind switch { LogKind.Info => "info", LogKind.Warning => "warn", LogKind.Error => "error", _ => "exception" };
-        var text = $"{e.Utc:HH:mm:ss.fff} [{kind}] {e.Message}";
+        // Dated: a file holds whole runs, and a run may cross midnight.
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{e.Utc:yyyy-MM-dd HH:mm:ss.fff}Z [{kind}] {e.Message}");
         return e.Kind == LogKind.Exception && e.StackTrace.Length > 0 ? text + Environment.NewLine + e.StackTrace : text;
     }
 
@@ -118,10 +133,10 @@ public sealed class EngineLog : IDisposable
     }
 }
 
-/// <summary>Static logging for game code; without a running engine it writes to stderr.</summary>
+/// <summary>Static logging for game code, from any thread; without a running engine it writes to stderr.</summary>
 public static class Log
 {
-    private static EngineLog? Current => Engine.TryGetCurrent()?.Log;
+    private static EngineLog? Current => Engine.LogForThisThread();
     public static void Info(string message) { if (Current is { } l) l.Info(message); else Console.Error.WriteLine(message); }
     public static void Warning(string message) { if (Current is { } l) l.Warning(message); else Console.Error.WriteLine("warning: " + message); }
     public static void Error(string message) { if (Current is { } l) l.Error(message); else Console.Error.WriteLine("error: " + message); }

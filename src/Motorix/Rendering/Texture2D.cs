@@ -116,7 +116,7 @@ public sealed class Texture2D
     /// <summary>The pixels as an 8-bit RGBA PNG.</summary>
     public byte[] EncodeToPNG() => PngCodec.Encode(Width, Height, ToTopDownRgba());
 
-    /// <summary>The pixels as a baseline JPEG (4:2:0, alpha dropped); <paramref name="quality"/> 1–100.</summary>
+    /// <summary>The pixels as a baseline JPEG (4:2:0 up to quality 90, alpha dropped); <paramref name="quality"/> 1–100.</summary>
     public byte[] EncodeToJPG(int quality = 75) => JpegCodec.Encode(Width, Height, ToTopDownRgba(), quality);
 
     private byte[] ToTopDownRgba()

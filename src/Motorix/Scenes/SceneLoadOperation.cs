@@ -77,7 +77,8 @@ public sealed class SceneLoadOperation : AsyncOperation
         if (!_preloaded && !PollPreload()) return;
         Progress = ReadyProgress;
         if (!AllowSceneActivation) return;
-        Scene = _manager.Activate(this, _prepared!);
+        Scene = _manager.Activate(this, _prepared!, out var buildError);
+        if (Scene is null) Error = buildError;
         Complete();
     }
 

@@ -244,8 +244,14 @@ public sealed class SceneManager
         _operations.RemoveAll(static o => o.IsDone);
     }
 
-    internal Scene Activate(SceneLoadOperation op, object prepared)
+    /// <summary>
+    /// Builds and activates a prepared scene; null when the build failed (the error is returned in
+    /// <paramref name="error"/>). A failed build changes nothing: the scenes that were loaded stay,
+    /// so the caller can go somewhere sensible instead of showing an empty scene.
+    /// </summary>
+    internal Scene? Activate(SceneLoadOperation op, object prepared, out string? error)
     {
+        error = null;
         var scene = new Scene(op.SceneName, GetBuildIndex(op.SceneName));
         _loaded.Add(scene);
         var lifecycle = Engine.Lifecycle;
@@ -254,9 +260,19 @@ public sealed class SceneManager
         try
         {
             try { Content.Build(prepared, scene, Engine); }
-            catch (Exception e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+                error = e is ContentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+                Engine.Log.Error($"Scene '{op.SceneName}' failed to build: {error}");
+                // What the build made before it broke goes with the scene.
+                for (int guard = 0; scene.RootList.Count > 0 && guard < 16; guard++)
+                    foreach (var root in scene.RootList.ToArray()) lifecycle.DestroyNow(root);
+                scene.RootList.Clear();
+                scene.IsLoaded = false;
+                _loaded.Remove(scene);
+                _building = null;
+                lifecycle.EndBatch();
+                return null;
             }
             // Objects the old scenes make while they go (an effect spawned in OnDestroy) join the new one.
             if (op.Mode == LoadSceneMode.Single)

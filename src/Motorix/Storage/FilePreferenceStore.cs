@@ -23,6 +23,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool _loaded;
     private bool _mainNotSetAside;
     private bool _mainLocked;
+    private string? _mainUnusable;
 
     /// <summary>A store at <paramref name="filePath"/> (default: <see cref="DefaultFileName"/> in <see cref="AppInfo.DefaultDataFolder"/>).</summary>
     /// <param name="filePath">Where the preferences live.</param>
@@ -31,6 +32,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         FilePath = Path.GetFullPath(filePath ?? Path.Combine(AppInfo.DefaultDataFolder(), DefaultFileName));
         _warn = warn ?? Log.Warning;
+        TempPath = StoreFiles.UniqueTempPath(FilePath);
     }
 
     /// <summary>The preferences file.</summary>
@@ -39,8 +41,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The previous version of the file, kept by each save.</summary>
     public string BackupPath => FilePath + ".bak";
 
-    /// <summary>The file a save writes before renaming it into place.</summary>
-    public string TempPath => FilePath + ".tmp";
+    /// <summary>The file the latest save wrote before renaming it into place (a new name for every save).</summary>
+    public string TempPath { get; private set; }
 
     /// <summary>Test hook: runs after the temporary file is on disk and before it is renamed into place.</summary>
     internal Action? BeforeRename { get; set; }
@@ -48,9 +50,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0) { lock (_gate) return Load().TryGetValue(key, out var v) && v is int i ? i : defaultValue; }
     public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return Load().TryGetValue(key, out var v) && v is float f ? f : defaultValue; }
     public string GetString(string key, string defaultValue = "") { lock (_gate) return Load().TryGetValue(key, out var v) && v is string s ? s : defaultValue; }
-    public void SetInt(string key, int value) { lock (_gate) Load()[key] = value; }
-    public void SetFloat(string key, float value) { lock (_gate) Load()[key] = value; }
-    public void SetString(string key, string value) { lock (_gate) Load()[key] = value ?? string.Empty; }
+    public void SetInt(string key, int value) { StoreFiles.RequireWellFormedKey(key); lock (_gate) Load()[key] = value; }
+    public void SetFloat(string key, float value) { StoreFiles.RequireWellFormedKey(key); lock (_gate) Load()[key] = value; }
+    public void SetString(string key, string value) { StoreFiles.RequireWellFormedKey(key); lock (_gate) Load()[key] = value ?? string.Empty; }
     public bool HasKey(string key) { lock (_gate) return Load().ContainsKey(key); }
     public void DeleteKey(string key) { lock (_gate) Load().Remove(key); }
     public void DeleteAll() { lock (_gate) Load().Clear(); }
@@ -61,6 +63,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (_gate)
         {
             Load();
+            if (_mainUnusable is not null)
+            {
+                _warn($"Preferences not saved: {FilePath} cannot be used ({_mainUnusable}).");
+                return;
+            }
             if (_mainLocked)
             {
                 _warn($"Preferences not saved: {FilePath} could not be read when the game started and is kept as it is.");
@@ -73,6 +80,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             _mainNotSetAside = false;
             var bytes = Serialize(_values);
+            TempPath = StoreFiles.UniqueTempPath(FilePath);
             StoreFiles.WriteAtomically(FilePath, TempPath, BackupPath, bytes, path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None), BeforeRename, _warn, "Preferences");
         }
     }
@@ -84,6 +92,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             _values.Clear();
             _loaded = false;
+            _mainUnusable = null;
         }
     }
 
@@ -91,6 +100,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (_loaded) return _values;
         _loaded = true;
+        StoreFiles.RemoveDeadTempFiles(FilePath);
+        if (StoreFiles.Unusable(FilePath) is { } why)
+        {
+            // Not damaged and not busy: moving it aside or retrying would not help, so say what is wrong.
+            _warn($"Preferences file {FilePath} cannot be used: {why}. The backup is used and nothing is saved until that is fixed.");
+            _mainUnusable = why;
+            TryRead(BackupPath, out _);
+            return _values;
+        }
         if (TryRead(FilePath, out var problem)) return _values;
         if (problem is not null && StoreFiles.IsLocked(FilePath))
         {
@@ -183,7 +201,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     internal static void Parse(byte[] bytes, Dictionary<string, object> into)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Editors on some systems start UTF-8 files with a byte-order mark; the text is fine.
+        var text = bytes.AsMemory();
+        if (bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || format.GetInt32() != FormatVersion)

@@ -32,6 +32,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
     private bool _keyOnDisk;
     private bool _loaded;
     private bool _heldByOthers;
+    private string? _unusable;
 
     /// <summary>A store at <paramref name="filePath"/> with its key at <paramref name="keyPath"/>.</summary>
     /// <param name="filePath">Where the entries live; <see cref="DefaultFileName"/> in <see cref="AppInfo.DefaultDataFolder"/> by default.</param>
@@ -42,6 +43,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         FilePath = Path.GetFullPath(filePath ?? Path.Combine(AppInfo.DefaultDataFolder(), DefaultFileName));
         KeyPath = keyPath is not null ? Path.GetFullPath(keyPath) : DefaultKeyPathFor(FilePath);
         _warn = warn ?? Log.Warning;
+        TempPath = StoreFiles.UniqueTempPath(FilePath);
     }
 
     /// <summary>The store's file.</summary>
@@ -53,8 +55,8 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
     /// <summary>The previous version of the store, kept by each save.</summary>
     public string BackupPath => FilePath + ".bak";
 
-    /// <summary>The file a save writes before renaming it into place.</summary>
-    public string TempPath => FilePath + ".tmp";
+    /// <summary>The file the latest save wrote before renaming it into place (a new name for every save).</summary>
+    public string TempPath { get; private set; }
 
     /// <summary>Test hook: runs after the temporary file is on disk and before it is renamed into place.</summary>
     internal Action? BeforeRename { get; set; }
@@ -77,6 +79,11 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         lock (_gate)
         {
             Load();
+            if (_unusable is not null)
+            {
+                _warn($"Secure preferences not saved: {_unusable}.");
+                return;
+            }
             if (_heldByOthers)
             {
                 _warn($"Secure preferences not saved: {FilePath} could not be read when the game started and is kept as it is.");
@@ -103,6 +110,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
                 _keyOnDisk = true;
             }
             var bytes = Serialize(_key);
+            TempPath = StoreFiles.UniqueTempPath(FilePath);
             StoreFiles.WriteAtomically(FilePath, TempPath, BackupPath, bytes, OwnerOnlyFile.Create, BeforeRename, _warn, "Secure preferences");
         }
     }
@@ -114,6 +122,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         {
             _table.Entries.Clear();
             _notSetAside.Clear();
+            _unusable = null;
             if (_key is not null) CryptographicOperations.ZeroMemory(_key);
             _key = null;
             _keyOnDisk = false;
@@ -134,6 +143,15 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         if (!AesGcm.IsSupported)
         {
             _warn("Authenticated encryption is not available on this system; secure preferences are kept in memory only.");
+            return _table;
+        }
+        StoreFiles.RemoveDeadTempFiles(FilePath);
+        foreach (var path in new[] { KeyPath, FilePath })
+        {
+            if (StoreFiles.Unusable(path) is not { } why) continue;
+            // Not damaged and not busy: setting it aside or retrying would not help, so say what is wrong.
+            _unusable = $"{path} cannot be used ({why})";
+            _warn($"Secure preferences: {_unusable}; changes stay in memory until that is fixed.");
             return _table;
         }
         if (StoreFiles.IsLocked(KeyPath) || StoreFiles.IsLocked(FilePath))

@@ -140,6 +140,33 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    /// <summary>
+    /// Scrolls as little as needed (on the axes this view scrolls) to show the whole of
+    /// <paramref name="target"/>, a descendant of the content; one bigger than the view is centred.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (!target || !GetBounds(out var view, out _)) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.GetWorldCorners(corners);
+        var viewRect = ViewRect;
+        var a = viewRect.InverseTransformPoint(corners[0]);
+        var b = viewRect.InverseTransformPoint(corners[2]);
+        var shown = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        var delta = new Vector2(
+            Horizontal ? IntoView(shown.XMin, shown.XMax, view.XMin, view.XMax) : 0f,
+            Vertical ? IntoView(shown.YMin, shown.YMax, view.YMin, view.YMax) : 0f);
+        MoveContent(delta);
+    }
+
+    private static float IntoView(float min, float max, float viewMin, float viewMax)
+    {
+        if (max - min > viewMax - viewMin) return (viewMin + viewMax) / 2f - (min + max) / 2f;
+        if (min < viewMin) return viewMin - min;
+        if (max > viewMax) return viewMax - max;
+        return 0f;
+    }
+
     private void MoveContent(Vector2 delta)
     {
         if (delta == Vector2.Zero || !Content) return;

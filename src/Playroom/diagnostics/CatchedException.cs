@@ -29,9 +29,9 @@ public sealed class CatchedException : Exception
 
     internal static void Write(CatchedException report)
     {
-        var engine = Motorix.Engine.TryGetCurrent();
-        if (engine is null) { Console.Error.WriteLine(report.Message + "\n" + report.StackTrace); return; }
-        engine.Log.Write(Motorix.LogKind.Exception, report.Message, report.StackTrace);
+        var log = Motorix.Engine.LogForThisThread();
+        if (log is null) { Console.Error.WriteLine(report.Message + "\n" + report.StackTrace); return; }
+        log.Write(Motorix.LogKind.Exception, report.Message, report.StackTrace);
     }
 }
 

@@ -20,6 +20,18 @@ public static class ConstSettings
     /// <summary>Prefix of an application's page in the iOS store; the numeric store id follows.</summary>
     public const string appleStoreUrl = "https://apps.apple.com/app/id";
 
+    /// <summary>The privacy policy's address from the settings, for this platform.</summary>
+    public static string PolicyUrl => IsIos ? QexSettings.settings.ios_policy_url : QexSettings.settings.android_policy_url;
+
+    /// <summary>The terms of use's address from the settings, for this platform.</summary>
+    public static string TermsUrl => IsIos ? QexSettings.settings.ios_terms_url : QexSettings.settings.android_terms_url;
+
+    /// <summary>Where a parent rates the game: the store page on phones, the settings' page on computers.</summary>
+    public static string RatePageUrl =>
+        Engine.Current.App.IsDesktop ? QexSettings.settings.desktop_store_url : GetMarketURL(GetApplicationAlias());
+
+    private static bool IsIos => Engine.Current.App.Platform == RuntimePlatform.IPhonePlayer;
+
     /// <summary>The application's version as a number (digits concatenated).</summary>
     public static uint GetVersionNumber() => GetVersionNumber(Engine.TryGetCurrent()?.App.Version ?? string.Empty);
 

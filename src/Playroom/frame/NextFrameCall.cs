@@ -50,10 +50,15 @@ public sealed class NextFrameCall : AgentObject<NextFrameCall>
         lock (queue) return queue.Contains(action);
     }
 
-    /// <summary>Writes the stored preferences at the next frame; any number of requests in a frame make one write.</summary>
+    /// <summary>Writes the stored preferences, plain and secure, at the next frame; any number of requests in a frame make one write.</summary>
     public static void SavePrefs() => AddOneTimeCall(SaveAction);
 
-    private static void SaveStoredPrefs() => Engine.Current.Prefs.Save();
+    private static void SaveStoredPrefs()
+    {
+        var engine = Engine.Current;
+        engine.Prefs.Save();
+        engine.SecurePrefs.Save();
+    }
 
     private static bool Validate(Action? action)
     {

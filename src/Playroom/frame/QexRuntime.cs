@@ -41,11 +41,24 @@ public static class QexRuntime
         ApplicationEventAgent.ResetEvents();
         AdsManager.ResetEvents();
         Languages.ResetState();
+        LocalizationManager.ResetState();
+        OrderedViewsManager.ResetState();
+        WarningPanel.ResetState();
+        BackStack.ResetState();
+        CanvasBlocker.ResetEvents();
+        OrientationMonitor.ResetEvents();
         AudioController.ResetInstance();
+        AudioControllerBase.ResetState();
+        PauseManager.ResetState();
+        KeyListener.ResetState();
         QexDebugExtensions.ResetOverrides();
         TweenKiller.ResetState();
         PrefsManager.ResetInstance();
+        UIController.ResetState();
         AnalitycController.ResetInstance();
         MiniGameStatics.ResetAll();
+        Messenger.Clear();
+        ParentControlManager.ResetShared();
+        WallClock.Set(null);
     }
 }

@@ -14,6 +14,8 @@ public class QexSettingsData : DataAsset
     public string ios_policy_url = "https://qex.example/privacy";
     public string android_terms_url = "https://qex.example/terms";
     public string ios_terms_url = "https://qex.example/terms";
+    /// <summary>The game's page for rating on computers (https; empty: the rate button has nowhere to go).</summary>
+    public string desktop_store_url = "https://qex.example/playroom";
     public string click_btn_sound = "Button - Click";
     public bool audio_controller_debug;
     public Languages.Language audio_standard_lang = Languages.Language.Russian;
@@ -21,6 +23,8 @@ public class QexSettingsData : DataAsset
     public bool scene_loader_debug;
     public float transition_duration = 0.5f;
     public string first_scene_name = "MainMenu";
+    /// <summary>The line on the panel shown when the game's own files cannot start it.</summary>
+    public string damaged_files_message = "The game's files are damaged. Please reinstall the game.";
     public string video_player_scene_name = "VideoPlayer";
     public string splash_video_path = string.Empty;
     public TransitionMethod transition_method = TransitionMethod.Tween;

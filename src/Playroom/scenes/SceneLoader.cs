@@ -101,7 +101,7 @@ public static class SceneOfferExtension
     }
 }
 
-/// <summary>Switches scene when the back key (Escape) goes down.</summary>
+/// <summary>Switches scene when the back key (Escape) goes down, as told by the key listener.</summary>
 public sealed class SwitchBackToScene : Behaviour
 {
     /// <summary>Target by name; empty uses <see cref="target_scene"/>.</summary>
@@ -110,17 +110,20 @@ public sealed class SwitchBackToScene : Behaviour
     /// <summary>Target scene.</summary>
     public Scenes target_scene = Scenes.MainMenu;
 
-    /// <inheritdoc />
-    protected override void OnUpdate()
-    {
-        if (!Engine.Input.GetKeyDown(KeyCode.Escape)) return;
-        OnKey(KeyCode.Escape);
-    }
+    private readonly Action<KeyCode> _onKey;
 
-    /// <summary>The key handler: Escape only.</summary>
+    public SwitchBackToScene() => _onKey = OnKey;
+
+    /// <inheritdoc />
+    protected override void OnEnable() => KeyListener.AddKey(KeyCode.Escape, _onKey);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => KeyListener.OnKeyPressed -= _onKey;
+
+    /// <summary>The key handler: Escape only, and not while the same press is lifting a pause.</summary>
     public void OnKey(KeyCode key)
     {
-        if (key != KeyCode.Escape) return;
+        if (key != KeyCode.Escape || PauseManager.IsPaused() || PauseManager.ChangedThisFrame) return;
         if (!string.IsNullOrEmpty(sceneName)) SceneLoaderBase.SwitchToScene(sceneName, -1f);
         else SceneLoader.SwitchToScene(target_scene, -1f);
     }

@@ -193,7 +193,7 @@ public abstract class TransitionHandler
 
     /// <summary>
     /// Starts the background load of <see cref="target_scene"/>, falling back to the first scene; null
-    /// (after the error and the no-connection warning) when neither exists.
+    /// (after the error and the damaged-files warning) when neither exists.
     /// </summary>
     protected SceneLoadOperation? StartTargetLoad()
     {
@@ -205,7 +205,7 @@ public abstract class TransitionHandler
         if (op is null)
         {
             QexDebug.SceneLoader.Error("First scene " + target_scene + " are not found.");
-            WarningPanel.ShowNoConnection(true, true);
+            WarningPanel.ShowDamagedFiles();
         }
         return op;
     }

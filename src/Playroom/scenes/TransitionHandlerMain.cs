@@ -18,10 +18,11 @@ public abstract class SceneLoadingTransition : TransitionHandler
     }
 
     /// <summary>
-    /// A scene whose data is broken fails to load (the engine logged why). Rather than leave the screen
-    /// covered and the loader locked, the first scene is loaded in its place, loaded synchronously since
-    /// the cover is already up; when that fails too the transition ends over the old scene. False when
-    /// the routine must stop (already completed).
+    /// A scene whose data is broken fails to load or to build (the engine logged why). Rather than leave
+    /// the screen covered and the loader locked, the first scene is loaded in its place, loaded
+    /// synchronously since the cover is already up; when that fails too the player is told the game's
+    /// files are damaged and the transition ends over the old scene. False when the routine must stop
+    /// (already completed).
     /// </summary>
     protected bool RecoverFromFailedLoad()
     {
@@ -33,6 +34,7 @@ public abstract class SceneLoadingTransition : TransitionHandler
             target_scene = first;
             if (Engine.Current.Scenes.LoadScene(first) is not null) return true;
         }
+        WarningPanel.ShowDamagedFiles();
         Complete();
         return false;
     }
@@ -85,11 +87,11 @@ public sealed class TransitionHandlerMain : SceneLoadingTransition
         operation!.TryActivateNow(); // a target fetched during the fade appears under the cover at once
         while (!operation.IsDone)
         {
-            SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress + 0.05f, 1f));
+            SceneLoaderBase.ChangeSceneLoadProgress(operation.Progress);
             yield return null;
         }
         if (!RecoverFromFailedLoad()) yield break;
-        SceneLoaderBase.ChangeLoadProgress(1f);
+        SceneLoaderBase.ChangeLoadProgress(1f, sceneLoaded: true);
         while (!allow_done_transition || !string.Equals(SceneLoaderBase.GetCurrentSceneName(), target_scene, StringComparison.OrdinalIgnoreCase))
             yield return null;
         Complete();
@@ -147,11 +149,11 @@ public sealed class TransitionViaEmpty : SceneLoadingTransition
         yield return WaitAnimationRest(start);
         while (!operation!.IsDone)
         {
-            SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress * 0.5f + 0.6f, 1f));
+            SceneLoaderBase.ChangeSceneLoadProgress(operation.Progress);
             yield return null;
         }
         if (!RecoverFromFailedLoad()) yield break;
-        SceneLoaderBase.ChangeLoadProgress(1f);
+        SceneLoaderBase.ChangeLoadProgress(1f, sceneLoaded: true);
         while (!allow_done_transition || !SceneLoaderBase.IsSceneActive(target_scene)) yield return null;
         Complete();
     }

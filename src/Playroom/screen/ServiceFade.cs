@@ -126,8 +126,15 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
     private static void SetChildrenActive(bool active)
     {
         if (Instance is not { } fade) return;
+        // An alpha fade switched the wipe off: the wipe's darker picture popping up over the cover
+        // while the scene loads would flash between the two. Only the wipe fade shows it.
+        bool alphaFade = fade.fade_group is { Enabled: true };
         foreach (var child in fade.children)
-            if (child) child.SetActive(active);
+        {
+            if (!child) continue;
+            if (active && alphaFade && fade.imageFillAmount is not null && child == fade.imageFillAmount.GameObject) continue;
+            child.SetActive(active);
+        }
     }
 
     /// <summary>Opens (fades to 0) or closes (fades to 1) the screen.</summary>
@@ -197,7 +204,11 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
     {
         var job = s_current;
         if (job is null) return;
-        QexDebug.SceneLoader.Warning("ServieFade ► The current dimming operation is interrupted to start a new one.");
+        // A new fade taking over one that nobody waits for (a fade back cut short by the next
+        // switch) is the normal path; only a job whose callback now runs early is worth a warning.
+        const string message = "ServiceFade ► The current dimming operation is interrupted to start a new one.";
+        if (job.callback is not null) QexDebug.SceneLoader.Warning(message);
+        else QexDebug.SceneLoader.Log(message);
         s_current = null;
         job.Interrupt();
     }

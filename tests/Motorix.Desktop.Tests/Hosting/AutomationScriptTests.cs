@@ -15,14 +15,20 @@ public class AutomationScriptTests
 
             AT 3 KEY enter
             at 4 drag 0 0 10 10
+            at 5 dump  out dir/tree.json  # a path with a space
+            at 6 wait
+            at 7 close
             """);
 
-        Assert.Equal(5, actions.Count);
+        Assert.Equal(8, actions.Count);
         Assert.Equal(new ScriptAction(1.5, ScriptActionKind.Tap, 640, 360, Line: 3), actions[0]);
         Assert.Equal(new ScriptAction(2, ScriptActionKind.Drag, 100, 200, 300, 400, 0.5, Line: 2), actions[1]);
         Assert.Equal(KeyCode.Escape, actions[2].Key); // same time as the drag: file order
         Assert.Equal(KeyCode.Enter, actions[3].Key);
         Assert.Equal(AutomationScript.DefaultDragSeconds, actions[4].Duration);
+        Assert.Equal(new ScriptAction(5, ScriptActionKind.Dump, 0, 0, Line: 8, File: "out dir/tree.json"), actions[5]);
+        Assert.Equal(ScriptActionKind.Wait, actions[6].Kind);
+        Assert.Equal(ScriptActionKind.Close, actions[7].Kind);
     }
 
     [Theory]
@@ -38,6 +44,10 @@ public class AutomationScriptTests
     [InlineData("at 1 key Banana", 1, "Banana")]
     [InlineData("at 1 key 5", 1, "unknown key")]
     [InlineData("at 1 jump 1 2", 1, "jump")]
+    [InlineData("at 1 dump", 1, "dump FILE")]
+    [InlineData("at 1 dump   # no file", 1, "dump FILE")]
+    [InlineData("at 1 wait 2", 1, "wait")]
+    [InlineData("at 1 close now", 1, "close")]
     [InlineData("# fine\nat 1 tap 1 2\n\nat 2 tap 1", 4, "tap X Y")]
     public void Errors_name_the_line_and_the_problem(string text, int line, string mention)
     {
@@ -49,9 +59,9 @@ public class AutomationScriptTests
     [Fact]
     public void Monkey_runs_are_reproducible_from_the_seed_and_stay_on_screen()
     {
-        var a = Monkey.Generate(20, seed: 5);
-        var b = Monkey.Generate(20, seed: 5);
-        var c = Monkey.Generate(20, seed: 6);
+        var a = Monkey.Generate(20, seed: 5).ToList();
+        var b = Monkey.Generate(20, seed: 5).ToList();
+        var c = Monkey.Generate(20, seed: 6).ToList();
 
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
@@ -59,5 +69,68 @@ public class AutomationScriptTests
         Assert.All(a, x => Assert.InRange(x.X1, 0, AutomationScript.ReferenceWidth));
         Assert.All(a, x => Assert.InRange(x.Y1, 0, AutomationScript.ReferenceHeight));
         Assert.True(a[^1].Time < 21);
+    }
+
+    [Fact]
+    public void A_mashing_monkey_adds_keys_and_close_clicks_and_the_plain_one_never_does()
+    {
+        var mashing = Monkey.Generate(600, seed: 7, mash: true).ToList();
+        var plain = Monkey.Generate(600, seed: 7).ToList();
+
+        Assert.Contains(mashing, x => x.Kind == ScriptActionKind.Key && x.Key == KeyCode.Escape);
+        Assert.Contains(mashing, x => x.Kind == ScriptActionKind.Key && x.Key is >= KeyCode.A and <= KeyCode.Z);
+        Assert.Contains(mashing, x => x.Kind == ScriptActionKind.Close);
+        Assert.InRange(mashing.Count(x => x.Kind != ScriptActionKind.Tap && x.Kind != ScriptActionKind.Drag) / (double)mashing.Count, 0.05, 0.15);
+        Assert.DoesNotContain(plain, x => x.Kind is ScriptActionKind.Key or ScriptActionKind.Close);
+        Assert.Equal(mashing, Monkey.Generate(600, seed: 7, mash: true).ToList());
+    }
+
+    [Fact]
+    public void A_monkey_run_of_any_length_is_made_as_it_is_read()
+    {
+        // A run of 10^12 seconds would need terabytes if it were made up front.
+        var first = Monkey.Generate(1e12, seed: 3).Take(10_000).ToList();
+        Assert.Equal(10_000, first.Count);
+        Assert.Equal(Monkey.Generate(20, seed: 3).First(), first[0]);
+    }
+
+    public static TheoryData<string> OversizedScripts()
+    {
+        var data = new TheoryData<string> { "big" };
+        if (File.Exists("/dev/zero")) data.Add("/dev/zero");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OversizedScripts))]
+    public void A_file_too_big_to_be_a_script_is_refused_without_reading_it_all(string source)
+    {
+        var path = source;
+        if (source == "big")
+        {
+            path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
+            using var f = File.Create(path);
+            var line = "at 1 tap 10 10\n"u8.ToArray();
+            for (long written = 0; written <= AutomationScript.MaxFileBytes; written += line.Length) f.Write(line);
+        }
+        try
+        {
+            var e = Assert.Throws<FormatException>(() => AutomationScript.Load(path));
+            Assert.Contains("too big for a script", e.Message);
+        }
+        finally
+        {
+            if (source == "big") File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_script_just_under_the_cap_loads()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"script-{Guid.NewGuid():N}.txt");
+        var line = "at 1 tap 10 10\n";
+        File.WriteAllText(path, string.Concat(Enumerable.Repeat(line, AutomationScript.MaxFileBytes / line.Length)));
+        try { Assert.Equal(AutomationScript.MaxFileBytes / line.Length, AutomationScript.Load(path).Count); }
+        finally { File.Delete(path); }
     }
 }

@@ -33,11 +33,30 @@ public class CommandLineTests
         Assert.Equal("tree.txt", o.DumpFile);
     }
 
+    [Fact]
+    public void Without_a_seed_every_launch_draws_its_own_and_a_given_seed_is_kept()
+    {
+        var seeds = new HashSet<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(CommandLine.TryParse(Array.Empty<string>(), out var o, out _));
+            Assert.False(o.SeedGiven);
+            seeds.Add(o.Seed);
+        }
+        // Eight draws from two billion seeds: a repeat would mean a constant.
+        Assert.True(seeds.Count > 1, "every launch got the same seed");
+
+        Assert.True(CommandLine.TryParse("--seed 1".Split(' '), out var fixedRun, out _));
+        Assert.Equal((1, true), (fixedRun.Seed, fixedRun.SeedGiven));
+    }
+
     [Theory]
     [InlineData("--window", "--window")]
     [InlineData("--window 800", "--window")]
     [InlineData("--window 10x10", "--window")]
     [InlineData("--window axb", "--window")]
+    [InlineData("--window 16384x16384", "--window")]
+    [InlineData("--script - --monkey 5", "--monkey")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--frames many", "--frames")]
     [InlineData("--seconds", "--seconds")]

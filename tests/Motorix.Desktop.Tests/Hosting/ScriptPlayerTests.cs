@@ -61,6 +61,24 @@ public class ScriptPlayerTests
     }
 
     [Theory]
+    [InlineData(false, 2, true)]  // nothing holds the request: the game quits
+    [InlineData(true, 2, false)]  // a guard (the parental gate) holds both
+    public void A_close_line_asks_the_window_to_close_as_its_button_does(bool guarded, int requests, bool quits)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        if (guarded) engine.App.CloseRequestHandler = () => true;
+        var player = new ScriptPlayer(AutomationScript.Parse("at 0.1 close\nat 0.2 close"));
+        for (int f = 0; f < 20; f++)
+        {
+            player.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step();
+        }
+        Assert.Equal(quits, engine.App.QuitRequested);
+        Assert.Equal(guarded ? requests : 0, engine.App.CloseRequestsHeld);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1280, 720, 0f, 720f)]
     [InlineData(1280f, 720f, 1280, 720, 1280f, 0f)]
     [InlineData(640f, 360f, 800, 600, 400f, 300f)]

@@ -100,6 +100,38 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
+    public async Task Disposing_waits_for_drawings_in_flight_and_later_calls_get_the_placeholder()
+    {
+        // Many shapes so each drawing takes a while: freeing the picture under one of them crashed the process.
+        var shapes = string.Concat(Enumerable.Range(0, 400).Select(i => $"<circle cx=\"{i % 100}\" cy=\"{i % 50}\" r=\"{5 + i % 20}\" fill=\"#ff0000\" opacity=\"0.5\"/>"));
+        var file = Write("busy.svg", $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"50\">{shapes}</svg>");
+        _svg.IntrinsicSize(file);
+        using var start = new Barrier(9);
+        var drawings = Enumerable.Range(0, 8).Select(_ => Task.Factory.StartNew(() =>
+        {
+            start.SignalAndWait();
+            return _svg.Rasterize(file, 1600, 800);
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        start.SignalAndWait();
+        Thread.Sleep(5);
+        _svg.Dispose();
+
+        Assert.All(await Task.WhenAll(drawings), image => Assert.Equal((1600, 800), (image.Width, image.Height)));
+        Assert.True(_svg.Rasterize(file, 10, 10).IsPlaceholder);
+    }
+
+    [Fact]
+    public void A_picture_declaring_a_giant_size_is_drawn_clamped_with_a_warning()
+    {
+        var file = Write("giant.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200000\" height=\"200000\"><rect width=\"200000\" height=\"200000\" fill=\"#00ff00\"/></svg>");
+        var image = _svg.RasterizeBucket(file, 256);
+
+        Assert.True(image.Width <= SvgRasterizer.MaxSide && image.Height <= SvgRasterizer.MaxSide);
+        Assert.Equal((0, 255, 0, 255), ToInts(image.GetPixel(image.Width / 2, image.Height / 2)));
+        Assert.Contains(_warnings, w => w.Contains("giant.svg", StringComparison.Ordinal) && w.Contains("200000", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Different_files_parse_on_several_threads_at_once_each_into_its_own_picture()
     {
         // Cold files only: every thread parses, none finds the picture made by another.

@@ -14,12 +14,14 @@ public class DisplayProbeTests
     [InlineData(null, "DISPLAY")]
     [InlineData("", "DISPLAY")]
     [InlineData(":4711", ":4711")] // no server there
-    public void A_missing_display_is_explained_with_what_to_install(string? display, string mention)
+    public void A_missing_display_with_the_libraries_installed_says_so_and_asks_for_no_install(string? display, string mention)
     {
+        // This machine has the X11 and GL client libraries (the window tests run under Xvfb).
         var result = DisplayProbe.Check(display, isLinux: true);
         Assert.False(result.Ok);
         Assert.Contains(mention, result.Message);
-        Assert.Contains("libgl1-mesa-dri", result.Message);
+        Assert.Contains("libraries are installed", result.Message);
+        Assert.DoesNotContain("apt-get install libx11", result.Message);
         Assert.Contains("xvfb", result.Message);
         Assert.Contains("--headless", result.Message);
     }

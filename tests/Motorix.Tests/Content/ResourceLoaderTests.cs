@@ -12,7 +12,6 @@ public sealed class ResourceLoaderTests : IDisposable
         _content.Write("texts/config.json", "{ \"x\": 1 }");
         _content.Write("data/plain.yaml", "volume: 0.25\nnames: [ann, bob]\nmood: sleepy\ncredits: texts/hello\n");
         _content.Write("data/loud.yaml", "type: LoudProbeSettings\nboost: 2\n");
-        _content.Write("data/typo.yaml", "type: ProbeSettings\nvolum: 1\n");
         _content.Write("data/stranger.yaml", "type: ContentProbe\n");
         _content.Write("data/broken.yaml", "volume: [1,\n");
         _host = _content.Host();
@@ -54,7 +53,6 @@ public sealed class ResourceLoaderTests : IDisposable
     {
         { "data/nothing", null },
         { "data/plain", "add 'type: ClassName'" },
-        { "data/typo", "data/typo.yaml, field 'volum': ProbeSettings has no field 'volum'" },
         { "data/stranger", "'ContentProbe' is not a DataAsset" },
         { "data/broken", "data/broken.yaml: not valid YAML" },
     };
@@ -66,5 +64,20 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Null(Store.Load<DataAsset>(path));
         if (warning is null) Assert.Equal(0, _host.Engine.Log.WarningCount);
         else Assert.True(_host.Engine.Log.Contains(LogKind.Warning, warning), string.Join("\n", _host.LogEntries.Select(e => e.Message)));
+    }
+
+    [Theory]
+    [InlineData("volum: 1", "field 'volum': ProbeSettings has no field 'volum'")]
+    [InlineData("volume: loud", "field 'volume'")]
+    [InlineData("mood: [1, 2]", "field 'mood'")]
+    public void One_bad_field_costs_only_that_field_with_a_warning_naming_it(string bad, string warning)
+    {
+        _content.Write("data/mixed.yaml", $"type: ProbeSettings\nnames: [ann]\n{bad}\ncredits: texts/hello\n");
+        var mixed = Store.Load<DataAsset>("data/mixed") as ProbeSettings;
+        Assert.NotNull(mixed);
+        Assert.Equal(new[] { "ann" }, mixed.Names);
+        Assert.Equal("hello", mixed.Credits?.Text);
+        Assert.True(_host.Engine.Log.Contains(LogKind.Warning, "data/mixed.yaml, " + warning), string.Join("\n", _host.LogEntries.Select(e => e.Message)));
+        Assert.Equal(1, _host.Engine.Log.WarningCount);
     }
 }

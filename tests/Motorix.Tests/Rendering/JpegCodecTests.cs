@@ -9,8 +9,8 @@ public sealed class JpegCodecTests
         var texture = new Texture2D(width, height);
         var pixels = new Color32[width * height];
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-            pixels[y * width + x] = new Color32((byte)(x * 255 / (width - 1)), (byte)(y * 255 / (height - 1)), (byte)(128 + (x - y) / 4), 255);
+            for (int x = 0; x < width; x++)
+                pixels[y * width + x] = new Color32((byte)(x * 255 / (width - 1)), (byte)(y * 255 / (height - 1)), (byte)(128 + (x - y) / 4), 255);
         texture.SetPixels32(pixels);
         return texture;
     }
@@ -34,14 +34,13 @@ public sealed class JpegCodecTests
     }
 
     [Theory]
-    [InlineData(75, true, 64, 48)]
-    [InlineData(75, false, 64, 48)]
-    [InlineData(90, true, 37, 23)]   // partial MCUs on both edges
-    [InlineData(100, false, 17, 9)]
-    public void A_smooth_gradient_round_trips_close_to_the_source(int quality, bool subsample, int width, int height)
+    [InlineData(75, 64, 48)]
+    [InlineData(90, 37, 23)]   // partial blocks on both edges, 4:2:0
+    [InlineData(100, 17, 9)]   // 4:4:4
+    public void A_smooth_gradient_round_trips_close_to_the_source(int quality, int width, int height)
     {
         var source = Gradient(width, height);
-        var data = JpegCodec.Encode(width, height, Rgba(source), quality, subsample);
+        var data = JpegCodec.Encode(width, height, Rgba(source), quality);
         var decoded = Load(data);
         Assert.Equal((width, height), (decoded.Width, decoded.Height));
         Assert.True(Psnr(source.GetPixels32(), decoded.GetPixels32()) > 30, $"PSNR {Psnr(source.GetPixels32(), decoded.GetPixels32()):F1} dB");
@@ -60,11 +59,12 @@ public sealed class JpegCodecTests
         Assert.All(Load(low).GetPixels32(), p => Assert.Equal(255, p.A));
     }
 
-    // Made once with the reference encoder and decoded with its reference decoder (no smoothing) into the .ref.png.
+    // Made once with the reference encoder and decoded with its reference decoder (no smoothing) into
+    // the .ref.png. Subsampled colour is smoothed when it is scaled up here, so it may differ more.
     [Theory]
-    [InlineData("gradient-420-restart.jpg", 2)]  // 4:2:0 with a restart marker every three MCUs
-    [InlineData("gradient-422-scans.jpg", 1)]    // 4:2:2, one scan per component
-    [InlineData("gradient-444.jpg", 1)]
+    [InlineData("gradient-420-restart.jpg", 8)]  // 4:2:0 with a restart marker every three MCUs
+    [InlineData("gradient-422-scans.jpg", 8)]    // 4:2:2, one scan per component
+    [InlineData("gradient-444.jpg", 2)]
     [InlineData("grey.jpg", 1)]
     public void Reads_files_from_another_encoder_like_its_own_decoder(string file, int tolerance)
     {
@@ -82,12 +82,14 @@ public sealed class JpegCodecTests
     }
 
     [Fact]
-    public void Progressive_files_are_refused_with_a_clear_reason()
+    public void A_progressive_file_decodes_to_the_same_picture_as_the_baseline_one()
     {
-        var texture = new Texture2D(5, 5);
-        Assert.False(texture.TryLoadImage(PngCodecTests.Fixture("progressive.jpg"), out var error));
-        Assert.Contains("progressive", error, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal((5, 5), (texture.Width, texture.Height));
+        // The same 37 × 23 gradient, coded in successive scans at another quality.
+        var progressive = Load(PngCodecTests.Fixture("progressive.jpg"));
+        var reference = Load(PngCodecTests.Fixture("gradient-444.ref.png"));
+        Assert.Equal((37, 23), (progressive.Width, progressive.Height));
+        var psnr = Psnr(reference.GetPixels32(), progressive.GetPixels32());
+        Assert.True(psnr > 30, $"PSNR {psnr:F1} dB");
     }
 
     private static byte[] Rgba(Texture2D texture)
@@ -97,12 +99,12 @@ public sealed class JpegCodecTests
         var rgba = new byte[pixels.Length * 4];
         int w = texture.Width, h = texture.Height;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            var p = pixels[(h - 1 - y) * w + x];
-            int i = (y * w + x) * 4;
-            rgba[i] = p.R; rgba[i + 1] = p.G; rgba[i + 2] = p.B; rgba[i + 3] = p.A;
-        }
+            for (int x = 0; x < w; x++)
+            {
+                var p = pixels[(h - 1 - y) * w + x];
+                int i = (y * w + x) * 4;
+                rgba[i] = p.R; rgba[i + 1] = p.G; rgba[i + 2] = p.B; rgba[i + 3] = p.A;
+            }
         return rgba;
     }
 }

@@ -60,7 +60,7 @@ public sealed class PngCodecTests
     [InlineData("palette-trns.png", 0, 1, 255, 255, 0, 255)]   // entry past the end of tRNS is opaque
     [InlineData("palette-trns.png", 3, 1, 255, 255, 255, 255)]
     [InlineData("rgb16.png", 0, 0, 255, 0, 0, 255)]
-    [InlineData("rgb16.png", 1, 0, 0, 4, 255, 255)]            // 1000 / 65535 rounds to 4 / 255
+    [InlineData("rgb16.png", 1, 0, 0, 3, 255, 255)]            // 1000 / 65535 keeps its high byte, 3
     [InlineData("rgb16.png", 0, 1, 17, 34, 156, 255)]          // 4369, 8738, 40000
     [InlineData("grey1.png", 0, 0, 0, 0, 0, 255)]
     [InlineData("grey1.png", 1, 0, 255, 255, 255, 255)]
@@ -80,8 +80,8 @@ public sealed class PngCodecTests
         var texture = Load(Fixture("rgba-interlaced.png"));
         Assert.Equal((11, 9), (texture.Width, texture.Height));
         for (int y = 0; y < 9; y++)
-        for (int x = 0; x < 11; x++)
-            Assert.Equal(new Color32((byte)(x * 20), (byte)(y * 25), (byte)((x + y) * 10), (byte)(255 - x * y * 2)), texture.GetPixel(x, 8 - y));
+            for (int x = 0; x < 11; x++)
+                Assert.Equal(new Color32((byte)(x * 20), (byte)(y * 25), (byte)((x + y) * 10), (byte)(255 - x * y * 2)), texture.GetPixel(x, 8 - y));
     }
 
     [Fact]
@@ -98,13 +98,15 @@ public sealed class PngCodecTests
     public static TheoryData<string, byte[]> HandMadeFiles() => new()
     {
         { "larger than supported", Png(Ihdr(20000, 20000, 8, 6, 0), Chunk("IDAT", Zlib(new byte[10])), Chunk("IEND")) },
-        { "ends early", Png(Ihdr(100, 100, 8, 6, 0), Chunk("IDAT", Zlib(new byte[50])), Chunk("IEND")) },
-        { "unknown row filter", Png(Ihdr(1, 1, 8, 6, 0), Chunk("IDAT", Zlib([9, 1, 2, 3, 4])), Chunk("IEND")) },
+        { "damaged", Png(Ihdr(100, 100, 8, 6, 0), Chunk("IDAT", Zlib(new byte[50])), Chunk("IEND")) }, // too few rows
+        { "damaged", Png(Ihdr(1, 1, 8, 6, 0), Chunk("IDAT", Zlib([9, 1, 2, 3, 4])), Chunk("IEND")) },  // unknown row filter
         { "bit depth 4 is not allowed for colour type 2", Png(Ihdr(1, 1, 4, 2, 0), Chunk("IDAT", Zlib([0, 0])), Chunk("IEND")) },
         { "unknown critical chunk", Png(Ihdr(1, 1, 8, 6, 0), Chunk("ABCD", [1]), Chunk("IDAT", Zlib([0, 1, 2, 3, 4])), Chunk("IEND")) },
         { "palette image without PLTE", Png(Ihdr(1, 1, 8, 3, 0), Chunk("IDAT", Zlib([0, 0])), Chunk("IEND")) },
         { "first chunk is not IHDR", Png(Chunk("IDAT", Zlib([0, 0])), Chunk("IEND")) },
-        { "corrupt compressed image data", Png(Ihdr(1, 1, 8, 6, 0), Chunk("IDAT", [0x78, 0x9c, 0xff, 0xff, 0xff]), Chunk("IEND")) },
+        { "damaged", Png(Ihdr(1, 1, 8, 6, 0), Chunk("IDAT", [0x78, 0x9c, 0xff, 0xff, 0xff]), Chunk("IEND")) },     // corrupt deflate data
+        { "truncated before the IEND chunk", Png(Ihdr(1, 1, 8, 6, 0), Chunk("IDAT", Zlib([0, 1, 2, 3, 4]))) },
+        { "no image data", Png(Ihdr(1, 1, 8, 6, 0), Chunk("IEND")) },
     };
 
     [Theory]

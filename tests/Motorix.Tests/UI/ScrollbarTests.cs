@@ -44,6 +44,31 @@ public sealed class ScrollbarTests : IDisposable
     }
 
     [Fact]
+    public void Scrolling_a_row_into_view_moves_only_as_far_as_needed()
+    {
+        var scroll = _ui.ScrollView;
+        (float Bottom, float Top) Span(RectTransform rt)
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            rt.GetWorldCorners(c);
+            return (c[0].Y, c[2].Y);
+        }
+        var view = (RectTransform)scroll.Transform;
+        var row15 = (RectTransform)_ui.Rows[15].Transform;
+
+        scroll.ScrollIntoView(row15);
+        Assert.Equal(Span(view).Bottom, Span(row15).Bottom, 2); // just far enough: the row sits on the bottom edge
+        float after = scroll.VerticalNormalizedPosition;
+
+        scroll.ScrollIntoView((RectTransform)_ui.Rows[14].Transform); // already in view: nothing moves
+        Assert.Equal(after, scroll.VerticalNormalizedPosition, 4);
+
+        scroll.ScrollIntoView((RectTransform)_ui.Rows[0].Transform);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(Span(view).Top, Span((RectTransform)_ui.Rows[0].Transform).Top, 2);
+    }
+
+    [Fact]
     public void A_horizontal_scroll_view_maps_wheel_and_drag_to_x()
     {
         var scroll = _ui.ScrollView;

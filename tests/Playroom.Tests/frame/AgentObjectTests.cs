@@ -48,16 +48,26 @@ public sealed class AgentObjectTests : IDisposable
         Assert.True(_host.Logged(LogKind.Error, "It is impossible to destroy a service container!"));
     }
 
+    private sealed class QuitWitness : Behaviour
+    {
+        public int SavesSeen = -1;
+        protected override void OnApplicationQuit() => SavesSeen = ((MemoryPreferenceStore)Engine.Prefs).SaveCount;
+    }
+
     [Fact]
-    public void Quitting_raises_OnQuit_then_writes_the_preferences()
+    public void Quitting_raises_OnQuit_then_the_agent_itself_writes_the_preferences()
     {
         var prefs = (MemoryPreferenceStore)_host.Engine.Prefs;
         int savesWhenQuitHeard = -1;
         ApplicationEventAgent.OnQuit += () => savesWhenQuitHeard = prefs.SaveCount;
+        // Hears the quit after the agent and before the engine's own final save, so only the agent's write counts.
+        var witness = new GameObject("QuitWitness");
+        EngineObject.DontDestroyOnLoad(witness);
+        var seen = witness.AddComponent<QuitWitness>();
         _host.Step();
         _host.Engine.NotifyQuit();
         Assert.Equal(0, savesWhenQuitHeard);
-        Assert.True(prefs.SaveCount >= 1);
+        Assert.Equal(1, seen.SavesSeen);
     }
 
     [Fact]

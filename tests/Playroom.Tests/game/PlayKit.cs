@@ -51,18 +51,23 @@ internal static class PlayKit
     private static bool IsGroup(string clip, string group) =>
         clip == group || (clip.StartsWith(group + "_", StringComparison.Ordinal) && int.TryParse(clip.AsSpan(group.Length + 1), out _));
 
-    /// <summary>Boots to the menu and opens a game by tapping its card, scrolled into view first.</summary>
+    /// <summary>Boots to the menu and opens a game by tapping its card, dragging the card strip until the card is in view.</summary>
     public static void OpenFromMenu(HeadlessHost host, Scenes scene)
     {
         host.Boot();
         Assert.True(WaitForScene(host, "MainMenu"), "the menu did not come");
         var card = host.Engine.Scenes.FindAll<UIButton>().Single(b => b.scenes == scene);
-        var scroll = host.Find("Canvas/Cards")!.GetComponent<ScrollRect>()!;
-        var content = (RectTransform)scroll.Content!;
-        var x = ((RectTransform)card.Transform).AnchoredPosition.X;
-        scroll.HorizontalNormalizedPosition = Math.Clamp((x - 640f) / (content.SizeDelta.X - 1280f), 0f, 1f);
-        host.Step();
+        float width = host.Engine.Screen.Width;
         var p = UiScreenPoint(card);
+        for (int drag = 0; drag < 8 && (p.X < 0.1f * width || p.X > 0.9f * width); drag++)
+        {
+            float dx = Math.Clamp(width / 2 - p.X, -0.7f * width, 0.7f * width);
+            host.Drag(width / 2, p.Y, width / 2 + dx, p.Y, 0.3);
+            var before = p;
+            p = UiScreenPoint(card);
+            if (Math.Abs(p.X - before.X) < 1) break; // the strip's end: the card is as far in as it goes
+        }
+        Assert.InRange(p.X, 0.05f * width, 0.95f * width);
         host.Tap(p.X, p.Y);
         Assert.Equal(scene.ToString(), SceneLoaderBase.GetTransitionHandler()?.target_scene);
         Assert.True(WaitForScene(host, scene.ToString()), $"{scene} did not open");

@@ -80,21 +80,27 @@ public sealed class LoadResourcesTests : IDisposable
         Assert.False(SceneLoaderBase.IsResourcesAreWaiting());
     }
 
-    [Fact]
-    public void A_failing_loadable_is_reported_and_the_transition_goes_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loadable_that_fails_before_it_is_done_is_reported_once_and_skipped(bool nested)
     {
         BootToMenu();
-        SceneLoaderBase.AddLoadable(new Broken());
+        var after = new SlowLoadable("after", 5);
+        SceneLoaderBase.AddLoadable(new Broken(nested));
+        SceneLoaderBase.AddLoadable(after);
         SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
         Assert.Equal("Balloons", _host.Host.ActiveSceneName);
-        Assert.True(_host.Logged(LogKind.Exception, "Loadable InvalidOperationException - no network"));
+        Assert.True(after.isDone);
+        Assert.Single(_host.Host.LogEntries, e => e.Kind == LogKind.Exception && e.Message.Contains("Loadable InvalidOperationException - no network", StringComparison.Ordinal));
     }
 
-    private sealed class Broken : ILoadable
+    /// <summary>Fails on its second step without ever marking itself done, from its own routine or one it waits on.</summary>
+    private sealed class Broken(bool nested) : ILoadable
     {
         public string identifier => "broken";
-        public bool isDone { get; private set; }
+        public bool isDone => false;
         public float progress => 0;
         public string? GetProgressBytesString() => null;
         public void Dispose() { }
@@ -102,9 +108,44 @@ public sealed class LoadResourcesTests : IDisposable
         public IEnumerator GetEnumerator()
         {
             yield return null;
-            isDone = true;
+            if (nested) yield return Inner();
             throw new InvalidOperationException("no network");
         }
+
+        private static IEnumerator Inner()
+        {
+            yield return null;
+            throw new InvalidOperationException("no network");
+        }
+    }
+
+    [Fact]
+    public void Load_progress_never_goes_back_and_is_full_only_once_the_scene_has_loaded()
+    {
+        BootToMenu();
+        SceneLoaderBase.AddLoadable(new SlowLoadable("b", 90));
+        var reports = new List<(float Progress, string Scene)>();
+        SceneLoaderBase.OnLoadProgressChange += p => reports.Add((p, _host.Host.ActiveSceneName));
+        SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 10));
+
+        Assert.All(reports.Zip(reports.Skip(1)), p => Assert.True(p.Second.Progress >= p.First.Progress, $"{p.First} → {p.Second}"));
+        Assert.All(reports.Where(r => r.Progress >= 1f), r => Assert.Equal("Balloons", r.Scene));
+        Assert.Equal(1f, reports[^1].Progress);
+        Assert.Contains(reports, r => r.Progress > 0.5f && r.Scene == "MainMenu");
+    }
+
+    [Fact]
+    public void Progress_of_a_transition_via_the_empty_scene_never_goes_back()
+    {
+        BootToMenu();
+        SceneLoaderBase.AddLoadable(new SlowLoadable("a", 10));
+        var reports = new List<float>();
+        SceneLoaderBase.OnLoadProgressChange += reports.Add;
+        SceneLoaderBase.SwitchViaEmpty("Balloons");
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 10));
+        Assert.All(reports.Zip(reports.Skip(1)), p => Assert.True(p.Second >= p.First, $"{p.First} → {p.Second}"));
+        Assert.Single(reports, p => p >= 1f);
     }
 
     [Fact]

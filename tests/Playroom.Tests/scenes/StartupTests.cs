@@ -73,7 +73,7 @@ public sealed class StartupTests : IDisposable
     {
         _host.Host.Boot();
         _host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5);
-        SceneLoader.SwitchToScene(Scenes.Puzzle, -1);
+        SceneLoader.SwitchToScene(Scenes.RateMeScene, -1); // a scene the build leaves out
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
         Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);

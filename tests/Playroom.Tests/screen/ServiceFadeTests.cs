@@ -84,14 +84,39 @@ public sealed class ServiceFadeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 0f, "#8FD3F4")]
+    [InlineData(0f, 0f, 0f, 0f, "#8FD3F4FF")] // the zero colour: the template's sky blue
     [InlineData(0f, 0f, 0f, 1f, "#000000FF")]
-    public void A_zero_colour_uses_the_templates_own_colour(float r, float g, float b, float a, string expectedPrefix)
+    public void A_zero_colour_uses_the_templates_own_colour(float r, float g, float b, float a, string expected)
     {
         ServiceFade.FadeScreen(1f, 0f, null, new Color(r, g, b, a));
-        var background = ServiceFade.Instance!.background!;
-        var expected = expectedPrefix.Length == 7 ? ServiceFade.Instance.default_color.ToHex() : expectedPrefix;
-        Assert.Equal(expected, background.Color.ToHex());
+        Assert.Equal(expected, ServiceFade.Instance!.background!.Color.ToHex());
+    }
+
+    [Fact]
+    public void A_fade_back_cut_short_by_the_next_fade_is_not_a_warning()
+    {
+        ServiceFade.FadeScreen(1f, 0f, null);
+        ServiceFade.FadeScreen(0f, 1f, null);
+        _host.StepSeconds(0.2);
+        ServiceFade.FadeScreen(1f, 0.5f, null);
+        Assert.Equal(0, _host.Engine.Log.WarningCount);
+    }
+
+    [Fact]
+    public void An_alpha_fade_shows_the_indicator_over_its_own_cover_and_only_after_a_quarter_second()
+    {
+        ServiceFade.FadeScreen(1f, 0f, null);
+        ServiceFade.ShowLoadingUI();
+        var fade = ServiceFade.Instance!;
+        var loading = fade.children[1].GetComponent<CanvasGroup>()!;
+        _host.StepSeconds(0.2);
+        Assert.False(fade.imageFillAmount!.GameObject.ActiveSelf); // the wipe's own picture stays off
+        Assert.True(loading.GameObject.ActiveSelf);
+        Assert.Equal(0f, loading.Alpha);
+        _host.StepSeconds(0.35);
+        Assert.Equal(1f, loading.Alpha);
+        ServiceFade.HideLoadingUI();
+        Assert.False(loading.GameObject.ActiveSelf);
     }
 }
 
@@ -115,5 +140,39 @@ public sealed class ServiceFadeWithoutTemplateTests : IDisposable
         Assert.Null(ServiceFade.FadeScreen(1f, 2f, () => done = true));
         Assert.True(done);
         Assert.True(_host.Logged(LogKind.Warning, "Prefab not found to path FadeScreen"));
+    }
+}
+
+/// <summary>What the cover shows, frame by frame, through the start-up switch and a switch to a game.</summary>
+public sealed class FadeCoverTests : IDisposable
+{
+    private readonly QexTestHost _host = new(useContent: true);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Every_switch_shows_one_plain_cover_the_first_one_included()
+    {
+        var frames = 0;
+        void Watch(double seconds)
+        {
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                _host.Step();
+                if (ServiceFade.Instance is not { GameObject.ActiveSelf: true } fade) continue;
+                frames++;
+                // A quick switch never shows the wipe's darker picture nor flashes the sun over the cover.
+                Assert.False(fade.imageFillAmount!.GameObject.ActiveInHierarchy, $"the wipe shows in frame {_host.Engine.Time.FrameCount}");
+                var loading = fade.children[1];
+                Assert.False(loading.ActiveInHierarchy && loading.GetComponent<CanvasGroup>()!.Alpha > 0f, $"the indicator shows in frame {_host.Engine.Time.FrameCount}");
+            }
+        }
+        _host.Host.Boot();
+        Watch(2);
+        Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
+        SceneLoader.SwitchToScene(Scenes.Balloons, -1f);
+        Watch(2);
+        Assert.Equal("Balloons", _host.Host.ActiveSceneName);
+        Assert.True(frames > 60, $"the cover showed in only {frames} frames");
     }
 }

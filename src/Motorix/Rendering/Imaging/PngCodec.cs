@@ -1,12 +1,13 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
+using StbImageWriteSharp;
 
 namespace Motorix;
 
 /// <summary>
-/// PNG reading and writing in managed code. Reads every standard colour type and bit depth
-/// (1–16 bits; grey, grey+alpha, RGB, RGBA, palette; tRNS transparency; Adam7 interlacing) and
-/// checks each chunk's CRC. Writes 8-bit RGBA with a filter chosen per row.
+/// PNG reading and writing. Every chunk's length and CRC are checked here, and the file must start
+/// with IHDR and end with IEND, so a damaged or cut file is refused rather than decoded into
+/// garbage; the pixels come from the image library (every standard colour type and bit depth,
+/// transparency, interlacing). Writes 8-bit RGBA.
 /// </summary>
 public static class PngCodec
 {
@@ -16,93 +17,80 @@ public static class PngCodec
     public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
 
     /// <summary>Decodes a PNG file; throws <see cref="ImageDecodeException"/> when it is malformed.</summary>
-    public static DecodedImage Decode(ReadOnlySpan<byte> data)
+    public static DecodedImage Decode(byte[] data)
     {
-        try
-        {
-            return DecodeChecked(data);
-        }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
-        {
-            // A bound the checks missed must still read as a bad file, not a crash.
-            throw new ImageDecodeException("PNG: malformed file.", e);
-        }
+        CheckChunks(data);
+        return StbDecode.Rgba(data, "PNG");
     }
 
-    private static DecodedImage DecodeChecked(ReadOnlySpan<byte> data)
+    /// <summary>The chunk structure and the header; the library trusts both and checks neither CRCs nor every field.</summary>
+    private static void CheckChunks(ReadOnlySpan<byte> data)
     {
         if (!IsPng(data)) throw new ImageDecodeException("PNG: missing signature.");
-        var header = default(PngHeader);
-        bool haveHeader = false, haveEnd = false;
-        byte[]? palette = null, transparency = null;
-        using var idat = new MemoryStream();
-        int pos = 8;
-        while (!haveEnd)
+        int pos = 8, colorType = -1;
+        bool palette = false, imageData = false;
+        while (true)
         {
             if (data.Length - pos < 12) throw new ImageDecodeException("PNG: truncated before the IEND chunk.");
             uint length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
             if (length > int.MaxValue || length > data.Length - pos - 12) throw new ImageDecodeException("PNG: truncated chunk.");
             var typeAndBody = data.Slice(pos + 4, 4 + (int)length);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
-            if (Crc32.Compute(typeAndBody) != crc) throw new ImageDecodeException($"PNG: CRC mismatch in chunk '{ChunkName(typeAndBody)}'.");
-            var body = typeAndBody[4..];
             string type = ChunkName(typeAndBody);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
+            if (Crc32.Compute(typeAndBody) != crc) throw new ImageDecodeException($"PNG: CRC mismatch in chunk '{type}'.");
+            if (colorType < 0 && type != "IHDR") throw new ImageDecodeException("PNG: the first chunk is not IHDR.");
             pos += 12 + (int)length;
-            if (!haveHeader && type != "IHDR") throw new ImageDecodeException("PNG: the first chunk is not IHDR.");
             switch (type)
             {
                 case "IHDR":
-                    if (haveHeader) throw new ImageDecodeException("PNG: more than one IHDR.");
-                    header = PngHeader.Parse(body);
-                    haveHeader = true;
+                    if (colorType >= 0) throw new ImageDecodeException("PNG: more than one IHDR.");
+                    colorType = CheckHeader(typeAndBody[4..]);
                     break;
-                case "PLTE":
-                    if (body.Length == 0 || body.Length % 3 != 0 || body.Length > 768) throw new ImageDecodeException("PNG: bad palette length.");
-                    palette = body.ToArray();
-                    break;
-                case "tRNS":
-                    transparency = body.ToArray();
-                    break;
+                case "PLTE": palette = true; break;
                 case "IDAT":
-                    idat.Write(body);
+                    if (colorType == 3 && !palette) throw new ImageDecodeException("PNG: palette image without PLTE.");
+                    imageData = true;
                     break;
                 case "IEND":
-                    haveEnd = true;
-                    break;
+                    if (!imageData) throw new ImageDecodeException("PNG: no image data.");
+                    return;
                 default:
                     // Bit 5 of the first letter marks a chunk a reader may skip.
                     if ((typeAndBody[0] & 0x20) == 0) throw new ImageDecodeException($"PNG: unknown critical chunk '{type}'.");
                     break;
             }
         }
-        if (idat.Length == 0) throw new ImageDecodeException("PNG: no image data.");
-        if (header.ColorType == 3 && palette is null) throw new ImageDecodeException("PNG: palette image without PLTE.");
-        var raw = Inflate(idat, header.RawSize());
-        var rgba = new byte[(long)header.Width * header.Height * 4];
-        new PngPixelReader(header, palette, transparency).Unpack(raw, rgba);
-        return new DecodedImage(header.Width, header.Height, rgba);
+    }
+
+    /// <summary>Checks IHDR's fields; returns the colour type.</summary>
+    private static int CheckHeader(ReadOnlySpan<byte> body)
+    {
+        if (body.Length != 13) throw new ImageDecodeException("PNG: IHDR has the wrong length.");
+        uint width = BinaryPrimitives.ReadUInt32BigEndian(body);
+        uint height = BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
+        if (width > int.MaxValue || height > int.MaxValue) throw new ImageDecodeException("PNG: image size out of range.");
+        DecodedImage.CheckSize((int)width, (int)height, "PNG");
+        int depth = body[8], colorType = body[9];
+        bool valid = colorType switch
+        {
+            0 => depth is 1 or 2 or 4 or 8 or 16,
+            3 => depth is 1 or 2 or 4 or 8,
+            2 or 4 or 6 => depth is 8 or 16,
+            _ => false,
+        };
+        if (!valid) throw new ImageDecodeException($"PNG: bit depth {depth} is not allowed for colour type {colorType}.");
+        if (body[10] != 0 || body[11] != 0) throw new ImageDecodeException("PNG: unknown compression or filter method.");
+        if (body[12] > 1) throw new ImageDecodeException($"PNG: unknown interlace method {body[12]}.");
+        return colorType;
     }
 
     /// <summary>Encodes straight-alpha RGBA bytes (rows from the top) as an 8-bit RGBA PNG.</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    public static byte[] Encode(int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "PNG needs a non-empty image.");
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
         using var output = new MemoryStream();
-        output.Write(Signature);
-        Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
-        ihdr[8] = 8; // bit depth
-        ihdr[9] = 6; // RGBA
-        WriteChunk(output, "IHDR", ihdr);
-        using (var compressed = new MemoryStream())
-        {
-            using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
-                PngRowFilter.WriteFiltered(z, width, height, rgba);
-            WriteChunk(output, "IDAT", compressed.GetBuffer().AsSpan(0, (int)compressed.Length));
-        }
-        WriteChunk(output, "IEND", []);
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, output);
         return output.ToArray();
     }
 
@@ -111,44 +99,5 @@ public static class PngCodec
         Span<char> name = stackalloc char[4];
         for (int i = 0; i < 4; i++) name[i] = typeAndBody[i] is >= 32 and < 127 ? (char)typeAndBody[i] : '?';
         return new string(name);
-    }
-
-    private static byte[] Inflate(MemoryStream idat, long expected)
-    {
-        idat.Position = 0;
-        // Grows only as far as the data really reaches, so a header claiming a huge size costs
-        // nothing until the compressed data backs it, and a zlib bomb stops at the expected size.
-        using var raw = new MemoryStream();
-        var chunk = new byte[65536];
-        try
-        {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress, leaveOpen: true);
-            while (raw.Length < expected)
-            {
-                int n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - raw.Length));
-                if (n == 0) break;
-                raw.Write(chunk, 0, n);
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            // Bad deflate data surfaces as either, depending on where the inflater notices it.
-            throw new ImageDecodeException("PNG: corrupt compressed image data.", e);
-        }
-        if (raw.Length < expected) throw new ImageDecodeException($"PNG: image data ends early ({raw.Length} of {expected} bytes).");
-        return raw.GetBuffer();
-    }
-
-    private static void WriteChunk(Stream output, string type, ReadOnlySpan<byte> body)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
-        output.Write(word);
-        var typeAndBody = new byte[4 + body.Length];
-        for (int i = 0; i < 4; i++) typeAndBody[i] = (byte)type[i];
-        body.CopyTo(typeAndBody.AsSpan(4));
-        output.Write(typeAndBody);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(typeAndBody));
-        output.Write(word);
     }
 }

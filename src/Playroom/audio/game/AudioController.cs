@@ -28,16 +28,18 @@ public sealed class AudioController : Behaviour
     /// <summary>Sets the volume 0..1 of the group named after <paramref name="sound"/>.</summary>
     public void SetVolume(SoundName sound, float volume) => Library()?.SetGroupVolume(SoundNames.Of(sound), volume);
 
-    /// <summary>Music on (1) or off (0): the library's playlist master volume.</summary>
+    /// <summary>Music on (1) or off (0): the library's playlist master volume, and the framework's music groups.</summary>
     public void SetMusic(int volume)
     {
         if (Library() is { } lib) lib.PlaylistMasterVolume = volume;
+        AudioControllerBase.SetMusicVolume(volume, save_prefs: false);
     }
 
-    /// <summary>Sounds on (1) or off (0): the library's master volume, over every group.</summary>
+    /// <summary>Sounds on (1) or off (0): the library's master volume over every group, and the framework's sound groups.</summary>
     public void SetSound(int volume)
     {
         if (Library() is { } lib) lib.MasterVolume = volume;
+        AudioControllerBase.SetSoundsVolume(volume, save_prefs: false);
     }
 
     protected override void OnCreate()

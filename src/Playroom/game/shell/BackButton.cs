@@ -4,7 +4,8 @@ namespace Qex;
 
 /// <summary>
 /// The big back-to-menu button of every mini-game. It ends the game through the win window, so
-/// leaving early and finishing both mark a game as played and switch to the menu once.
+/// leaving early and finishing both mark a game as played and switch to the menu once. The back key
+/// (Escape) takes the same way out, except while the game is paused: then the key only resumes.
 /// </summary>
 public sealed class BackButton : Behaviour
 {
@@ -12,6 +13,21 @@ public sealed class BackButton : Behaviour
     [Authored] private WinWindowController? _winWindow = null;
 
     private bool _leaving;
+    private readonly Action<KeyCode> _onKey;
+
+    public BackButton() => _onKey = OnKey;
+
+    /// <inheritdoc />
+    protected override void OnEnable() => KeyListener.AddKey(KeyCode.Escape, _onKey);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => KeyListener.OnKeyPressed -= _onKey;
+
+    private void OnKey(KeyCode key)
+    {
+        if (key != KeyCode.Escape || PauseManager.IsPaused() || PauseManager.ChangedThisFrame) return;
+        LoadMenu();
+    }
 
     /// <summary>Bound to the button's click.</summary>
     public void LoadMenu()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Motorix;
 using Motorix.Tweening;
 using Motorix.UI;
@@ -25,9 +26,13 @@ internal sealed class IdleAnimation
 
     public IdleStory Story { get; }
 
+    /// <summary>Times the story has been started (its cycles so far).</summary>
+    public int Plays { get; private set; }
+
     /// <summary>Starts every track from its first step.</summary>
     public void Play()
     {
+        Plays++;
         foreach (var t in _tracks) t.Begin();
     }
 
@@ -35,6 +40,7 @@ internal sealed class IdleAnimation
     {
         private readonly UIButton _button;
         private readonly IdleStep[] _steps;
+        private readonly Image?[] _pictures; // each step's picture, found by name once
         private readonly Action? _restart;
         private readonly Action _next;
         private TweenHandle _current;
@@ -44,6 +50,8 @@ internal sealed class IdleAnimation
         {
             _button = button;
             _steps = steps;
+            _pictures = new Image?[steps.Length];
+            for (int i = 0; i < steps.Length; i++) _pictures[i] = button.Picture(steps[i].Picture);
             _restart = restart;
             _next = Next;
         }
@@ -61,13 +69,21 @@ internal sealed class IdleAnimation
         {
             while (_index < _steps.Length)
             {
+                var picture = _pictures[_index];
                 var step = _steps[_index++];
                 if (step.IsInstant)
                 {
                     if (_button.Mask) _button.Mask!.Enabled = step.Kind == IdleStepKind.MaskOn;
                     continue;
                 }
-                var handle = Start(step);
+                // A zero-length tween would land at the next update and cost the story a frame per
+                // step; landing here keeps every cycle as long as the story says.
+                if (step.Duration <= 0f)
+                {
+                    Land(step, picture);
+                    continue;
+                }
+                var handle = Start(step, picture);
                 if (step.WithNext) continue;
                 _current = handle;
                 // The last step of a side track ends it: the next cycle restarts it afresh, and a callback
@@ -79,10 +95,23 @@ internal sealed class IdleAnimation
             _restart?.Invoke();
         }
 
-        private TweenHandle Start(in IdleStep step)
+        private void Land(in IdleStep step, Image? picture)
+        {
+            if (!picture) return;
+            var t = picture!.Transform;
+            switch (step.Kind)
+            {
+                case IdleStepKind.Move: t.LocalPosition = _button.Positions[step.Pos]; break;
+                case IdleStepKind.Fade: picture.Color = picture.Color.WithAlpha(Math.Clamp(step.Value, 0f, 1f)); break;
+                case IdleStepKind.Scale: t.LocalScale = new Vector3(step.Value); break;
+                case IdleStepKind.Rotate: t.LocalEulerAngles = t.LocalEulerAngles with { Z = step.Value }; break;
+                case IdleStepKind.WorldRotate: t.EulerAngles = t.EulerAngles with { Z = step.Value }; break;
+            }
+        }
+
+        private TweenHandle Start(in IdleStep step, Image? picture)
         {
             if (step.Kind == IdleStepKind.Wait) return _button.Engine.Tweens.Empty(step.Duration);
-            var picture = _button.Objects[step.Obj];
             if (!picture) return default;
             var t = picture!.Transform;
             return step.Kind switch

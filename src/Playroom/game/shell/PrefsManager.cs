@@ -6,7 +6,8 @@ namespace Qex;
 /// The game's door to the tamper-resistant preferences (<see cref="Engine.SecurePrefs"/>): launch counters
 /// and advertising times that a player must not reset by editing a file. One instance lives for the
 /// whole run; copies in reloaded scenes remove themselves. Reads never fail: an absent key (or one the
-/// store rejected as edited) reads as its default.
+/// store rejected as edited) reads as its default. Every change is written at the next frame, as the
+/// plain preferences are: a game killed at logout keeps its launch counter.
 /// </summary>
 public sealed class PrefsManager : Behaviour
 {
@@ -64,18 +65,18 @@ public sealed class PrefsManager : Behaviour
     public int GetInt(PrefsStrings key, int def)
     {
         var name = key.ToString();
-        if (!Store.HasKey(name)) Store.SetInt(name, def);
+        if (!Store.HasKey(name)) { Store.SetInt(name, def); Changed(); }
         return Store.GetInt(name, 0);
     }
 
-    public void SetInt(PrefsStrings key, int value) => Store.SetInt(key.ToString(), value);
+    public void SetInt(PrefsStrings key, int value) { Store.SetInt(key.ToString(), value); Changed(); }
 
-    public void SetInt(string key, int value) => Store.SetInt(key, value);
+    public void SetInt(string key, int value) { Store.SetInt(key, value); Changed(); }
 
     /// <summary>Adds <paramref name="upValue"/> to the stored integer (absent counts as 0).</summary>
     public void UpInt(PrefsStrings key, int upValue) => SetInt(key, GetInt(key) + upValue);
 
-    public void SetFloat(PrefsStrings key, float value) => Store.SetFloat(key.ToString(), value);
+    public void SetFloat(PrefsStrings key, float value) { Store.SetFloat(key.ToString(), value); Changed(); }
 
     /// <summary>The float under <paramref name="key"/>; 0 when absent.</summary>
     public float GetFloat(PrefsStrings key) => Store.GetFloat(key.ToString(), 0f);
@@ -86,23 +87,26 @@ public sealed class PrefsManager : Behaviour
     /// <summary>Adds <paramref name="upValue"/> to the stored float (absent counts as 0).</summary>
     public void UpFloat(PrefsStrings key, float upValue) => SetFloat(key, GetFloat(key) + upValue);
 
-    public void SetString(PrefsStrings key, string value) => Store.SetString(key.ToString(), value);
+    public void SetString(PrefsStrings key, string value) { Store.SetString(key.ToString(), value); Changed(); }
 
     /// <summary>The text under <paramref name="key"/>; empty when absent.</summary>
     public string GetString(PrefsStrings key) => Store.GetString(key.ToString(), string.Empty);
 
-    public void SetBool(PrefsStrings key, bool value) => Store.SetBool(key.ToString(), value);
+    public void SetBool(PrefsStrings key, bool value) { Store.SetBool(key.ToString(), value); Changed(); }
 
     /// <summary>Stores a flag under the key's name directly followed by <paramref name="extPar"/> (a per-item flag).</summary>
-    public void SetBool(PrefsStrings key, string extPar, bool value) => Store.SetBool(key + extPar, value);
+    public void SetBool(PrefsStrings key, string extPar, bool value) { Store.SetBool(key + extPar, value); Changed(); }
 
     /// <summary>The flag under the key's name followed by <paramref name="extPar"/>; false when absent.</summary>
     public bool GetBool(PrefsStrings key, string extPar) => Store.GetBool(key + extPar, false);
 
-    public void DelKey(PrefsStrings key) => Store.DeleteKey(key.ToString());
+    public void DelKey(PrefsStrings key) { Store.DeleteKey(key.ToString()); Changed(); }
 
     /// <summary>Empties the tamper-resistant store; the plain preferences are left alone.</summary>
-    public void DelPrefs() => Store.DeleteAll();
+    public void DelPrefs() { Store.DeleteAll(); Changed(); }
+
+    // Any number of changes in a frame make one write of both stores.
+    private static void Changed() => NextFrameCall.SavePrefs();
 
     internal static void ResetInstance() => _instance = null;
 }

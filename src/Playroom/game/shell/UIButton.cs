@@ -13,7 +13,7 @@ public sealed class UIButton : Behaviour
 {
     [Authored] private UIController? _controller = null;
 
-    /// <summary>The pictures the idle story moves; index 0 is the main one.</summary>
+    /// <summary>The pictures the idle story moves, named in the story by their objects' names; index 0 is the main one.</summary>
     public Image?[] Objects = [];
 
     /// <summary>Local positions (card UI px, origin at the card's centre) the story moves pictures to.</summary>
@@ -32,6 +32,24 @@ public sealed class UIButton : Behaviour
     public UIController? Controller => _controller;
 
     internal IdleAnimation? Idle;
+
+    /// <summary>The picture of <see cref="Objects"/> whose object has this name, or null.</summary>
+    internal Image? Picture(string? name)
+    {
+        if (name is null) return null;
+        foreach (var o in Objects)
+            if (o && o!.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The names of the usable pictures, in the scene's order.</summary>
+    internal string[] PictureNames()
+    {
+        var names = new List<string>(Objects.Length);
+        foreach (var o in Objects)
+            if (o) names.Add(o!.Name);
+        return names.ToArray();
+    }
 
     /// <inheritdoc />
     protected override void OnStart()

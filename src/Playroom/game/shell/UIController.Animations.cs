@@ -2,7 +2,11 @@ namespace Qex;
 
 public sealed partial class UIController
 {
-    private void StartingAnimation(UIButton button) => Animate(button);
+    private void StartingAnimation(UIButton button)
+    {
+        ReturnTo(button);
+        Animate(button);
+    }
 
     // The stories restart themselves through here: the main track of a story ends by calling its
     // game's animation again with the same card.
@@ -70,7 +74,7 @@ public sealed partial class UIController
         var idle = button.Idle;
         if (idle is null || idle.Story.Mode != mode)
         {
-            var story = IdleStories.For(mode, button.Objects.Length);
+            var story = IdleStories.For(mode, button.PictureNames());
             if (story is null || !Fits(button, story)) return;
             idle = button.Idle = CreateIdle(button, story);
         }
@@ -81,19 +85,19 @@ public sealed partial class UIController
     // state on every call, and Play runs at every restart of every story.
     private IdleAnimation CreateIdle(UIButton button, IdleStory story) => new(button, story, () => Animate(button));
 
-    // A card set up with too few pictures or positions would fail half-way through a story; it stays
-    // still instead, and the log says what the scene is missing.
+    // A card set up without a picture, a position or the mask its story moves would fail half-way
+    // through; it stays still instead, and the log says what the scene is missing.
     private static bool Fits(UIButton button, IdleStory story)
     {
-        int pictures = 0;
-        while (pictures < story.ObjectsNeeded && pictures < button.Objects.Length && button.Objects[pictures]) pictures++;
-        bool ok = pictures >= story.ObjectsNeeded && button.Positions.Length >= story.PositionsNeeded && (!story.NeedsMask || button.Mask);
+        var missing = story.Pictures.Where(name => !button.Picture(name)).ToList();
+        bool ok = missing.Count == 0 && button.Positions.Length >= story.PositionsNeeded && (!story.NeedsMask || button.Mask);
         if (!ok)
         {
-            QexDebug.Game.Warning($"Menu card '{button.Name}' ({story.Mode}) needs {story.ObjectsNeeded} pictures, {story.PositionsNeeded} positions"
-                + (story.NeedsMask ? " and a mask" : "")
-                + $"; it has {pictures} usable pictures, {button.Positions.Length} positions" + (story.NeedsMask ? (button.Mask ? " and a mask" : " and no mask") : "")
-                + ". It stays still.");
+            var lacks = new List<string>();
+            if (missing.Count > 0) lacks.Add("no picture named " + string.Join(", ", missing.Select(n => $"'{n}'")));
+            if (button.Positions.Length < story.PositionsNeeded) lacks.Add($"{button.Positions.Length} of its {story.PositionsNeeded} positions");
+            if (story.NeedsMask && !button.Mask) lacks.Add("no mask");
+            QexDebug.Game.Warning($"Menu card '{button.Name}' ({story.Mode}) has {string.Join(" and ", lacks)} for its idle story. It stays still.");
         }
         return ok;
     }

@@ -19,6 +19,11 @@ public sealed partial class UIController : Behaviour
     private GameMode _currentGameMode;
     private Scenes _currScene;
 
+    // The strip as the child left it, for the menu's next visit in this run: the card tapped and
+    // where the strip was scrolled to.
+    private static GameMode? s_returnCard;
+    private static float s_returnScroll;
+
     /// <summary>Raised by each card when it starts.</summary>
     public event Action<UIButton>? OnStartAnimation;
 
@@ -103,8 +108,25 @@ public sealed partial class UIController : Behaviour
         AudioController.Instance?.PlaySound(SoundName.Click2);
         _currentGameMode = button.GameMode;
         _currScene = button.scenes;
+        s_returnCard = button.GameMode;
+        s_returnScroll = button.GetComponentInParent<ScrollRect>()?.HorizontalNormalizedPosition ?? 0f;
         SceneLoader.SwitchToScene(button.scenes, -1f);
         AnalitycController.instance?.LogEventLevelClick((int)_currentGameMode);
+    }
+
+    /// <summary>Forgets the card to come back to (a fresh engine in the same process).</summary>
+    internal static void ResetState() => s_returnCard = null;
+
+    // Each card reports its start; the one tapped last brings the strip back to where the child left
+    // it, and at least as far as shows the card whole (the window may have changed size meanwhile).
+    private void ReturnTo(UIButton button)
+    {
+        if (s_returnCard != button.GameMode) return;
+        var strip = button.GetComponentInParent<ScrollRect>();
+        if (!strip) return;
+        Canvas.RootOf((RectTransform)button.Transform)?.UpdateLayout();
+        strip!.HorizontalNormalizedPosition = s_returnScroll;
+        strip.ScrollIntoView((RectTransform)button.Transform);
     }
 
     private void Store(string key, bool on)

@@ -29,6 +29,21 @@ public sealed class SceneCameraTests : IDisposable
     [InlineData(Scenes.Search, 1280, 720)]
     [InlineData(Scenes.Search, 1024, 768)]
     [InlineData(Scenes.Search, 2560, 1080)]
+    [InlineData(Scenes.Bedroom, 1280, 720)]
+    [InlineData(Scenes.Bedroom, 1024, 768)]
+    [InlineData(Scenes.Bedroom, 2560, 1080)]
+    [InlineData(Scenes.CarsBoats, 1280, 720)]
+    [InlineData(Scenes.CarsBoats, 1024, 768)]
+    [InlineData(Scenes.CarsBoats, 2560, 1080)]
+    [InlineData(Scenes.Cleaning, 1280, 720)]
+    [InlineData(Scenes.Cleaning, 1024, 768)]
+    [InlineData(Scenes.Cleaning, 2560, 1080)]
+    [InlineData(Scenes.Clothes, 1280, 720)]
+    [InlineData(Scenes.Clothes, 1024, 768)]
+    [InlineData(Scenes.Clothes, 2560, 1080)]
+    [InlineData(Scenes.Cooking, 1280, 720)]
+    [InlineData(Scenes.Cooking, 1024, 768)]
+    [InlineData(Scenes.Cooking, 2560, 1080)]
     public void The_scene_fills_the_screen_and_refits_when_the_window_changes(Scenes scene, int width, int height)
     {
         _host.Engine.Screen.SetSize(width, height);
@@ -39,5 +54,32 @@ public sealed class SceneCameraTests : IDisposable
             _host.Engine.Screen.SetSize(w, h);
             AssertFits(scene.ToString());
         }
+    }
+    [Theory]
+    [InlineData(Scenes.Balloons)]
+    [InlineData(Scenes.Search)]
+    [InlineData(Scenes.Bedroom)]
+    [InlineData(Scenes.CarsBoats)]
+    [InlineData(Scenes.Clothes)]
+    [InlineData(Scenes.Cleaning)]
+    [InlineData(Scenes.Cooking)]
+    [InlineData(Scenes.Memory)]
+    [InlineData(Scenes.Puzzle)]
+    public void Every_play_object_lies_inside_the_area_every_screen_shows(Scenes scene)
+    {
+        PlayKit.OpenFromMenu(_host.Host, scene);
+        // The area a 4:3 and a 21:9 window both show whole, with the camera fitted to the background.
+        var safe = Rect.MinMax(-7.5f, -5f, 7.5f, 5f);
+        var window = PlayKit.Find<WinWindowController>().GameObject;
+        // The win window and the peeking kittens (who hide below the screen and peek in at its edge) are no play objects.
+        var play = _host.Engine.Scenes.FindAll<Collider2D>(includeInactive: true)
+            .Where(c => !c.Transform.IsChildOf(window.Transform) && c.GetComponent<RandomChar>() is null).ToList();
+        Assert.NotEmpty(play);
+        Assert.All(play, c =>
+        {
+            var b = c.Bounds;
+            Assert.True(b.XMin >= safe.XMin && b.XMax <= safe.XMax && b.YMin >= safe.YMin && b.YMax <= safe.YMax,
+                $"{scene}: '{c.Transform.GetPath()}' reaches out to {b}");
+        });
     }
 }

@@ -11,52 +11,32 @@ public sealed class MenuCardTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>Mode, least pictures, least positions, seconds per cycle, as the stories are designed.</summary>
-    public static TheoryData<GameMode, int, int, float> Stories => new()
+    /// <summary>Seconds per cycle of each card's story, as the stories are designed.</summary>
+    public static TheoryData<GameMode, float> Cycles => new()
     {
-        { GameMode.balloons, 5, 4, 2f },
-        { GameMode.bedroom, 1, 2, 1.6f },
-        { GameMode.cake, 4, 4, 2f },
-        { GameMode.cars_boats, 3, 6, 0.9f },
-        { GameMode.cleaning, 1, 2, 1.9f },
-        { GameMode.clothes, 1, 3, 1.3f },
-        { GameMode.conformity, 2, 2, 2f },
-        { GameMode.cooking, 1, 2, 1f },
-        { GameMode.count, 6, 4, 6f },
-        { GameMode.food1, 4, 0, 4.5f },
-        { GameMode.food2, 3, 6, 4.5f },
-        { GameMode.fridge, 1, 2, 0.8f },
-        { GameMode.geometry, 4, 0, 4.5f },
-        { GameMode.kitchen, 1, 2, 2.6f },
-        { GameMode.memory, 1, 2, 2.4f },
-        { GameMode.party, 1, 2, 1.6f },
-        { GameMode.presents, 1, 0, 1.8f },
-        { GameMode.puzzle, 1, 0, 3.5f },
-        { GameMode.ride_car, 1, 2, 2.6f },
-        { GameMode.ride_train, 2, 2, 2.6f },
-        { GameMode.room, 1, 2, 1.6f },
-        { GameMode.search, 1, 3, 1.5f },
-        { GameMode.sizes, 3, 0, 2.5f },
-        { GameMode.sorting_food, 2, 4, 1.6f },
-        { GameMode.window, 3, 0, 1.2f },
+        { GameMode.balloons, 2f }, { GameMode.bedroom, 1.6f }, { GameMode.cake, 2f }, { GameMode.cars_boats, 0.9f },
+        { GameMode.cleaning, 1.9f }, { GameMode.clothes, 1.3f }, { GameMode.conformity, 2f }, { GameMode.cooking, 1f },
+        { GameMode.count, 6f }, { GameMode.food1, 4.5f }, { GameMode.food2, 4.5f }, { GameMode.fridge, 0.8f },
+        { GameMode.geometry, 4.5f }, { GameMode.kitchen, 2.6f }, { GameMode.memory, 2.4f }, { GameMode.party, 1.6f },
+        { GameMode.presents, 1.8f }, { GameMode.puzzle, 3.5f }, { GameMode.ride_car, 2.6f }, { GameMode.ride_train, 2.6f },
+        { GameMode.room, 1.6f }, { GameMode.search, 1.5f }, { GameMode.sizes, 2.5f }, { GameMode.sorting_food, 1.6f },
+        { GameMode.window, 1.2f },
     };
 
     [Theory]
-    [MemberData(nameof(Stories))]
-    public void Every_card_of_the_menu_scene_has_what_its_story_needs_and_opens_its_own_game(GameMode mode, int pictures, int positions, float cycle)
+    [MemberData(nameof(Cycles))]
+    public void Every_card_of_the_menu_scene_has_what_its_story_moves_and_opens_its_own_game(GameMode mode, float cycle)
     {
         var card = MenuHost.Card(_host, mode);
-        var story = IdleStories.For(mode, card.Objects.Length)!;
+        var story = IdleStories.For(mode, card.PictureNames())!;
 
         Assert.Equal((Scenes)((int)mode + 3), card.scenes);
         Assert.Same(MenuHost.Controller(_host), card.Controller);
-        Assert.True(card.Objects.Length >= pictures, $"{mode}: {card.Objects.Length} pictures");
         Assert.All(card.Objects, o => Assert.True(o, $"{mode}: an empty picture slot"));
         Assert.All(card.Objects, o => Assert.True(o!.Transform.IsChildOf(card.Transform), $"{mode}: {o.Name} is not on the card"));
-        Assert.True(card.Positions.Length >= positions, $"{mode}: {card.Positions.Length} positions");
+        Assert.All(story.Pictures, name => Assert.True(card.Picture(name), $"{mode}: no picture named '{name}'"));
+        Assert.True(card.Positions.Length >= story.PositionsNeeded, $"{mode}: {card.Positions.Length} positions");
         Assert.Equal(mode == GameMode.clothes, card.Mask is not null);
-        // The story needs no more pictures and places than the card has, and loops at its own pace.
-        Assert.True(story.ObjectsNeeded <= Math.Max(pictures, card.Objects.Length) && story.PositionsNeeded <= positions);
         Assert.Equal(cycle, story.Cycle, 3);
         Assert.NotNull(card.Idle); // it passed its own check and plays
         Assert.Same(card.GetComponent<Image>(), card.GetComponent<Button>()!.TargetGraphic); // a press darkens the face
@@ -76,12 +56,29 @@ public sealed class MenuCardTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_backdrop_covers_the_window_and_the_cards_keep_their_size_from_4x3_to_21x9(int width, int height)
+    {
+        _host.Engine.Screen.SetSize(width, height);
+        _host.Step();
+        var view = Camera.Main!.WorldView;
+        var bg = _host.Host.Find("Background")!.GetComponent<SpriteRenderer>()!.Bounds.ToRect();
+        Assert.True(bg.XMin <= view.XMin && bg.XMax >= view.XMax && bg.YMin <= view.YMin && bg.YMax >= view.YMax, $"view {view}, backdrop {bg}");
+        // As tall on screen as the window allows: the strip fills the same share of the height.
+        var card = MenuHost.Card(_host, GameMode.balloons);
+        var canvas = Canvas.RootOf((RectTransform)card.Transform)!;
+        Assert.Equal(height / 720f, canvas.ScaleFactor, 3);
+    }
+
     [Fact]
     public void The_balloon_card_loops_its_story_every_two_seconds()
     {
         var card = MenuHost.Card(_host, GameMode.balloons);
-        var cloud = (RectTransform)card.Objects[0]!.Transform;
-        var red = card.Objects[2]!.Transform;
+        var cloud = (RectTransform)card.Picture("cloud")!.Transform;
+        var red = card.Picture("red")!.Transform;
         // Stories start with the scene; line the clock up with the start of a cycle.
         Assert.True(_host.Host.StepUntil(() => Vector2.Distance(cloud.AnchoredPosition, new Vector2(-60, 90)) < 0.01f && red.LocalScale.X < 0.001f, 3));
 
@@ -97,11 +94,41 @@ public sealed class MenuCardTests : IDisposable
     }
 
     [Fact]
+    public void Every_story_keeps_its_pace_over_ten_cycles_zero_length_steps_included()
+    {
+        var cards = MenuHost.Cards(_host).ToList();
+        var initial = cards.ToDictionary(c => c, c => c.Idle!.Plays);
+        var restartAt = new Dictionary<UIButton, (int Plays, long Frame)>();
+        var tenthAt = new Dictionary<UIButton, long>();
+        for (long frame = 1; tenthAt.Count < cards.Count && frame < 60 * 80; frame++)
+        {
+            _host.Step();
+            foreach (var card in cards)
+            {
+                int plays = card.Idle!.Plays;
+                if (!restartAt.TryGetValue(card, out var first))
+                {
+                    if (plays != initial[card]) restartAt[card] = (plays, frame);
+                }
+                else if (plays == first.Plays + 10 && !tenthAt.ContainsKey(card)) tenthAt[card] = frame;
+            }
+        }
+        // From one restart to the tenth after it, to the frame: a step that costs a frame of its own
+        // shows as ten frames too many.
+        Assert.All(cards, card =>
+        {
+            double expected = 10 * card.Idle!.Story.Cycle * 60.0;
+            long measured = tenthAt[card] - restartAt[card].Frame;
+            Assert.True(Math.Abs(measured - expected) <= 1, $"{card.GameMode}: ten cycles took {measured} frames, not {expected}");
+        });
+    }
+
+    [Fact]
     public void Over_a_long_run_no_track_ever_runs_twice_at_once()
     {
         int bound = 0;
         foreach (var card in MenuHost.Cards(_host))
-            foreach (var track in IdleStories.For(card.GameMode, card.Objects.Length)!.Tracks)
+            foreach (var track in IdleStories.For(card.GameMode, card.PictureNames())!.Tracks)
                 bound += 1 + track.Steps.Count(s => s.WithNext);
         int most = 0;
         for (int frame = 0; frame < 60 * 60; frame++)
@@ -124,14 +151,31 @@ public sealed class MenuCardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(4, 4)]
-    public void Cooking_pulses_every_picture_but_the_spoon(int pictures, int tracks)
+    [InlineData(new[] { "spoon" }, 1)]
+    [InlineData(new[] { "spoon", "carrot", "tomato", "steam" }, 4)]
+    [InlineData(new[] { "carrot", "spoon" }, 2)]
+    public void Cooking_pulses_every_picture_but_the_spoon(string[] pictures, int tracks)
     {
         var story = IdleStories.For(GameMode.cooking, pictures)!;
         Assert.Equal(tracks, story.Tracks.Length);
-        Assert.Equal(pictures, story.ObjectsNeeded);
+        Assert.Equal(pictures.Order(), story.Pictures.Order());
+        Assert.Single(story.Tracks, t => t.Main && t.Steps.All(s => s.Picture == "spoon"));
         Assert.Equal(2, story.PositionsNeeded);
+    }
+
+    [Fact]
+    public void A_story_finds_its_pictures_by_name_in_whatever_order_the_card_lists_them()
+    {
+        var original = MenuHost.Card(_host, GameMode.balloons);
+        var copy = EngineObject.Instantiate(original.GameObject, original.Transform.Parent!).GetComponent<UIButton>()!;
+        copy.Objects = copy.Objects.Reverse().ToArray();
+        _host.Step(2);
+        Assert.NotNull(copy.Idle);
+        Assert.True(_host.Host.StepUntil(() => copy.Idle!.Plays >= 2, 3));
+        // Halfway through its cycle the cloud has drifted out and the balloons are full grown.
+        _host.StepSeconds(1.0);
+        Assert.InRange(Vector2.Distance(((RectTransform)copy.Picture("cloud")!.Transform).AnchoredPosition, new Vector2(-20, 95)), 0f, 1.5f);
+        Assert.InRange(copy.Picture("blue")!.Transform.LocalScale.X, 0.97f, 1.0001f);
     }
 
     [Fact]
@@ -143,7 +187,7 @@ public sealed class MenuCardTests : IDisposable
         _host.Step(2);
 
         Assert.Null(copy.Idle);
-        Assert.True(_host.Logged(LogKind.Warning, "needs 6 pictures, 4 positions; it has 3 usable pictures, 4 positions. It stays still."));
+        Assert.True(_host.Logged(LogKind.Warning, "(count) has no picture named '2', '3', '4' for its idle story. It stays still."));
         Assert.False(Motorix.Tweening.Tween.IsTweening(copy.Objects[0]!.Transform));
     }
 }

@@ -1,5 +1,6 @@
 using Motorix;
 using Motorix.UI;
+using Playroom.Tests.game;
 using Qex;
 
 namespace Playroom.Tests.game.shell;
@@ -37,6 +38,32 @@ public sealed class MenuClickTests : IDisposable
         var expected = _host.Engine.Scenes.IsInBuild(scene.ToString()) ? scene.ToString() : "MainMenu";
         Assert.Equal(expected, _host.Host.ActiveSceneName);
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(GameMode.puzzle)]  // in the middle of the strip
+    [InlineData(GameMode.window)]  // at the far end of the strip
+    [InlineData(GameMode.search)]
+    public void The_menu_comes_back_scrolled_as_the_child_left_it(GameMode mode)
+    {
+        ScrollTo(MenuHost.Card(_host, mode));
+        float scrolled = Strip().HorizontalNormalizedPosition;
+        Assert.True(scrolled > 0.3f, $"the strip did not move for {mode}");
+        MenuHost.Tap(_host, MenuHost.Card(_host, mode).GetComponent<Image>()!);
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
+        // A built game is played and left through the back button; one not built yet bounces back.
+        if (_host.Host.ActiveSceneName != "MainMenu")
+        {
+            var game = ((Scenes)((int)mode + 3)).ToString();
+            Assert.Equal(game, _host.Host.ActiveSceneName);
+            Assert.True(PlayKit.WaitForScene(_host.Host, game));
+            PlayKit.TapBackButton(_host.Host);
+        }
+        Assert.True(PlayKit.WaitForScene(_host.Host, "MainMenu"));
+
+        Assert.Equal(scrolled, Strip().HorizontalNormalizedPosition, 3);
+        var p = MenuHost.ScreenPoint(MenuHost.Card(_host, mode));
+        Assert.InRange(p.X, 138f, 1280f - 138f); // the whole card on screen
     }
 
     [Fact]
@@ -121,9 +148,11 @@ public sealed class MenuClickTests : IDisposable
         Assert.False(SceneLoaderBase.IsLoadingLevel());
     }
 
+    private ScrollRect Strip() => _host.Host.Find("Canvas/Cards")!.GetComponent<ScrollRect>()!;
+
     private void ScrollTo(UIButton card)
     {
-        var scroll = _host.Host.Find("Canvas/Cards")!.GetComponent<ScrollRect>()!;
+        var scroll = Strip();
         var content = (RectTransform)scroll.Content!;
         var x = ((RectTransform)card.Transform).AnchoredPosition.X;
         scroll.HorizontalNormalizedPosition = Math.Clamp((x - 640f) / (content.SizeDelta.X - 1280f), 0f, 1f);

@@ -108,4 +108,20 @@ public sealed class PrefsManagerTests : IDisposable
         Assert.Same(made, PrefsManager.instance);
         Assert.True(_host.Logged(LogKind.Warning, "No scene holds a PrefsManager"));
     }
+
+    [Fact]
+    public void Changes_are_written_at_the_next_frame_without_waiting_for_a_clean_quit()
+    {
+        var secure = (MemorySecurePreferenceStore)Secure;
+        var plain = (MemoryPreferenceStore)_host.Engine.Prefs;
+        int before = secure.SaveCount;
+        _prefs.UpInt(PrefsStrings.Session, 1);
+        _prefs.SetBool(PrefsStrings.Session, "x", true);
+        Assert.Equal(before, secure.SaveCount);
+        _host.Step();
+        Assert.Equal(before + 1, secure.SaveCount);
+        Assert.True(plain.SaveCount >= 1);
+        _host.Step(3);
+        Assert.Equal(before + 1, secure.SaveCount);
+    }
 }

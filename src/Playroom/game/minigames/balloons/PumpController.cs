@@ -21,6 +21,9 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     /// <summary>Right strokes that pump a balloon up.</summary>
     public const int StrokesPerBalloon = 2;
 
+    /// <summary>Seconds between two hints, so a drumming child hears the voice once, not a chorus.</summary>
+    public const float HintPause = 1f;
+
     /// <summary>One animator per balloon (triggers "0" flat, "1" half, "2" full).</summary>
     public Animator[] _balloons = [];
 
@@ -31,6 +34,9 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     public SoundName[] _sounds = [];
 
     private int _currentIterator;
+    private bool _pumpsLocked;
+    private bool _balloonWaiting;
+    private double _lastHint = double.NegativeInfinity;
     private event Action? CreateNewGameTask;
 
     /// <summary>Raised when the current balloon is pumped up.</summary>
@@ -72,6 +78,7 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
         if (_currentIterator == WinScore) return;
         int i = GetRandomIterator();
         _currentIterator = i;
+        _balloonWaiting = true;
         BalloonOff(i, isStart);
         ChangeCorrectPump(i);
     }
@@ -83,16 +90,24 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
     {
         PlaySound(SoundName.Air);
         PlaySound(_sounds[n]);
-        if (!isStart) SetPumpsEnabled(false);
         _balloons[n].SetTrigger("0");
-        Tween.DelayedCall(DeflateLock, () => SetPumpsEnabled(true)).SetTarget(this);
+        // The first balloon is asked for with the pumps open; later ones lock them while they go flat.
+        if (isStart) return;
+        SetPumpsLocked(true);
+        Tween.DelayedCall(DeflateLock, () => SetPumpsLocked(false)).SetTarget(this);
     }
 
-    private void SetPumpsEnabled(bool on)
+    // Two locks hold a pump: the deflate lock over all of them and each pump's own stroke lock. A pump
+    // opens only when neither holds, so the end of one never reopens a pump the other still holds (a
+    // stroke just before the balloon lands, or the last stroke's lock ending while the next goes flat).
+    private void SetPumpsLocked(bool locked)
     {
+        _pumpsLocked = locked;
         foreach (var pump in _pumps)
-            if (pump) pump.SetColliderEnabled(on);
+            if (pump) ApplyLock(pump);
     }
+
+    private void ApplyLock(PumpModel pump) => pump.SetColliderEnabled(!_pumpsLocked && pump.StrokeLocks == 0);
 
     private void ChangeCorrectPump(int n)
     {
@@ -120,14 +135,37 @@ public sealed class PumpController : ClickedController<PumpController, PumpModel
         if (model.ClickCount == StrokesPerBalloon + 1)
         {
             model.ClickCount = 1;
+            _balloonWaiting = false;
             CreateNewGameTask?.Invoke();
         }
     }
 
-    private static void LockFor(PumpModel model, float seconds)
+    /// <summary>
+    /// The answer to a tap that cannot pump (on the flat balloon, or on a pump still locked): the right
+    /// pump hops and the flat balloon calls again. Scoring is untouched; between balloons and after the
+    /// win there is nothing to point at.
+    /// </summary>
+    public void ShowWhereToPump()
     {
-        model.SetColliderEnabled(false);
-        Tween.DelayedCall(seconds, () => model.SetColliderEnabled(true)).SetTarget(model);
+        if (!_balloonWaiting || currentScore >= WinScore || _currentIterator >= _pumps.Length) return;
+        double now = Engine.Time.TimeAsDouble;
+        if (now - _lastHint < HintPause) return;
+        _lastHint = now;
+        var pump = _pumps[_currentIterator];
+        // A pump busy pumping or shaking says enough already; a hop queued behind it would come late.
+        if (pump && pump.Animator is { } animator && animator.IsInState("Idle")) animator.SetTrigger("Hint");
+        if (_currentIterator < _sounds.Length) PlaySound(_sounds[_currentIterator]);
+    }
+
+    private void LockFor(PumpModel model, float seconds)
+    {
+        model.StrokeLocks++;
+        ApplyLock(model);
+        Tween.DelayedCall(seconds, () =>
+        {
+            model.StrokeLocks--;
+            ApplyLock(model);
+        }).SetTarget(model);
     }
 
     private void CheckGameTask()

@@ -1,0 +1,328 @@
+#!/usr/bin/env python3
+"""Writes the scenes of the placing games (content/scenes/<Name>.yaml) and the ghost outlines of
+their things (content/sprites/<folder>/<thing>_ghost.svg).
+
+Each scene is data below: its three groups in group order, every thing with its picture, size
+and (in games where things have their own spot) the spot it belongs on; the groups' waiting spots
+and target markers; the scenery. Every group lists its things in the same order as the others,
+so the k-th things of all groups come together in a round.
+
+Run it from anywhere after changing a layout:  python3 tools/placing/make_placing_scenes.py
+"""
+import os
+import re
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
+
+# The family's defaults (every scene may change them).
+STARTS = [(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)]
+BOUNDS = (0.9, 0.9)
+PLACED_Z = -0.5
+
+def thing(name, sprite, size, place=None, radius=None, scale=None, extra=None):
+    """A draggable thing: its picture's size in px (100 px = 1 unit) and, optionally, its own spot."""
+    return dict(name=name, sprite=sprite, size=size, place=place, radius=radius, scale=scale, extra=extra or {})
+
+SCENES = [
+    dict(
+        name="Bedroom", mode="bedroom", folder="bedroom", win=9, own_places=True,
+        trio=("BedroomController", "BedroomModel", "BedroomParent"),
+        blurb="Bedroom: a bed, a bedside table and a rug. The child tucks each thing into its own spot:\n"
+              "# pillow, blanket and teddy onto the bed, book, clock and lamp onto the table, slippers, ball\n"
+              "# and train onto the rug. Nine things win.",
+        background="#EEE6FB", particle="templates/fx/star", peek=True,
+        targets=[("Bed", (-4.2, 0.6)), ("Table", (0.7, 0.6)), ("Rug", (5.0, -2.1))],
+        groups=[
+            ("BedThings", [
+                thing("Pillow", "pillow", (190, 120), (-6.2, 0.68)),
+                thing("Teddy", "teddy", (160, 180), (-4.4, 0.92)),
+                thing("Blanket", "blanket", (210, 150), (-2.55, 0.12)),
+            ]),
+            ("TableThings", [
+                thing("Clock", "alarm_clock", (140, 150), (-0.05, 1.18)),
+                thing("Lamp", "night_lamp", (130, 190), (1.45, 1.43)),
+                thing("Book", "book", (170, 120), (0.7, -0.72)),
+            ]),
+            ("FloorThings", [
+                thing("Slippers", "slippers", (180, 110), (3.6, -2.45)),
+                thing("Train", "toy_train", (200, 140), (5.0, -1.68)),
+                thing("Ball", "ball", (130, 130), (6.45, -2.4)),
+            ]),
+        ],
+    ),
+    dict(
+        name="CarsBoats", mode="cars_boats", folder="carsboats", win=9, own_places=True,
+        trio=("CBController", "CBModel", "CBParent"),
+        blurb="CarsBoats: a road, the sea and the sky. The cars park in their bays, the boats moor at\n"
+              "# their posts and the aircraft settle on their clouds. Nine vehicles win.",
+        background="#8FD3F4", particle="templates/fx/star", peek=False,
+        targets=[("Road", (0, -1.95)), ("Sea", (0, 0.15)), ("Sky", (0, 3.3))],
+        groups=[
+            ("Cars", [
+                thing("RedCar", "red_car", (200, 130), (-5.2, -1.95)),
+                thing("Taxi", "taxi", (200, 140), (0, -1.95)),
+                thing("Truck", "truck", (210, 150), (5.2, -1.95)),
+            ]),
+            ("Boats", [
+                thing("Sailboat", "sailboat", (180, 190), (-5.6, 0.3)),
+                thing("Motorboat", "motorboat", (200, 130), (-0.4, 0.05)),
+                thing("Tugboat", "tugboat", (200, 150), (4.8, 0.1)),
+            ]),
+            ("Aircraft", [
+                thing("Plane", "plane", (210, 140), (-5.0, 3.35)),
+                thing("Helicopter", "helicopter", (200, 150), (0.2, 3.35)),
+                thing("Balloon", "hot_air_balloon", (160, 210), (5.2, 3.5)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Clothes", mode="clothes", folder="clothes", win=9, own_places=True,
+        trio=("ClothesController", "ClothesModel", "ClothesParent"),
+        blurb="Clothes: an open wardrobe. Tops go onto the hangers of the upper rail, bottoms onto the\n"
+              "# clips of the lower rail, shoes onto the rack. Nine pieces win.",
+        background="#FFE9C7", particle="templates/fx/star", peek=True,
+        targets=[("Hangers", (0, 2.55)), ("Clips", (0, 0.1)), ("Rack", (0, -2.3))],
+        groups=[
+            ("Tops", [
+                thing("Tshirt", "tshirt", (190, 170), (-4.8, 2.5)),
+                thing("Dress", "dress", (180, 210), (0, 2.3)),
+                thing("Jacket", "jacket", (190, 190), (4.8, 2.4)),
+            ]),
+            ("Bottoms", [
+                thing("Jeans", "jeans", (150, 190), (-4.8, -0.05)),
+                thing("Shorts", "shorts", (160, 130), (0, 0.28)),
+                thing("Skirt", "skirt", (170, 130), (4.8, 0.28)),
+            ]),
+            ("Shoes", [
+                thing("Sneakers", "sneakers", (180, 100), (-4.8, -2.27)),
+                thing("Boots", "boots", (170, 150), (0, -2.05)),
+                thing("Sandals", "sandals", (180, 90), (4.8, -2.35)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Cleaning", mode="cleaning", folder="cleaning", win=9, own_places=False,
+        trio=("CleaningController", "CleaningModel", "CleaningParent"),
+        blurb="Cleaning: a playroom corner to tidy. Toys go into the toy box, dishes into the sink and\n"
+              "# rubbish into the bin; each thing lands inside its container and now and then makes its own\n"
+              "# sound. Nine things win.",
+        background="#E2F6EF", particle="templates/fx/bubbles", peek=True,
+        targets=[("ToyBox", (-5, 1.0)), ("Sink", (0, 1.0)), ("Bin", (5, 1.0))],
+        # Each container's back stands behind what is put in and its front in front of it, so the
+        # things look dropped inside. The faint picture in each says what belongs there.
+        containers=[("toy_box", (-5, 1.0)), ("sink", (0, 1.0)), ("bin", (5, 1.0))],
+        hints={"ToyBox": "duck", "Sink": "plate", "Bin": "banana_peel"},
+        groups=[
+            ("Toys", [
+                thing("Duck", "duck", (170, 150), extra={"sound": "Rubber"}),
+                thing("Ball", "beach_ball", (130, 130), extra={"sound": "Bounce"}),
+                thing("Blocks", "blocks", (170, 150), extra={"sound": "SmallBoxClose"}),
+            ]),
+            ("Dishes", [
+                thing("Plate", "plate", (180, 110), extra={"sound": "WaterSplash"}),
+                thing("Cup", "cup", (150, 130), extra={"sound": "Water"}),
+                thing("Pan", "pan", (210, 120), extra={"sound": "WaterBubbling"}),
+            ]),
+            ("Rubbish", [
+                thing("BananaPeel", "banana_peel", (160, 140), extra={"sound": "BubbleFall"}),
+                thing("PaperBall", "paper_ball", (130, 120), extra={"sound": "SmallBox"}),
+                thing("JuiceBox", "juice_box", (120, 160), extra={"sound": "Pour"}),
+            ]),
+        ],
+    ),
+    dict(
+        name="Cooking", mode="cooking", folder="cooking", win=9, own_places=False,
+        trio=("CookingController", "CookingModel", "CookingParent"),
+        blurb="Cooking: a kitchen counter with a soup pot, a fruit bowl and a frying pan. Vegetables go\n"
+              "# into the pot, fruit into the bowl, egg, sausage and pancake into the pan. Nine win.",
+        background="#FFF6E2", particle="templates/fx/puff", peek=True,
+        targets=[("Pot", (-5, 0.85)), ("Bowl", (0, 0.85)), ("Pan", (5, 0.85))],
+        containers=[("pot", (-5, 0.85)), ("bowl", (0, 0.85)), ("frying_pan", (5, 0.85))],
+        hints={"Pot": "carrot", "Bowl": "apple", "Pan": "egg"},
+        groups=[
+            ("Vegetables", [
+                thing("Carrot", "carrot", (170, 120)),
+                thing("Potato", "potato", (150, 120)),
+                thing("Onion", "onion", (130, 150)),
+            ]),
+            ("Fruit", [
+                thing("Apple", "apple", (140, 150)),
+                thing("Banana", "banana", (170, 120)),
+                thing("Strawberry", "strawberry", (130, 150)),
+            ]),
+            ("Breakfast", [
+                thing("Egg", "egg", (150, 120)),
+                thing("Sausage", "sausage", (170, 100)),
+                thing("Pancake", "pancake", (170, 120)),
+            ]),
+        ],
+    ),
+]
+
+
+def ghost(svg_text):
+    """The thing's silhouette: every paint becomes Ink, and the whole picture is faded as one."""
+    body = re.sub(r'(fill|stroke|stop-color)="(?!none)[^"]*"', lambda m: f'{m.group(1)}="#3B2A35"', svg_text)
+    body = re.sub(r'fill="url\(#[^)]*\)"', 'fill="#3B2A35"', body)
+    body = re.sub(r'\s(opacity|stop-opacity)="[^"]*"', "", body)
+    # Ids stay unique when pictures are combined.
+    body = re.sub(r'id="([^"]+)"', r'id="\1_ghost"', body)
+    body = re.sub(r'url\(#([^)]+)\)', r'url(#\1_ghost)', body)
+    head_end = body.index(">", body.index("<svg")) + 1
+    tail = body.rindex("</svg>")
+    return body[:head_end] + '\n  <g opacity="0.2">' + body[head_end:tail] + "  </g>\n</svg>\n"
+
+
+def camel(snake):
+    return "".join(p.capitalize() for p in snake.split("_"))
+
+
+def f(v):
+    s = f"{v:.3f}".rstrip("0").rstrip(".")
+    return "0" if s in ("-0", "") else s
+
+
+def vec(p):
+    return "[" + ", ".join(f(x) for x in p) + "]"
+
+
+def scene_yaml(sc):
+    ctrl, model_cls, parent_cls = sc["trio"]
+    folder = sc["folder"]
+    starts = sc.get("starts", STARTS)
+    out = []
+    w = out.append
+    w(f"# {sc['blurb']}")
+    w("# Written by tools/placing/make_placing_scenes.py; change the layout there.")
+    w("objects:")
+    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
+    w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
+    w("")
+    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
+    w(f"      SpriteRenderer: {{ sprite: sprites/{folder}/bg }}")
+    w("")
+    w("  - name: CameraManager\n    components:\n      CameraManager:")
+    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
+    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
+    w("")
+    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
+    w("")
+    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
+    w("")
+    # Scenery: the waiting mats under the start markers, and whatever the scene adds.
+    w("  - name: Scenery\n    transform: { position: [0, 0, 5] }\n    children:")
+    for i, (x, y) in enumerate(starts):
+        w(f"      - name: Mat{i}\n        transform: {{ position: {vec((x, y - 0.62, 0))} }}")
+        w("        components:\n          SpriteRenderer: { sprite: sprites/shared/waiting_spot }")
+    for s in sc.get("scenery", []):
+        w(f"      - name: {s['name']}\n        transform: {{ position: {vec(s['at'])}{', scale: ' + vec(s['scale']) if 'scale' in s else ''} }}")
+        w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{s['sprite']} }}")
+    w("")
+    # Start markers: where each group waits and its things fly back to.
+    w("  - name: Spots\n    children:")
+    for i, (x, y) in enumerate(starts):
+        w(f"      - name: Spot{i}\n        transform: {{ position: {vec((x, y, 0))} }}")
+    w("")
+    # Target markers: static (never under a group), the parents of placed things.
+    w("  - name: Places\n    children:")
+    for gi, (tname, (tx, ty)) in enumerate(sc["targets"]):
+        w(f"      - name: {tname}\n        transform: {{ position: {vec((tx, ty, 1))} }}")
+        kids = []
+        if sc["own_places"]:
+            for t in sc["groups"][gi][1]:
+                px, py = t["place"]
+                kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))} }}\n"
+                            f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']}_ghost }}")
+        if tname in sc.get("hints", {}):
+            # Between the container's back (z 2) and what is put in (z 0.5).
+            kids.append(f"          - name: Hint\n            transform: {{ position: [0, 0.8, 0.5], scale: 0.75 }}\n"
+                        f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{sc['hints'][tname]}_ghost }}")
+        if kids:
+            w("        children:")
+            out.extend(kids)
+    w("")
+    if sc.get("containers"):
+        w("  - name: Containers\n    children:")
+        for sprite, (cx, cy) in sc["containers"]:
+            # The opening sits 0.35 above the picture's centre: that is where things land.
+            w(f"      - name: {camel(sprite)}Back\n        transform: {{ position: {vec((cx, cy - 0.35, 2))} }}")
+            w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{folder}/{sprite}_back }}")
+            w(f"      - name: {camel(sprite)}Front\n        transform: {{ position: {vec((cx, cy - 0.35, -1))} }}")
+            w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{folder}/{sprite} }}")
+        w("")
+    w("  - name: Controller\n    components:")
+    w(f"      {ctrl}:")
+    w(f"        mode: {sc['mode']}\n        winScoreFromGame: {sc['win']}\n        winWindow: {{ ref: WinWindow }}")
+    w("        _startPositions:")
+    for i in range(len(starts)):
+        w(f"          - {{ ref: Spots/Spot{i} }}")
+    w("        _targetPositions:")
+    for tname, _ in sc["targets"]:
+        w(f"          - {{ ref: Places/{tname} }}")
+    w("        parents:")
+    for gname, _ in sc["groups"]:
+        w(f"          - {{ ref: Groups/{gname} }}")
+    bx, by = sc.get("bounds", BOUNDS)
+    w(f"        _bounds: [{f(bx)}, {f(by)}]\n        _scaleFromObject: [1, 1]")
+    w(f"        _particleForModel: {sc['particle']}\n        _customScaleParticle: [0, 0]\n        _zPositionMultipleForParticle: -8")
+    w("")
+    # Groups: each starts on its own start marker with its things at its centre, hidden at scale 0.
+    w("  - name: Groups\n    children:")
+    for gi, (gname, things) in enumerate(sc["groups"]):
+        sx, sy = starts[gi]
+        w(f"      - name: {gname}\n        transform: {{ position: {vec((sx, sy, 0))} }}\n        components:\n          {parent_cls}:\n            models:")
+        for t in things:
+            w(f"              - {{ ref: \"Groups/{gname}/{t['name']}#{model_cls}\" }}")
+        w("        children:")
+        for t in things:
+            path = f"Groups/{gname}/{t['name']}"
+            tw, th = t["size"]
+            radius = t["radius"] or max(0.6, round(0.42 * max(tw, th) / 100, 2))
+            shadow_w = max(0.5, round(0.9 * tw / 200, 2))
+            w(f"          - name: {t['name']}\n            template: templates/drag_model\n            transform: {{ scale: [0, 0, 0] }}")
+            w("            components:")
+            w(f"              CircleCollider2D: {{ radius: {f(radius)} }}")
+            w(f"              {model_cls}:")
+            w(f"                controller: {{ ref: \"Controller#{ctrl}\" }}")
+            w(f"                collider: {{ ref: \"{path}#CircleCollider2D\" }}")
+            w(f"                defaultParent: {{ ref: Groups/{gname} }}")
+            w(f"                animator: {{ ref: \"{path}/Visual#Animator\" }}")
+            w(f"                shadow: {{ ref: {path}/Shadow }}")
+            if t["scale"]:
+                w(f"                customScale: {vec(t['scale'])}")
+            w(f"                customZPosition: {f(PLACED_Z)}\n                parentNumber: {gi}")
+            if sc["own_places"]:
+                w(f"                customPlace: {{ ref: Places/{sc['targets'][gi][0]}/{t['name']} }}")
+            for k, v in t["extra"].items():
+                w(f"                {k}: {v}")
+            w("            overrides:")
+            w(f"              Shadow: {{ transform: {{ position: {vec((0, -th / 200 + 0.08, 0))}, scale: [{f(shadow_w)}, {f(shadow_w)}] }} }}")
+            w(f"              Visual: {{ components: {{ SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']} }} }} }}")
+    w("")
+    if sc.get("peek"):
+        w("  - name: Peek\n    template: templates/peek\n")
+    w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
+    w("")
+    w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
+    w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
+    return "\n".join(out) + "\n"
+
+
+def main():
+    for sc in SCENES:
+        with open(os.path.join(CONTENT, "scenes", sc["name"] + ".yaml"), "w") as fh:
+            fh.write(scene_yaml(sc))
+        outlined = [t["sprite"] for _, things in sc["groups"] for t in things] if sc["own_places"] else []
+        outlined += list(sc.get("hints", {}).values())
+        for sprite in outlined:
+            src = os.path.join(CONTENT, "sprites", sc["folder"], sprite + ".svg")
+            with open(src) as fh:
+                text = fh.read()
+            with open(os.path.join(CONTENT, "sprites", sc["folder"], sprite + "_ghost.svg"), "w") as fh:
+                fh.write(ghost(text))
+        print("wrote", sc["name"])
+
+
+if __name__ == "__main__":
+    main()
