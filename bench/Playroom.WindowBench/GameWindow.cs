@@ -21,6 +21,9 @@ internal sealed class GameWindow : IDisposable
             BackgroundSceneLoading = true,
         });
         QexRuntime.Install(Engine);
+        // A parent who accepted the terms long ago: the tour starts at the cards, not at the consent panel.
+        Engine.Prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
+        Engine.Prefs.SetInt(PrefsKeys.PrivacyAgreeLocalVer, int.MaxValue);
         Engine.InstallReactiveDefaults();
         Host = new DesktopHost(Engine) { DrawListSource = Engine.Rendering.Build };
         Host.Open(width, height, fullscreen: false);

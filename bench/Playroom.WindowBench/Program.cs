@@ -84,7 +84,7 @@ static int Tour(int rounds)
     driver.Games = games;
     driver.Rounds = rounds;
     game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
-    if (!driver.Finished) { Console.Error.WriteLine("the tour did not finish"); return 1; }
+    if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
 
     double fade = QexSettings.settings.transition_duration;
     double goal = (fade + 0.1) * 1000;
@@ -107,6 +107,7 @@ static int Tour(int rounds)
     }
     Console.WriteLine(Figures.Line("resident memory after the tour", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
     Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
+    Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
     Console.WriteLine(Memory(game));
     Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
     return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
@@ -119,7 +120,8 @@ static string Memory(GameWindow game)
     var p = game.Host.Painter;
     return $"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB); " +
         $"{p.Sprites.Count} sprite textures {p.Sprites.TextureBytes / 1048576.0:0.0} MB, {p.Texts.Count} text textures {p.Texts.TextureBytes / 1048576.0:0.0} MB, " +
-        $"{game.Host.Svg.ParsedCount} parsed pictures {game.Host.Svg.PictureBytes / 1048576.0:0.0} MB";
+        $"{game.Host.Svg.ParsedCount} parsed pictures {game.Host.Svg.PictureBytes / 1048576.0:0.0} MB; " +
+        $"last frame: {p.LastCommandCount} commands, {p.LastNearSprites} sprites kept ready off screen, {p.LastFarSprites} far off";
 }
 
 static int Frame(int pairs, int seconds)
@@ -138,7 +140,7 @@ static int Frame(int pairs, int seconds)
         var clock = Stopwatch.StartNew();
         int frames = game.RunFor(seconds);
         double e = clock.Elapsed.TotalMilliseconds / frames;
-        raw.Capture(game.Engine.Rendering.Build(), game.Host.Painter);
+        raw.Capture(game.Engine.Rendering.Build(), game.Host.Painter, game.Engine.Screen.Width, game.Engine.Screen.Height);
         clock.Restart();
         int rawFrames = raw.Run(seconds);
         double r = clock.Elapsed.TotalMilliseconds / rawFrames;

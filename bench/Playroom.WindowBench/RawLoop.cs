@@ -8,8 +8,8 @@ namespace Playroom.WindowBench;
 
 /// <summary>
 /// The floor to compare the engine's windowed frame with: a bare raylib loop that clears the screen
-/// and draws the very textures of a captured frame as the same quads, with no engine, no draw list
-/// and no input behind it.
+/// and draws the very textures of a captured frame as the same quads (those on the screen), with no
+/// engine, no draw list and no input behind it.
 /// </summary>
 internal sealed class RawLoop
 {
@@ -17,7 +17,7 @@ internal sealed class RawLoop
     private Raylib_cs.Color _clear = Raylib_cs.Color.Black;
 
     /// <summary>Takes the textures and geometry of the frame the draw list describes (main thread, window open).</summary>
-    public void Capture(DrawList list, RaylibPainter painter)
+    public void Capture(DrawList list, RaylibPainter painter, int screenWidth, int screenHeight)
     {
         _quads.Clear();
         var scratch = new Vector2[Motorix.UI.FillGeometry.MaxVertices];
@@ -31,7 +31,8 @@ internal sealed class RawLoop
                 case DrawKind.Clear when _quads.Count == 0:
                     _clear = RaylibPainter.ToRl(c.Color.WithAlpha(1f));
                     continue;
-                case DrawKind.Texture when c.Sprite is not null && c.Color.A > 0f && CommandSizing.SpriteLongSide(c) > 0f:
+                case DrawKind.Texture when c.Sprite is not null && c.Color.A > 0f && CommandSizing.SpriteLongSide(c) > 0f
+                    && PaintGeometry.ReachOf(PaintGeometry.ScreenBounds(c.Local, c.ToScreen), screenWidth, screenHeight) == Reach.OnScreen:
                     texture = painter.Sprites.Get(c.Sprite, CommandSizing.SpriteLongSide(c)).Id;
                     break;
                 case DrawKind.Solid:

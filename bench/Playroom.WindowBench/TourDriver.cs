@@ -8,7 +8,7 @@ namespace Playroom.WindowBench;
 
 /// <summary>
 /// Plays the tour inside the host's loop: from the menu, taps each built game's card (real pointer
-/// input at the card's screen point, the card scrolled into view first), waits until the game is
+/// input at the card's screen point, the strip dragged until the card is in view), waits until the game is
 /// interactive, rests a moment, goes back to the menu through the scene loader, and so on for every
 /// round. A switch counts from the tap to the first frame in which the target is the active scene
 /// and the loader is free again (the fade back has begun and input reaches the scene).
@@ -41,8 +41,13 @@ internal sealed class TourDriver : Behaviour
     private double _since;
     private Stage _stage = Stage.SettleMenu;
     private Vector2? _tapAt;
+    private bool _pressed;
 
-    private enum Stage { SettleMenu, Scroll, Tap, WaitGame, Rest, WaitMenu }
+    private enum Stage { SettleMenu, Scroll, Drag, Tap, WaitGame, Rest, WaitMenu }
+
+    private const int DragFrames = 10;
+    private int _dragStep, _drags;
+    private Vector2 _dragFrom, _dragBy;
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
@@ -82,22 +87,52 @@ internal sealed class TourDriver : Behaviour
                 if (_round >= Rounds) { Finish(); return; }
                 _target = Games[_index++];
                 _stage = Stage.Scroll;
-                ScrollToCard(_target);
+                _drags = 0;
                 return;
             case Stage.Scroll:
+            {
                 _tapAt = CardPoint(_target!);
+                float width = Engine.Screen.Width;
+                // A card off to the side is dragged into view first, as a child would swipe the strip.
+                if (_tapAt is { } at && (at.X < 0.1f * width || at.X > 0.9f * width) && _drags < 8)
+                {
+                    _drags++;
+                    _dragFrom = new Vector2(width / 2, at.Y);
+                    _dragBy = new Vector2(Math.Clamp(width / 2 - at.X, -0.7f * width, 0.7f * width), 0);
+                    _dragStep = 0;
+                    _stage = Stage.Drag;
+                    return;
+                }
                 _stage = Stage.Tap;
                 return;
+            }
+            case Stage.Drag:
+            {
+                var input = Engine.Input;
+                var point = _dragFrom + _dragBy * (_dragStep / (float)DragFrames);
+                var at = new Vector2(point.X, Engine.Screen.Height - point.Y);
+                if (_dragStep == 0) input.QueuePointerDown(at);
+                else input.QueuePointerMove(at);
+                if (_dragStep == DragFrames) { input.QueuePointerUp(at); _stage = Stage.Scroll; _since = Now; }
+                _dragStep++;
+                return;
+            }
             case Stage.Tap:
-                _since = Now;
+                // A finger's press and release reach the game in two frames; the switch counts from the release.
                 if (_tapAt is { } p)
                 {
-                    var input = Engine.Input;
                     var at = new Vector2(p.X, Engine.Screen.Height - p.Y);
-                    input.QueuePointerDown(at);
-                    input.QueuePointerUp(at);
+                    if (!_pressed)
+                    {
+                        Engine.Input.QueuePointerDown(at);
+                        _pressed = true;
+                        return;
+                    }
+                    Engine.Input.QueuePointerUp(at);
+                    _pressed = false;
                 }
                 else SceneLoaderBase.SwitchToScene(_target!, -1f); // no card for it: the loader directly
+                _since = Now;
                 _stage = Stage.WaitGame;
                 return;
             case Stage.WaitGame:
@@ -129,8 +164,13 @@ internal sealed class TourDriver : Behaviour
     private void Sample()
     {
         double rss = Figures.SelfMegabytes("VmRSS");
-        if (rss > PeakRssMegabytes) PeakRssMegabytes = rss;
+        if (rss <= PeakRssMegabytes) return;
+        PeakRssMegabytes = rss;
+        PeakScene = SceneLoaderBase.GetCurrentSceneName();
     }
+
+    /// <summary>The scene that was up at the highest sample.</summary>
+    public string PeakScene { get; private set; } = "";
 
     private void Finish()
     {
@@ -143,13 +183,6 @@ internal sealed class TourDriver : Behaviour
         foreach (var b in Engine.Current.Scenes.FindAll<UIButton>())
             if (b.scenes.ToString() == game) return b;
         return null;
-    }
-
-    private static void ScrollToCard(string game)
-    {
-        if (Card(game) is not { } card || GameObject.FindFirstObjectOfType<ScrollRect>() is not { Content: RectTransform content } scroll) return;
-        var x = ((RectTransform)card.Transform).AnchoredPosition.X;
-        scroll.HorizontalNormalizedPosition = Math.Clamp((x - 640f) / (content.SizeDelta.X - 1280f), 0f, 1f);
     }
 
     // The card's centre in top-left screen pixels, as a finger would find it.
