@@ -137,8 +137,10 @@ static int Frame(int pairs, int seconds)
     var ratios = new List<double>();
     for (int i = 0; i < pairs; i++)
     {
+        int rastersAtStart = game.Host.Painter.Sprites.RasterCount;
         var clock = Stopwatch.StartNew();
         int frames = game.RunFor(seconds);
+        int rastered = game.Host.Painter.Sprites.RasterCount - rastersAtStart;
         double e = clock.Elapsed.TotalMilliseconds / frames;
         raw.Capture(game.Engine.Rendering.Build(), game.Host.Painter, game.Engine.Screen.Width, game.Engine.Screen.Height);
         clock.Restart();
@@ -147,7 +149,7 @@ static int Frame(int pairs, int seconds)
         engineMs.Add(e);
         rawMs.Add(r);
         ratios.Add(e / r);
-        Console.WriteLine($"pair {i + 1}: engine {e:0.000} ms/frame ({frames} frames), raw loop {r:0.000} ms/frame ({rawFrames} frames, {raw.QuadCount} quads), ratio {e / r:0.000}");
+        Console.WriteLine($"pair {i + 1}: engine {e:0.000} ms/frame ({frames} frames, {rastered} pictures rasterised), raw loop {r:0.000} ms/frame ({rawFrames} frames, {raw.QuadCount} quads), ratio {e / r:0.000}");
     }
     Console.WriteLine($"the menu windowed at {game.Engine.Screen.Width}x{game.Engine.Screen.Height}, uncapped, {game.Host.Painter.LastCommandCount} draw commands; " +
         $"pictures rasterised again while it ran: {game.Host.Painter.Sprites.RasterCount - rastersBefore} (a steady menu needs none)");

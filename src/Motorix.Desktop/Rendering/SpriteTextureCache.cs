@@ -18,8 +18,8 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Seconds an unused texture stays on the GPU.</summary>
     public const double EvictAfterSeconds = 10;
 
-    /// <summary>Seconds an unused texture stays once another size of the same sprite is drawn.</summary>
-    public const double EvictReplacedAfterSeconds = 0.5;
+    /// <summary>Seconds an unused texture stays once another size of the same sprite is drawn (long enough for a pulsing picture to keep both).</summary>
+    public const double EvictReplacedAfterSeconds = 3;
 
     /// <summary>Seconds a warmed texture stays unused: its scene may wait behind a transition.</summary>
     public const double KeepWarmedSeconds = 10;
