@@ -7,7 +7,8 @@ using Qex;
 
 // Windowed benchmarks of the game (a display is needed: DISPLAY, e.g. under Xvfb). Each prints its
 // figures next to the goal. Modes:
-//   startup [RUNS] [APP]   process start → first frame → interactive menu, over separate runs of the game
+//   startup [RUNS] [APP..] process start → first frame → interactive menu, over separate runs of the game
+//                          (several builds take turns run by run)
 //   tour [ROUNDS]          tap → interactive for every built game (first and later visits) and back,
 //                          with the peak resident memory over the rounds
 //   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
@@ -22,33 +23,38 @@ int IntArg(int i, int fallback) => int.TryParse(Arg(i, ""), CultureInfo.Invarian
 
 switch (mode)
 {
-    case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2] : Figures.DefaultApp());
+    case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2..] : [Figures.DefaultApp()]);
     case "tour": return Tour(IntArg(1, 3));
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
     case "svg": return Svg(IntArg(1, 8));
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: startup [RUNS] [APP] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS]");
+        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS]");
         return mode == "help" ? 0 : 2;
 }
 
-static int Startup(int runs, string app)
+static int Startup(int runs, IReadOnlyList<string> apps)
 {
     const double FirstFrameGoal = 300;
-    var first = new List<double>();
-    var menu = new List<double>();
-    Console.WriteLine($"start-up of {app}, {runs} runs after one warm-up");
+    var first = apps.ToDictionary(a => a, _ => new List<double>());
+    var menu = apps.ToDictionary(a => a, _ => new List<double>());
+    Console.WriteLine($"start-up, {runs} runs of each build after one warm-up, the builds taking turns");
     for (int run = -1; run < runs; run++)
+        foreach (var app in apps)
+        {
+            var (f, m) = StartOnce(app);
+            if (run < 0) continue; // the first round fills the file cache
+            if (double.IsNaN(f) || double.IsNaN(m)) { Console.Error.WriteLine($"{app}: a run did not reach the menu"); return 1; }
+            first[app].Add(f);
+            menu[app].Add(m);
+        }
+    foreach (var app in apps)
     {
-        var (f, m) = StartOnce(app);
-        if (run < 0) continue; // the first run fills the file cache
-        if (double.IsNaN(f) || double.IsNaN(m)) { Console.Error.WriteLine("a run did not reach the menu"); return 1; }
-        first.Add(f);
-        menu.Add(m);
+        Console.WriteLine(app);
+        Console.WriteLine(Figures.Line("  process start -> first frame", first[app], "ms", FirstFrameGoal));
+        Console.WriteLine(Figures.Line("  process start -> interactive menu", menu[app], "ms", FirstFrameGoal + 1000 * (0.5 + 0.1)));
     }
-    Console.WriteLine(Figures.Line("process start -> first frame", first, "ms", FirstFrameGoal));
-    Console.WriteLine(Figures.Line("process start -> interactive menu", menu, "ms", FirstFrameGoal + 1000 * (0.5 + 0.1)));
     Console.WriteLine("(the menu comes through one fade from the splash: its goal is the first frame's plus the fade's 0.5 s + 0.1 s)");
     return 0;
 }
