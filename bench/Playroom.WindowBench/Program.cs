@@ -234,13 +234,15 @@ static int Monkey(int seconds, string app)
     }
     p.WaitForExit();
     if (samples.Count < 4) { Console.Error.WriteLine("too short to judge"); return 1; }
-    // Flat means the second half grows no more than a little: compare its first and last quarters.
-    var half = samples.Skip(samples.Count / 2).Select(s => s.Megabytes).ToList();
-    int q = Math.Max(1, half.Count / 4);
-    double early = Figures.Median(half.Take(q).ToList()), late = Figures.Median(half.Skip(half.Count - q).ToList());
+    // Memory swings by tens of megabytes with the scene on screen; growth shows in the medians of
+    // successive quarters of the run. Flat: the last quarter is no higher than the second (the first
+    // is start-up) by more than 5 %.
     Console.WriteLine($"exit code {p.ExitCode}");
+    int q = samples.Count / 4;
+    var quarters = Enumerable.Range(0, 4).Select(i => Figures.Median(samples.Skip(i * q).Take(i == 3 ? samples.Count - 3 * q : q).Select(s => s.Megabytes).ToList())).ToArray();
+    Console.WriteLine($"medians by quarter of the run: {string.Join(" -> ", quarters.Select(m => $"{m:0.0} MB"))}");
     Console.WriteLine(Figures.Line("resident memory, whole run", samples.Select(s => s.Megabytes).ToList(), "MB", Goal));
     Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
-    Console.WriteLine($"second half: {early:0.0} MB -> {late:0.0} MB ({late - early:+0.0;-0.0} MB){(late - early <= 10 ? "  flat: met" : "  flat: MISSED")}");
+    Console.WriteLine($"last quarter against the second: {quarters[3] - quarters[1]:+0.0;-0.0} MB {(quarters[3] <= quarters[1] * 1.05 ? "flat: met" : "flat: MISSED")}");
     return 0;
 }
