@@ -176,22 +176,7 @@ public static class Wav
 {
     public static void WriteFloat(string path, double[] x, int rate = Dsp.Rate)
     {
-        using var fs = File.Create(path);
-        using var w = new BinaryWriter(fs);
-        int dataBytes = x.Length * 4;
-        w.Write(Encoding.ASCII.GetBytes("RIFF"));
-        w.Write(36 + dataBytes);
-        w.Write(Encoding.ASCII.GetBytes("WAVE"));
-        w.Write(Encoding.ASCII.GetBytes("fmt "));
-        w.Write(16);
-        w.Write((short)3);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 4);
-        w.Write((short)4);
-        w.Write((short)32);
-        w.Write(Encoding.ASCII.GetBytes("data"));
-        w.Write(dataBytes);
+        using var w = Create(path, x.Length, rate, formatTag: 3, bits: 32);
         foreach (double v in x)
         {
             w.Write((float)v);
@@ -201,26 +186,33 @@ public static class Wav
     /// <summary>16-bit PCM, for tools that read nothing else.</summary>
     public static void WritePcm16(string path, double[] x, int rate)
     {
-        using var fs = File.Create(path);
-        using var w = new BinaryWriter(fs);
-        int dataBytes = x.Length * 2;
+        using var w = Create(path, x.Length, rate, formatTag: 1, bits: 16);
+        foreach (double v in x)
+        {
+            w.Write((short)Math.Round(Math.Clamp(v, -1, 32767.0 / 32768) * 32768));
+        }
+    }
+
+    /// <summary>A mono WAV file with its header written, ready for <paramref name="samples"/> samples.</summary>
+    static BinaryWriter Create(string path, int samples, int rate, short formatTag, short bits)
+    {
+        var w = new BinaryWriter(File.Create(path));
+        short bytes = (short)(bits / 8);
+        int dataBytes = samples * bytes;
         w.Write(Encoding.ASCII.GetBytes("RIFF"));
         w.Write(36 + dataBytes);
         w.Write(Encoding.ASCII.GetBytes("WAVE"));
         w.Write(Encoding.ASCII.GetBytes("fmt "));
         w.Write(16);
-        w.Write((short)1);
+        w.Write(formatTag);
         w.Write((short)1);
         w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
+        w.Write(rate * bytes);
+        w.Write(bytes);
+        w.Write(bits);
         w.Write(Encoding.ASCII.GetBytes("data"));
         w.Write(dataBytes);
-        foreach (double v in x)
-        {
-            w.Write((short)Math.Round(Math.Clamp(v, -1, 32767.0 / 32768) * 32768));
-        }
+        return w;
     }
 
     /// <summary>Reads the first channel of a WAV file.</summary>

@@ -23,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
+    private X11RawClicks? _rawClicks;
+    private readonly ClickRecovery _clickRecovery = new();
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
 
@@ -98,14 +100,18 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen) return;
         WarmFirstScene(width, height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
+        // Keep the loop going while minimised: otherwise it stops inside the library before the game
+        // hears of it, and sounds already handed to the device play on over a frozen game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // The size query's connection stays open until the window has its own (see DisplaySize).
+        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query(out var sizeConnection));
         if ((fitWidth, fitHeight) != (width, height))
         {
             _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
             (width, height) = (fitWidth, fitHeight);
         }
-        Raylib.InitWindow(width, height, _engine.App.ProductName);
+        try { Raylib.InitWindow(width, height, _engine.App.ProductName); }
+        finally { sizeConnection?.Dispose(); }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
@@ -118,6 +124,8 @@ public sealed class DesktopHost : IDisposable
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
+        _rawClicks = X11RawClicks.TryOpen(out var why);
+        if (_rawClicks is null) _engine.Log.Info($"Clicks shorter than a frame may be missed: {why}.");
     }
 
     /// <summary>
@@ -282,8 +290,20 @@ public sealed class DesktopHost : IDisposable
             _lastMouse = mouse;
             input.QueuePointerMove(p);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerDown(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) input.QueuePointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(p);
+        if (_rawClicks is not null)
+        {
+            // The system counts every press on the display; only those over this focused window are ours.
+            int presses = _rawClicks.DrainPresses();
+            bool over = _focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+            if (_clickRecovery.Update(over ? presses : 0, pressed, Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                input.QueuePointerDown(p);
+                input.QueuePointerUp(p);
+            }
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(wheel);
         foreach (var (rl, key) in KeyMap.Keys)
@@ -322,6 +342,8 @@ public sealed class DesktopHost : IDisposable
             _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
+            _rawClicks?.Dispose();
+            _rawClicks = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }

@@ -62,5 +62,8 @@ public static class AdsManager
     /// <summary>Advertising sounds follow the game's mute switch (nothing plays).</summary>
     public static void MuteSounds(bool mute) { _ = mute; }
 
+    /// <summary>Announces a full-screen advertisement appearing or closing (what a real network would report).</summary>
+    internal static void RaiseFullScreenAdVisibility(bool visible) => s_fullScreenVisibility?.Invoke(visible);
+
     internal static void ResetEvents() => s_fullScreenVisibility = null;
 }

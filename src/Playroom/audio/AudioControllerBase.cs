@@ -69,7 +69,13 @@ public static class AudioControllerBase
             QexDebug.Audio.Error("ArgumentNull - Audio clip names can not be empty!");
             return new AudioHandler();
         }
-        if (names.Length == 1) return GetSound(names[0]) is { } one ? new AudioHandler(one) : new AudioHandler();
+        if (names.Length == 1)
+        {
+            // The stand-in lookup hands long tracks to a worker; the sound starts when they are decoded.
+            if (s_clipLookup is null && !string.IsNullOrEmpty(names[0]) && FrameworkSounds.Lookup(names[0]!) is { IsCompleted: false } decoding)
+                return new AudioHandler(names[0]!, decoding);
+            return GetSound(names[0]) is { } one ? new AudioHandler(one) : new AudioHandler();
+        }
 
         var clips = new List<AudioClip?>(names.Length);
         var pauses = new List<float>(names.Length + 1);

@@ -29,6 +29,20 @@ public sealed class AudioHandler
     /// <summary>A handler of these clips (none: it plays nothing and calls its callbacks next frame).</summary>
     public AudioHandler(params AudioClip?[]? clips) => audio_clips = clips ?? [];
 
+    /// <summary>A handler of one long clip still decoding on a worker: it starts playing once the clip is there.</summary>
+    internal AudioHandler(string name, Task<AudioClip?> decoding)
+    {
+        audio_clips = [];
+        pending_name = name;
+        pending_clip = decoding;
+    }
+
+    /// <summary>The name of a clip still decoding, or null.</summary>
+    internal readonly string? pending_name;
+
+    /// <summary>The decoding of that clip.</summary>
+    internal readonly Task<AudioClip?>? pending_clip;
+
     private bool Started => playingSound is not null;
 
     /// <summary>True when the sound was started and still plays.</summary>
@@ -200,7 +214,7 @@ public sealed class AudioHandler
 
     private PlayingSound InternalStart(AudioSource? source)
     {
-        if (audio_clips.Length == 0)
+        if (audio_clips.Length == 0 && pending_clip is null)
         {
             if (complete_action is not null) NextFrameCall.Add(complete_action);
             if (stop_action is not null) NextFrameCall.Add(stop_action);
@@ -217,7 +231,7 @@ public sealed class AudioHandler
             QexDebug.Audio.Error("There is no audio group " + stream_group_id);
             return playingSound = PlayingSound.Empty;
         }
-        if (!duplicates_allowed && audio_clips[0] is { } first && group.GetPlaying(first.Name) is { } existing)
+        if (!duplicates_allowed && (audio_clips.Length > 0 ? audio_clips[0]?.Name : pending_name) is { } first && group.GetPlaying(first) is { } existing)
         {
             if (complete_action is not null) existing.OnComplete(complete_action);
             if (stop_action is not null) existing.OnStop(stop_action);

@@ -34,6 +34,8 @@ public sealed class AudioStream
     public AudioSequenceStream? sequence_playing;
 
     internal Routine? sound_stop_monitor;
+    private string? pending_name;
+    private Routine? pending_start;
     internal Routine? smooth_volume_change_action;
     private readonly WaitForEndAudio _endWait;
 
@@ -75,16 +77,14 @@ public sealed class AudioStream
         SetVolume(handler.volume);
 
         var clips = handler.audio_clips;
-        if (firstOnly)
+        if (handler.pending_clip is { } pending)
         {
-            var clip = clips.Length > 0 ? clips[0] : null;
-            source.Clip = clip;
+            source.Clip = null;
             source.Loop = handler.loop;
-            if (clip is not null) source.Time = handler.start_time > 0f && clip.Length > 0f ? handler.start_time % clip.Length : 0f;
-            source.Play();
-            if (!handler.loop && handler.managed_call_stop) StartEndWatch();
-            Trace("Play");
+            pending_name = handler.pending_name;
+            pending_start = CoroutineHandler.Start(PlayWhenDecoded(pending, handler.start_time, handler.managed_call_stop));
         }
+        else if (firstOnly) StartSingle(clips.Length > 0 ? clips[0] : null, handler.loop, handler.start_time, handler.managed_call_stop);
         else
         {
             source.Loop = false;
@@ -94,6 +94,30 @@ public sealed class AudioStream
             if (QexDebug.Audio.IsEnabled()) QexDebug.Audio.Log("Playing sequence " + string.Join(", ", Array.ConvertAll(clips, static c => c?.Name ?? "null")));
         }
         return new PlayingSound(this);
+    }
+
+    private void StartSingle(AudioClip? clip, bool loop, float start_time, bool managed_call_stop)
+    {
+        var source = src!;
+        pending_name = null;
+        source.Clip = clip;
+        source.Loop = loop;
+        if (clip is not null) source.Time = start_time > 0f && clip.Length > 0f ? start_time % clip.Length : 0f;
+        source.Play();
+        if (!loop && managed_call_stop) StartEndWatch();
+        Trace("Play");
+    }
+
+    // A long track decodes on a worker; the stream counts as playing it meanwhile, so a second request
+    // for the same music finds it, and a stop before it is ready simply cancels the start.
+    private IEnumerator PlayWhenDecoded(Task<AudioClip?> decoding, float start_time, bool managed_call_stop)
+    {
+        while (!decoding.IsCompleted) yield return null;
+        pending_start = null;
+        if (!this) yield break;
+        // The loop may have been changed through the handle meanwhile; the source holds the latest.
+        if (decoding.IsCompletedSuccessfully && decoding.Result is { } clip) StartSingle(clip, src!.Loop, start_time, managed_call_stop);
+        else Complete(); // unreadable: the decoder named it once; silent here
     }
 
     /// <summary>The stream's own volume; the source gets it times the group's.</summary>
@@ -178,6 +202,7 @@ public sealed class AudioStream
                 if (c is not null && string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
             return false;
         }
+        if (pending_name is not null) return string.Equals(pending_name, name, StringComparison.OrdinalIgnoreCase);
         return src!.Clip is { } clip && string.Equals(clip.Name, name, StringComparison.OrdinalIgnoreCase);
     }
 
@@ -185,7 +210,7 @@ public sealed class AudioStream
     public bool IsAttachedTo(GameObject holder) => this && ReferenceEquals(src!.GameObject, holder);
 
     /// <summary>The current clip's name; empty without source or clip.</summary>
-    public string GetClipName() => this && src!.Clip is { } c ? c.Name : string.Empty;
+    public string GetClipName() => pending_name ?? (this && src!.Clip is { } c ? c.Name : string.Empty);
 
     /// <summary>Fades the own volume to <paramref name="target"/> (clamped 0..1); at once when the duration is not positive.</summary>
     public void SetSmoothVolume(float duration, float target, Action? callback)
@@ -244,6 +269,9 @@ public sealed class AudioStream
         if (this && !ReferenceEquals(src!.GameObject, container.src_parent)) container.UnbindStream(this);
         sound_stop_monitor.Kill();
         sound_stop_monitor = null;
+        pending_name = null;
+        pending_start.Kill();
+        pending_start = null;
         playing = false;
         paused = false;
         if (this)

@@ -17,43 +17,57 @@ public static class FrameworkSounds
     /// <summary>Folders searched for sounds that do not depend on the language.</summary>
     public static readonly string[] PlainFolders = ["Sounds/NonLanguage/", "Sounds/Music/"];
 
+    /// <summary>Files larger than this (music, long voice lines) decode on a worker thread instead of stalling a frame.</summary>
+    public const long WorkerDecodeBytes = 256 * 1024;
+
     private static readonly ConcurrentDictionary<(string Language, string Name), Task<AudioClip?>> s_found = new();
 
     /// <summary>The clip of <paramref name="name"/> in the current language; null when there is none.</summary>
     public static AudioClip? Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var key = (Languages.GetLanguageName(), name);
-        var task = s_found.GetOrAdd(key, static (k, resources) => Task.FromResult(Search(resources, k.Language, k.Name)), Engine.Current.Resources);
-        // A clip warmed by Preload is normally done by now; one still decoding is worth the wait over silence.
-        return task.GetAwaiter().GetResult();
+        var found = Lookup(name);
+        // Asked for now, so a clip still decoding is waited for rather than left silent.
+        return found.IsCompletedSuccessfully || !found.IsCompleted ? found.GetAwaiter().GetResult() : null;
     }
 
-    /// <summary>Decodes clips on a worker thread ahead of their first play (long tracks would stall a frame).</summary>
+    /// <summary>
+    /// The clip of <paramref name="name"/>, decoded at once when it is small, on a worker thread when it
+    /// is long; the task's result is null when there is no such clip (or it cannot be read).
+    /// </summary>
+    internal static Task<AudioClip?> Lookup(string name) =>
+        s_found.GetOrAdd((Languages.GetLanguageName(), name), static (k, r) => Start(r, k.Language, k.Name, worker: false), Engine.Current.Resources);
+
+    /// <summary>Decodes clips on a worker thread ahead of their first play.</summary>
     public static void Preload(params string[] names)
     {
         var resources = Engine.Current.Resources;
         var language = Languages.GetLanguageName();
         foreach (var name in names)
-        {
-            if (string.IsNullOrEmpty(name)) continue;
-            s_found.GetOrAdd((language, name), static (k, r) => Task.Run(() => Search(r, k.Language, k.Name)), resources);
-        }
+            if (!string.IsNullOrEmpty(name))
+                s_found.GetOrAdd((language, name), static (k, r) => Start(r, k.Language, k.Name, worker: true), resources);
     }
 
-    private static AudioClip? Search(ResourceStore resources, string language, string name)
+    private static Task<AudioClip?> Start(ResourceStore resources, string language, string name, bool worker)
     {
-        if (name.Contains("..", StringComparison.Ordinal)) return NotFound(name);
-        if (Load(resources, VoiceFolder + language + "/" + name) is { } voice) return voice;
-        var standard = QexSettings.settings.audio_standard_lang.ToString();
-        if (standard != language && Load(resources, VoiceFolder + standard + "/" + name) is { } fallback) return fallback;
-        foreach (var folder in PlainFolders)
-            if (Load(resources, folder + name) is { } plain) return plain;
-        return NotFound(name);
+        var found = Locate(resources, language, name);
+        if (found is not var (path, file)) return Task.FromResult(NotFound(name));
+        worker |= new FileInfo(file).Length > WorkerDecodeBytes;
+        return worker ? Task.Run(() => resources.Load<AudioClip>(path)) : Task.FromResult(resources.Load<AudioClip>(path));
     }
 
-    private static AudioClip? Load(ResourceStore resources, string path) =>
-        resources.FindFile(path, ".ogg", ".wav") is null ? null : resources.Load<AudioClip>(path);
+    // The voice folder of the language, then of the standard voice language, then the plain sounds.
+    private static (string Path, string File)? Locate(ResourceStore resources, string language, string name)
+    {
+        if (name.Contains("..", StringComparison.Ordinal)) return null;
+        var standard = QexSettings.settings.audio_standard_lang.ToString();
+        foreach (var folder in (ReadOnlySpan<string>)[VoiceFolder + language + "/", VoiceFolder + standard + "/", .. PlainFolders])
+        {
+            var path = folder + name;
+            if (resources.FindFile(path, ".ogg", ".wav") is { } file) return (path, file);
+        }
+        return null;
+    }
 
     private static AudioClip? NotFound(string name)
     {

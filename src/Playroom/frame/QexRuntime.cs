@@ -41,6 +41,12 @@ public static class QexRuntime
         ApplicationEventAgent.ResetEvents();
         AdsManager.ResetEvents();
         Languages.ResetState();
+        LocalizationManager.ResetState();
+        OrderedViewsManager.ResetState();
+        WarningPanel.ResetState();
+        BackStack.ResetState();
+        CanvasBlocker.ResetEvents();
+        OrientationMonitor.ResetEvents();
         AudioController.ResetInstance();
         AudioControllerBase.ResetState();
         PauseManager.ResetState();

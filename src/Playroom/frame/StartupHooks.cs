@@ -19,6 +19,8 @@ public static class StartupHooks
     public static IReadOnlyList<(string Name, Action Hook)> AfterFirstScene { get; } =
     [
         ("SceneLoaderBase.StaticAwake", SceneLoaderBase.StaticAwake),
+        ("InitLocalization.Init", InitLocalization.Init),
+        ("OrderedViewsManager.StaticAwake", OrderedViewsManager.StaticAwake),
         ("PauseManager.StaticAwake", PauseManager.StaticAwake),
         ("KeyListener.StaticAwake", KeyListener.StaticAwake),
         ("ParentControlManager.Install", ParentControlManager.Install),

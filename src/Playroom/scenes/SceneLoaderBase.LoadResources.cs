@@ -8,22 +8,21 @@ public partial class SceneLoaderBase
     /// <summary>
     /// Awaits the registered resources one after another. Progress moves towards the share of the list
     /// already passed plus the current loadable's share, at most one frame step per frame, so the bar
-    /// never jumps; a failing loadable is reported and the walk goes on.
+    /// never jumps; a failing loadable is reported once and skipped, and the walk goes on. The resources
+    /// fill the first <see cref="resources_share"/> of the bar, the scene load the rest.
     /// </summary>
     public sealed class LoadResources : IEnumerator
     {
         public float load_percent;
-        public string loading_message;
+        public string? loading_message;
         public ServiceMessage? service_mes;
         public bool continueLoad = true;
         public float done_percent;
         private object? _current;
+        private readonly HashSet<ILoadable> _failed = new(ReferenceEqualityComparer.Instance);
 
         public LoadResources()
         {
-            loading_message = Languages.GetLanguage() == Languages.Language.Russian
-                ? " Пожалуйста, подождите, скачивается обновление."
-                : " Please wait, the update is downloading.";
             QexDebug.SceneLoader.Log("Load resources for scene count: " + loaddable_list.Count);
         }
 
@@ -44,10 +43,10 @@ public partial class SceneLoaderBase
             for (int i = 0; i < loaddable_list.Count; i++)
             {
                 var l = loaddable_list[i];
-                if (l is null || l.isDone) continue;
+                if (l is null || l.isDone || _failed.Contains(l)) continue;
                 continueLoad = true;
                 done_percent = i / (float)loaddable_list.Count;
-                _current = HandleLoadable(l, this);
+                _current = HandleLoadable(l, this, _failed);
                 return true;
             }
             _current = null;
@@ -63,7 +62,7 @@ public partial class SceneLoaderBase
             float goal = done_percent + progress / count;
             float step = Engine.Current.Time.DeltaTime;
             load_percent = load_percent < goal ? MathF.Min(goal, load_percent + step) : MathF.Max(goal, load_percent - step);
-            ChangeLoadProgress(load_percent);
+            ChangeLoadProgress(load_percent * resources_share);
         }
 
         /// <summary>Shows the download text at the bottom centre while there is one.</summary>
@@ -74,6 +73,11 @@ public partial class SceneLoaderBase
                 service_mes ??= ServiceMessage.Show(string.Empty, autoHide: false)
                     ?.SetPosition(ServiceMessage.Placement.BottomCenter)
                     .SetAlignment(TextAnchor.UpperRight);
+                // Asked when first shown, not when the transition starts: on the start-up scene the
+                // texts are themselves among the resources awaited.
+                loading_message ??= LocalizationManager.GetStringOrDefault("loading_update_downloading", Languages.GetLanguage() == Languages.Language.Russian
+                    ? " Пожалуйста, подождите, скачивается обновление."
+                    : " Please wait, the update is downloading.");
                 service_mes?.SetText(progressBytes + loading_message);
             }
             else if (service_mes is not null)
@@ -84,8 +88,12 @@ public partial class SceneLoaderBase
         }
     }
 
-    /// <summary>Runs a loadable's own routine, flattening nested routines so each step reports progress.</summary>
-    private static IEnumerator HandleLoadable(ILoadable loadable, LoadResources owner)
+    /// <summary>
+    /// Runs a loadable's own routine, flattening nested routines so each step reports progress. A
+    /// failure at any depth abandons the loadable: it joins <paramref name="failed"/>, so it is reported
+    /// once and never run again in this transition, whether or not it marked itself done.
+    /// </summary>
+    private static IEnumerator HandleLoadable(ILoadable loadable, LoadResources owner, HashSet<ILoadable> failed)
     {
         QexDebug.SceneLoader.Log("Load resources for scene: " + loadable.identifier);
         IEnumerator? loader;
@@ -93,6 +101,7 @@ public partial class SceneLoaderBase
         catch (Exception e) { Utils.LogException(e, "Loadable"); loader = null; }
         if (loader is null)
         {
+            failed.Add(loadable);
             yield return WaitForEndOfFrame.Instance;
             yield break;
         }
@@ -106,8 +115,8 @@ public partial class SceneLoaderBase
             catch (Exception e)
             {
                 Utils.LogException(e, "Loadable");
-                stack.Pop();
-                continue;
+                failed.Add(loadable);
+                break;
             }
             if (!more) { stack.Pop(); continue; }
             owner.UpdateLoadPercent(SafeProgress(loadable));

@@ -93,6 +93,7 @@ public partial class SceneLoaderBase
         if (handler.IsValid())
         {
             transition_handler = handler;
+            ResetLoadProgress();
             QexDebug.SceneLoader.Log("Apply " + handler.GetType().Name + ": " + handler.target_scene);
             handler.OnInstalled();
         }
@@ -174,12 +175,37 @@ public partial class SceneLoaderBase
         screenObscured?.Invoke();
     }
 
-    internal static void ChangeLoadProgress(float percent)
+    /// <summary>The part of the bar the awaited resources fill; loading the scene fills the rest.</summary>
+    public const float resources_share = 0.9f;
+
+    // Progress of the running transition: it only moves forward, and shows full only once the target
+    // scene has loaded, so a bar never runs back nor fills while the old scene is still up.
+    private const float MaxBeforeSceneLoaded = 0.99f;
+    private static float s_reportedProgress;
+    private static float s_sceneLoadFloor = -1f;
+
+    internal static void ChangeLoadProgress(float percent, bool sceneLoaded = false)
     {
+        if (float.IsNaN(percent)) percent = 0f;
+        percent = Math.Clamp(percent, s_reportedProgress, sceneLoaded ? 1f : MaxBeforeSceneLoaded);
+        s_reportedProgress = percent;
         var handlers = s_onLoadProgressChange;
         if (handlers is null) return;
         try { handlers(percent); }
         catch (Exception e) { Utils.LogException(e, "OnLoadProgressChange"); }
+    }
+
+    /// <summary>The target scene's load progress (0..1), shown over what is left of the bar after the resources.</summary>
+    internal static void ChangeSceneLoadProgress(float operationProgress)
+    {
+        if (s_sceneLoadFloor < 0f) s_sceneLoadFloor = s_reportedProgress;
+        ChangeLoadProgress(s_sceneLoadFloor + (MaxBeforeSceneLoaded - s_sceneLoadFloor) * Math.Clamp(operationProgress, 0f, 1f));
+    }
+
+    private static void ResetLoadProgress()
+    {
+        s_reportedProgress = 0f;
+        s_sceneLoadFloor = -1f;
     }
 
     internal static void CompleteTransition()
@@ -252,5 +278,6 @@ public partial class SceneLoaderBase
         suspended_scene = null;
         previous_scene = none_scene;
         transition_handler = null;
+        ResetLoadProgress();
     }
 }

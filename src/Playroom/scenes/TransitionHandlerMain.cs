@@ -85,11 +85,11 @@ public sealed class TransitionHandlerMain : SceneLoadingTransition
         yield return WaitAnimationRest(start);
         while (!operation!.IsDone)
         {
-            SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress + 0.05f, 1f));
+            SceneLoaderBase.ChangeSceneLoadProgress(operation.Progress);
             yield return null;
         }
         if (!RecoverFromFailedLoad()) yield break;
-        SceneLoaderBase.ChangeLoadProgress(1f);
+        SceneLoaderBase.ChangeLoadProgress(1f, sceneLoaded: true);
         while (!allow_done_transition || !string.Equals(SceneLoaderBase.GetCurrentSceneName(), target_scene, StringComparison.OrdinalIgnoreCase))
             yield return null;
         Complete();
@@ -147,11 +147,11 @@ public sealed class TransitionViaEmpty : SceneLoadingTransition
         yield return WaitAnimationRest(start);
         while (!operation!.IsDone)
         {
-            SceneLoaderBase.ChangeLoadProgress(MathF.Min(operation.Progress * 0.5f + 0.6f, 1f));
+            SceneLoaderBase.ChangeSceneLoadProgress(operation.Progress);
             yield return null;
         }
         if (!RecoverFromFailedLoad()) yield break;
-        SceneLoaderBase.ChangeLoadProgress(1f);
+        SceneLoaderBase.ChangeLoadProgress(1f, sceneLoaded: true);
         while (!allow_done_transition || !SceneLoaderBase.IsSceneActive(target_scene)) yield return null;
         Complete();
     }

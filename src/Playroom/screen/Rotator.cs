@@ -33,32 +33,3 @@ public sealed class Pulse : Behaviour
         Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
     }
 }
-
-/// <summary>
-/// Keeps its canvas group clear for <see cref="delay"/> seconds after it is switched on, then fades it
-/// in over <see cref="fadeIn"/> seconds, in real time: a switch that loads quickly never flashes the
-/// loading indicator, a slow one shows it gently.
-/// </summary>
-public sealed class RevealAfterDelay : Behaviour
-{
-    public float delay = 0.25f;
-    public float fadeIn = 0.25f;
-    private Motorix.UI.CanvasGroup? _group;
-    private float _shown;
-
-    /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        _group ??= GetComponent<Motorix.UI.CanvasGroup>();
-        _shown = 0f;
-        if (_group is not null) _group.Alpha = 0f;
-    }
-
-    /// <inheritdoc />
-    protected override void OnUpdate()
-    {
-        if (_group is null) return;
-        _shown += Engine.Time.UnscaledDeltaTime;
-        _group.Alpha = MathUtil.Clamp01((_shown - delay) / MathF.Max(fadeIn, 1e-3f));
-    }
-}

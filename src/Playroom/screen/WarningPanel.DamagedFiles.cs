@@ -1,6 +1,5 @@
 using System.Numerics;
 using Motorix;
-using Motorix.UI;
 
 namespace Qex;
 
@@ -9,32 +8,34 @@ public partial class WarningPanel
     /// <summary>The picture of the damaged-files warning, with the framework art.</summary>
     public const string DamagedFilesPicture = "sprites/fw/files_damaged";
 
+    private static WarningPanel? s_damaged;
+
     /// <summary>
     /// The panel for a game that cannot reach a playable scene (no build list, a first scene that is
-    /// missing or broken): above the fade, with its own picture and the settings' message. It stays:
-    /// there is nothing to go back to. Shown once; a second call returns the panel already up.
+    /// missing or broken): above the fade, with its own picture and the localized message (the
+    /// settings' one before any text is read). It stays: there is nothing to go back to. Shown once;
+    /// a second call returns the panel already up.
     /// </summary>
     public static WarningPanel ShowDamagedFiles()
     {
-        if (Current is { is_empty_template: false } shown && shown.GameObject.Transform.Find("Card/Message") is { } m && m.GameObject.ActiveSelf)
-            return shown;
+        if (s_damaged is { disposed: false } shown && shown.IsAlive && ServiceContainer.IsLive(shown.GameObject)) return shown;
         var panel = Show(layer_above_fade: true);
+        s_damaged = panel;
         if (panel.is_empty_template) return panel;
-        var card = panel.Transform.Find("Card");
-        if (card?.Find("Picture")?.GameObject.GetComponent<Image>() is { } image)
+        panel.SetImage(Resources.Load<Sprite>(DamagedFilesPicture), false)
+            .SetMessage(LocalizationManager.GetStringOrDefault("warning_files_damaged", QexSettings.settings.damaged_files_message));
+        if (panel.image?.Transform is RectTransform picture)
         {
-            var picture = Resources.Load<Sprite>(DamagedFilesPicture);
-            if (picture is not null) image.Sprite = picture;
-            if (image.Transform is RectTransform rect)
-            {
-                rect.SizeDelta = new Vector2(170, 170);
-                rect.AnchoredPosition = new Vector2(0, 40);
-            }
+            picture.SizeDelta = new Vector2(170, 170);
+            picture.AnchoredPosition = new Vector2(0, 60);
         }
-        if (card?.Find("Message") is { } message)
+        if (panel.warning_text?.Transform is RectTransform message)
         {
-            message.GameObject.SetActive(true);
-            if (message.GameObject.GetComponent<Text>() is { } text) text.Content = QexSettings.settings.damaged_files_message;
+            message.AnchorMin = new Vector2(0, 0);
+            message.AnchorMax = new Vector2(1, 0);
+            message.Pivot = new Vector2(0.5f, 0);
+            message.AnchoredPosition = new Vector2(0, 40);
+            message.SizeDelta = new Vector2(-80, 90);
         }
         return panel;
     }

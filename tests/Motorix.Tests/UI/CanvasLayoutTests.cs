@@ -17,6 +17,23 @@ public sealed class CanvasLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f)]        // the reference
+    [InlineData(1024, 768, 1.0667f)]   // 4:3: as tall as on 16:9, narrower
+    [InlineData(2560, 1080, 1.5f)]     // 21:9: height decides either way
+    [InlineData(720, 1280, 0.75f)]     // portrait: no narrower than 960 reference px
+    public void Matching_the_height_keeps_the_layout_its_size_on_narrower_screens(int w, int h, float scale)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var scaler = new GameObject("Canvas").AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchHeight = true;
+        scaler.MinWidth = 960;
+        Assert.Equal(scale, scaler.ComputeScale(new Vector2(w, h)), 3);
+        scaler.MatchHeight = false;
+        Assert.Equal(MathF.Min(w / 1280f, h / 720f), scaler.ComputeScale(new Vector2(w, h)), 4);
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 1.8f, 1066.667f, 600f)]   // 16:9: height decides, the canvas widens
     [InlineData(1024, 768, 1.28f, 800f, 600f)]        // 4:3: the reference aspect
     [InlineData(2560, 1080, 1.8f, 1422.222f, 600f)]   // 21:9: even wider

@@ -27,6 +27,19 @@ public sealed class UiInputTests : IDisposable
         Assert.Equal(1, _world.BlockedPresses);
     }
 
+    [Fact]
+    public void A_press_and_a_release_that_arrive_in_one_frame_are_still_a_tap()
+    {
+        // A 10 ms click, or a click a host recovered late, queues both before the next frame.
+        var p = UiPoints.TopLeft(_ui.Button, 0.2f);
+        _host.PointerDown(p.X, p.Y).PointerUp(p.X, p.Y).Step(2);
+        Assert.Equal(1, _ui.Clicks);
+        _host.PointerDown(5, 5).PointerUp(5, 5).Step(2);
+        // The layers below heard of each press once (the button kept the first to itself).
+        Assert.Equal(2, _world.Presses + _world.BlockedPresses);
+        Assert.False(_host.Engine.Input.PointerHeld);
+    }
+
     [Theory]
     [InlineData(6f, 1)]   // a wobbly finger is still a tap
     [InlineData(30f, 0)]  // past the drag threshold it is a drag, not a click

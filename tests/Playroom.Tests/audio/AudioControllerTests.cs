@@ -72,9 +72,9 @@ public sealed class AudioControllerTests : IDisposable
         Controller.PlaySound(SoundName.LumellaPrivet);
         var lib = SoundLibrary.Instance!;
         Assert.Equal(["Sounds/MultiLanguage/English/LumellaPrivet"], lib.GetClipPaths("LumellaPrivet"));
-        Languages.SetLoaded(Languages.Language.Russian);
+        Languages.SetLanguage(Languages.Language.Russian);
         Assert.Equal(["Sounds/MultiLanguage/Russian/LumellaPrivet"], lib.GetClipPaths("LumellaPrivet"));
-        Languages.SetLoaded(Languages.Language.German);
+        Languages.SetLanguage(Languages.Language.English);
         Assert.Equal(["Sounds/MultiLanguage/English/LumellaPrivet"], lib.GetClipPaths("LumellaPrivet"));
     }
 

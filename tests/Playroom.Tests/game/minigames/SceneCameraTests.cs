@@ -58,13 +58,22 @@ public sealed class SceneCameraTests : IDisposable
     [Theory]
     [InlineData(Scenes.Balloons)]
     [InlineData(Scenes.Search)]
+    [InlineData(Scenes.Bedroom)]
+    [InlineData(Scenes.CarsBoats)]
+    [InlineData(Scenes.Clothes)]
+    [InlineData(Scenes.Cleaning)]
+    [InlineData(Scenes.Cooking)]
+    [InlineData(Scenes.Memory)]
+    [InlineData(Scenes.Puzzle)]
     public void Every_play_object_lies_inside_the_area_every_screen_shows(Scenes scene)
     {
         PlayKit.OpenFromMenu(_host.Host, scene);
         // The area a 4:3 and a 21:9 window both show whole, with the camera fitted to the background.
         var safe = Rect.MinMax(-7.5f, -5f, 7.5f, 5f);
         var window = PlayKit.Find<WinWindowController>().GameObject;
-        var play = _host.Engine.Scenes.FindAll<Collider2D>(includeInactive: true).Where(c => !c.Transform.IsChildOf(window.Transform)).ToList();
+        // The win window and the peeking kittens (who hide below the screen and peek in at its edge) are no play objects.
+        var play = _host.Engine.Scenes.FindAll<Collider2D>(includeInactive: true)
+            .Where(c => !c.Transform.IsChildOf(window.Transform) && c.GetComponent<RandomChar>() is null).ToList();
         Assert.NotEmpty(play);
         Assert.All(play, c =>
         {

@@ -56,6 +56,23 @@ public sealed class MenuCardTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_backdrop_covers_the_window_and_the_cards_keep_their_size_from_4x3_to_21x9(int width, int height)
+    {
+        _host.Engine.Screen.SetSize(width, height);
+        _host.Step();
+        var view = Camera.Main!.WorldView;
+        var bg = _host.Host.Find("Background")!.GetComponent<SpriteRenderer>()!.Bounds.ToRect();
+        Assert.True(bg.XMin <= view.XMin && bg.XMax >= view.XMax && bg.YMin <= view.YMin && bg.YMax >= view.YMax, $"view {view}, backdrop {bg}");
+        // As tall on screen as the window allows: the strip fills the same share of the height.
+        var card = MenuHost.Card(_host, GameMode.balloons);
+        var canvas = Canvas.RootOf((RectTransform)card.Transform)!;
+        Assert.Equal(height / 720f, canvas.ScaleFactor, 3);
+    }
+
     [Fact]
     public void The_balloon_card_loops_its_story_every_two_seconds()
     {

@@ -88,11 +88,16 @@ public sealed class PausePlayTests : IDisposable
         Assert.True(PlayKit.WaitForScene(H, "MainMenu"));
         Assert.False(H.Find("PauseCanvas/PauseButton")!.ActiveSelf); // the menu has no pause button of its own
 
+        Assert.True(H.StepUntil(() => _host.Engine.Audio.Voices.Length > 0, 5), "the menu music did not start");
         _host.Engine.NotifyPause(true);
+        H.Step();
+        var held = _host.Engine.Audio.Voices.ToArray();
         H.StepSeconds(0.5);
         Assert.True(PauseManager.IsPaused());
         Assert.True(Panel.isVisible);
         Assert.True(_host.Engine.Audio.Paused);
+        Assert.All(_host.Engine.Audio.Voices.ToArray(), v => Assert.True(v.Paused)); // the menu music stands still
+        Assert.Equal(held.Select(v => v.PositionSamples), _host.Engine.Audio.Voices.ToArray().Select(v => v.PositionSamples));
 
         _host.Engine.NotifyPause(false);
         H.StepSeconds(0.5);

@@ -1,0 +1,101 @@
+using Motorix;
+using Motorix.Audio;
+using Qex;
+
+namespace Playroom.Tests.Audio;
+
+/// <summary>The framework's stand-in clip lookup over a small content folder of its own.</summary>
+public sealed class FrameworkSoundsTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "qex-framework-sounds-" + Guid.NewGuid().ToString("N"));
+    private readonly QexTestHost _host;
+
+    public FrameworkSoundsTests()
+    {
+        Write("Sounds/NonLanguage/Pop.wav", Tone(0.1));
+        Write("Sounds/NonLanguage/Broken.wav", "RIFF...this is no sound"u8.ToArray());
+        Write("Sounds/MultiLanguage/English/Hello.wav", Tone(0.2));
+        Write("Sounds/MultiLanguage/Russian/Hello.wav", Tone(0.3));
+        Write("Sounds/MultiLanguage/Russian/OnlyRussian.wav", Tone(0.4));
+        Write("Sounds/Music/Tune.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100)); // 350 KB: a long track
+        Write("Sounds/Music/Other.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100));
+        _host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), contentRoot: _root);
+        _host.Engine.App.SystemCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        _host.Host.Boot();
+        Assert.True(_host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static byte[] Tone(double seconds) => WavDecoder.Encode16(new float[(int)(8000 * seconds)], 1, 8000);
+
+    private void Write(string path, byte[] bytes)
+    {
+        var file = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
+    [Theory]
+    [InlineData("Pop", 0.1f)]
+    [InlineData("Hello", 0.2f)]        // the current language's voice first
+    [InlineData("OnlyRussian", 0.4f)]  // then the standard voice language
+    public void A_clip_is_found_by_name_in_the_language_then_the_standard_voice_set_then_the_plain_sounds(string name, float length)
+    {
+        var handle = AudioControllerBase.PlayVoice(name);
+        Assert.True(handle.IsPlaying());
+        Assert.Equal(length, handle.Length(), 2);
+    }
+
+    [Theory]
+    [InlineData("Broken", "Broken")]
+    [InlineData("Nowhere", "Sound [Nowhere] not found!")]
+    [InlineData("../../etc/passwd", "not found!")]
+    public void A_missing_or_corrupt_clip_logs_one_line_naming_it_and_plays_nothing(string name, string logged)
+    {
+        for (int i = 0; i < 3; i++) Assert.Equal(PlayingSound.Empty, AudioControllerBase.Play(name).Start());
+        _host.Step(2);
+        Assert.Single(_host.Host.LogEntries, e => e.Kind == LogKind.Warning && e.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.Equal(0, _host.Engine.Log.ErrorCount);
+        Assert.True(AudioControllerBase.Play("Pop").Start().IsPlaying()); // the game goes on
+    }
+
+    [Fact]
+    public void A_long_track_decodes_off_the_frame_and_starts_once_it_is_there()
+    {
+        var music = AudioControllerBase.PlayMusic("Tune");
+        Assert.True(music.TryGetSource(out var source));
+        Assert.Null(source!.Clip);          // nothing decoded on this frame
+        Assert.True(music.IsPlaying());     // but the music is on its way...
+        Assert.Equal(music, AudioControllerBase.PlayMusic("Tune")); // ...so asking again does not start it twice
+        Assert.True(AudioControllerBase.IsSoundPlaying("Tune"));
+
+        // The worker runs on the wall clock, which the simulated frames outrun.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!source.IsPlaying && wall.Elapsed.TotalSeconds < 10)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(source.IsPlaying);
+        Assert.Equal("Tune", source.Clip!.Name);
+        Assert.Equal(4f, music.Length(), 2);
+        Assert.Single(_host.Engine.Audio.Events, e => e.Kind == AudioEventKind.Started && e.ClipName == "Tune");
+    }
+
+    [Fact]
+    public void A_long_track_stopped_before_it_is_decoded_never_starts()
+    {
+        bool stopped = false;
+        var music = AudioControllerBase.Play("Other").Group((int)StreamGroup.MUSIC).OnStop(() => stopped = true).Start();
+        music.Stop();
+        Assert.True(stopped);
+        _host.StepSeconds(1);
+        Assert.DoesNotContain(_host.Engine.Audio.Events, e => e.ClipName == "Other");
+        Assert.Equal(0, _host.Engine.Log.ErrorCount);
+    }
+}
