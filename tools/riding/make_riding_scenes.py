@@ -232,6 +232,7 @@ def scene_yaml(sc):
         w(f"            collider: {{ ref: \"{path}#CircleCollider2D\" }}")
         w("            defaultParent: { ref: Riders }")
         w(f"            shadow: {{ ref: {path}/Shadow }}")
+        w(f"            visual: {{ ref: {path}/Visual }}")
         if sc.get("custom_scale"):
             w(f"            customScale: {vec(sc['custom_scale'])}")
         w(f"            customZPosition: {f(PLACED_Z)}\n            parentNumber: {i}")

@@ -156,6 +156,11 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.All(riders, r => Assert.False(r.Collider!.Enabled));
         H.StepSeconds(0.2);
         Assert.Equal([riders[character]], riders.Where(r => r.Collider!.Enabled));
+        // It hops in its seat, so the child sees who may get off; then it sits still again.
+        Assert.Equal([riders[character]], riders.Where(r => Motorix.Tweening.Tween.IsTweening(r.Visual)));
+        H.StepSeconds(4 * RidingController<TGame, TModel>.LetOffHopTime);
+        Assert.False(Motorix.Tweening.Tween.IsTweening(riders[character].Visual));
+        Assert.Equal(0f, riders[character].Visual!.LocalPosition.Y, 3);
     }
 
     [Fact]
