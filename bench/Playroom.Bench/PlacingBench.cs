@@ -17,7 +17,7 @@ internal static class PlacingBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 1200;
-        string[] games = ["Bedroom", "CarsBoats", "Clothes", "Cleaning", "Cooking", "Kitchen", "Presents", "Geometry", "Count", "Conformity"];
+        string[] games = ["Bedroom", "CarsBoats", "Clothes", "Cleaning", "Cooking", "Kitchen", "Presents", "Geometry", "Count", "Conformity", "RideCar", "RideTrain", "Cake", "Sizes"];
         int failures = 0;
         foreach (var game in games) failures += Measure(game, frames);
         return failures > 0 ? 1 : 0;
@@ -108,9 +108,11 @@ internal static class PlacingBench
         {
             var p = c.Transform.Position;
             // Placing games keep their things under "Groups"; the matching game's pictures under
-            // "Tasks" wait off-screen until their row slides in.
+            // "Tasks" wait off-screen until their row slides in. The sizes sets' pieces are under
+            // "Sets", the riders under "Riders" and the cake's bottom layers under "Layers".
             if (c.Transform.LossyScale.X > 0.01f && engine.Physics.HitTest(new Vector2(p.X, p.Y)) == c
-                && c.Transform.Parent?.Parent?.Name is "Groups" or "Tasks" && OnScreen(engine, p)) return c;
+                && (c.Transform.Parent?.Parent?.Name is "Groups" or "Tasks" or "Sets" || c.Transform.Parent?.Name is "Riders" or "Layers")
+                && OnScreen(engine, p)) return c;
         }
         return null;
     }
