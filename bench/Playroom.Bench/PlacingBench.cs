@@ -17,7 +17,7 @@ internal static class PlacingBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 1200;
-        string[] games = ["Bedroom", "CarsBoats", "Clothes", "Cleaning", "Cooking"];
+        string[] games = ["Bedroom", "CarsBoats", "Clothes", "Cleaning", "Cooking", "Kitchen", "Presents", "Geometry", "Count", "Conformity"];
         int failures = 0;
         foreach (var game in games) failures += Measure(game, frames);
         return failures > 0 ? 1 : 0;
@@ -95,6 +95,12 @@ internal static class PlacingBench
 
     private static Physics2DWorld Physics(Engine engine) => engine.Physics;
 
+    private static bool OnScreen(Engine engine, Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return s.X >= 0 && s.X <= engine.Screen.Width && s.Y >= 0 && s.Y <= engine.Screen.Height;
+    }
+
     /// <summary>The collider of a shown thing a press would reach now, once the scene is up and the fade gone.</summary>
     private static Collider2D? Interactive(Engine engine, string game)
     {
@@ -103,7 +109,10 @@ internal static class PlacingBench
         foreach (var c in engine.Physics.Colliders)
         {
             var p = c.Transform.Position;
-            if (c.Transform.LossyScale.X > 0.01f && engine.Physics.HitTest(new Vector2(p.X, p.Y)) == c && c.Transform.Parent?.Parent?.Name == "Groups") return c;
+            // Placing games keep their things under "Groups"; the matching game's pictures under
+            // "Tasks" wait off-screen until their row slides in.
+            if (c.Transform.LossyScale.X > 0.01f && engine.Physics.HitTest(new Vector2(p.X, p.Y)) == c
+                && c.Transform.Parent?.Parent?.Name is "Groups" or "Tasks" && OnScreen(engine, p)) return c;
         }
         return null;
     }

@@ -117,7 +117,12 @@ internal static class Program
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
         if (s_anotherCopyRuns)
+        {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
+            // For the grown-up who opened it twice; the child plays on either way.
+            engine.AfterFirstSceneHooks.Add(("second-copy notice", () =>
+                ServiceMessage.Show($"{engine.App.ProductName} is already open in another window: this window does not save progress.", 8f)));
+        }
         StartupReport.Install(engine);
         using (var host = new DesktopHost(engine))
         {

@@ -158,6 +158,117 @@ SCENES = [
             ]),
         ],
     ),
+    dict(
+        name="Kitchen", mode="kitchen", folder="kitchen", win=9, own_places=False,
+        trio=("KitchenController", "KitchenModel", "KitchenParent"),
+        blurb="Kitchen: putting the dishes away on the counter. Mug, teacup and glass go into the cup\n"
+              "# basket, the plates and the bowl into the dish rack, spoon, fork and ladle into the cutlery pot.\n"
+              "# Nine dishes win.",
+        background="#FFF6E2", bg="cooking/bg", particle="templates/fx/star", peek=True,
+        targets=[("CupBasket", (-5, 0.85)), ("DishRack", (0, 0.85)), ("CutleryPot", (5, 0.85))],
+        containers=[("cup_basket", (-5, 0.85)), ("dish_rack", (0, 0.85)), ("cutlery_pot", (5, 0.85))],
+        hints={"CupBasket": "teacup", "DishRack": "cleaning/plate", "CutleryPot": "spoon"},
+        groups=[
+            ("Cups", [
+                thing("Mug", "cleaning/cup", (150, 130)),
+                thing("Teacup", "teacup", (170, 130)),
+                thing("Glass", "glass", (120, 160)),
+            ]),
+            ("Plates", [
+                thing("BigPlate", "cleaning/plate", (180, 110)),
+                thing("SmallPlate", "cleaning/plate", (180, 110), scale=(0.75, 0.75)),
+                thing("Bowl", "bowl", (180, 120)),
+            ]),
+            ("Cutlery", [
+                thing("Spoon", "spoon", (90, 210)),
+                thing("Fork", "fork", (90, 210)),
+                thing("Ladle", "ladle", (120, 210)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Presents", mode="presents", folder="presents", win=9, own_places=False,
+        trio=("PresentsController", "PresentsModel", "PresentsParent"),
+        blurb="Presents: three open gift boxes, red, blue and green. Every toy goes into the box of its\n"
+              "# colour: ladybug, strawberry and car into the red box, whale, ball and car into the blue one,\n"
+              "# frog, dinosaur and turtle into the green one. Nine toys win.",
+        background="#F3EAFB", particle="templates/fx/confetti", peek=True,
+        targets=[("RedBox", (-5, 0.85)), ("BlueBox", (0, 0.85)), ("GreenBox", (5, 0.85))],
+        containers=[("box_red", (-5, 0.85)), ("box_blue", (0, 0.85)), ("box_green", (5, 0.85))],
+        hints={"RedBox": "ladybug", "BlueBox": "whale", "GreenBox": "frog"},
+        groups=[
+            ("RedToys", [
+                thing("Ladybug", "ladybug", (170, 150)),
+                thing("Strawberry", "cooking/strawberry", (130, 150)),
+                thing("RedCar", "carsboats/red_car", (200, 130), scale=(0.85, 0.85)),
+            ]),
+            ("BlueToys", [
+                thing("Whale", "whale", (210, 160)),
+                thing("Ball", "blue_ball", (150, 150)),
+                thing("BlueCar", "search/toy_car", (190, 140), scale=(0.9, 0.9)),
+            ]),
+            ("GreenToys", [
+                thing("Frog", "frog", (180, 150)),
+                thing("Dinosaur", "dinosaur", (210, 180)),
+                thing("Turtle", "turtle", (200, 140)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Geometry", mode="geometry", folder="geometry", win=9, own_places=False,
+        trio=("GeometryController", "GeometryModel", "GeometryParent"),
+        blurb="Geometry: a shape sorter with a round, a square and a triangular hole. Every shape drops\n"
+              "# through the hole of its own shape, whatever its colour. Nine shapes win.",
+        background="#E5F4FD", particle="templates/fx/star", peek=True, animator="GeometryShapeAC",
+        targets=[("CircleHole", (-3.2, 1.0)), ("SquareHole", (0, 1.0)), ("TriangleHole", (3.2, 1.0))],
+        # The holes are the outlines of what belongs in them.
+        scenery=[dict(name="Sorter", sprite="geometry/sorter", at=(0, 0.7, 0))],
+        groups=[
+            ("Circles", [
+                thing("RedCircle", "circle_red", (160, 160)),
+                thing("BlueCircle", "circle_blue", (160, 160)),
+                thing("YellowCircle", "circle_yellow", (160, 160)),
+            ]),
+            ("Squares", [
+                thing("BlueSquare", "square_blue", (160, 160)),
+                thing("YellowSquare", "square_yellow", (160, 160)),
+                thing("RedSquare", "square_red", (160, 160)),
+            ]),
+            ("Triangles", [
+                thing("YellowTriangle", "triangle_yellow", (160, 160)),
+                thing("RedTriangle", "triangle_red", (160, 160)),
+                thing("BlueTriangle", "triangle_blue", (160, 160)),
+            ]),
+        ],
+    ),
+    dict(
+        name="Count", mode="count", folder="count", win=9, own_places=True, tables=True,
+        trio=("CountController", "CountModel", "CountParent"),
+        blurb="Count: a garden picnic with three tables. The card over each table shows its fruit and three\n"
+              "# dots, and its plate has three dots: three apples, three pears and three bananas. A fruit let go\n"
+              "# anywhere over its own table rolls onto its own dot. Nine fruits win.",
+        background="#B8E6A0", particle="templates/fx/star", peek=False, bounds=(1.9, 1.4),
+        targets=[("AppleTable", (-5, 0.4)), ("PearTable", (0, 0.4)), ("BananaTable", (5, 0.4))],
+        scenery=[s for tx, fruit in ((-5, "cooking/apple"), (0, "memory/pear"), (5, "cooking/banana")) for s in (
+            dict(name=f"Table{tx + 5}", sprite="count/table", at=(tx, 0.4, 0)),
+            dict(name=f"Sign{tx + 5}", sprite="count/sign", at=(tx, 3.1, 0)),
+            dict(name=f"SignFruit{tx + 5}", sprite=fruit, at=(tx, 3.4, -0.1), scale=(0.6, 0.6)),
+        )],
+        groups=[
+            ("Apples", [
+                thing(f"Apple{i}", "cooking/apple", (140, 150), (-5 + dx, 1.31), scale=(0.8, 0.8))
+                for i, dx in enumerate((-1.05, 0, 1.05))
+            ]),
+            ("Pears", [
+                thing(f"Pear{i}", "memory/pear", (150, 180), (0 + dx, 1.36), scale=(0.8, 0.8))
+                for i, dx in enumerate((-1.05, 0, 1.05))
+            ]),
+            ("Bananas", [
+                thing(f"Banana{i}", "cooking/banana", (170, 120), (5 + dx, 1.22), scale=(0.8, 0.8))
+                for i, dx in enumerate((-1.05, 0, 1.05))
+            ]),
+        ],
+    ),
 ]
 
 
@@ -172,6 +283,15 @@ def ghost(svg_text):
     head_end = body.index(">", body.index("<svg")) + 1
     tail = body.rindex("</svg>")
     return body[:head_end] + '\n  <g opacity="0.2">' + body[head_end:tail] + "  </g>\n</svg>\n"
+
+
+def sprite_ref(folder, sprite):
+    """A sprite of the game's own folder by name, or one shared with another game by "folder/name"."""
+    return f"sprites/{sprite}" if "/" in sprite else f"sprites/{folder}/{sprite}"
+
+
+def sprite_file(folder, sprite):
+    return os.path.join(CONTENT, sprite_ref(folder, sprite) + ".svg")
 
 
 def camel(snake):
@@ -200,7 +320,7 @@ def scene_yaml(sc):
     w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
     w("")
     w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/{folder}/bg }}")
+    w(f"      SpriteRenderer: {{ sprite: {sprite_ref(folder, sc.get('bg', 'bg'))} }}")
     w("")
     w("  - name: CameraManager\n    components:\n      CameraManager:")
     w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
@@ -232,12 +352,13 @@ def scene_yaml(sc):
         if sc["own_places"]:
             for t in sc["groups"][gi][1]:
                 px, py = t["place"]
-                kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))} }}\n"
-                            f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']}_ghost }}")
+                ghost_scale = f", scale: {vec(t['scale'])}" if t["scale"] else ""
+                kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))}{ghost_scale} }}\n"
+                            f"            components:\n              SpriteRenderer: {{ sprite: {sprite_ref(folder, t['sprite'])}_ghost }}")
         if tname in sc.get("hints", {}):
             # Between the container's back (z 2) and what is put in (z 0.5).
             kids.append(f"          - name: Hint\n            transform: {{ position: [0, 0.8, 0.5], scale: 0.75 }}\n"
-                        f"            components:\n              SpriteRenderer: {{ sprite: sprites/{folder}/{sc['hints'][tname]}_ghost }}")
+                        f"            components:\n              SpriteRenderer: {{ sprite: {sprite_ref(folder, sc['hints'][tname])}_ghost }}")
         if kids:
             w("        children:")
             out.extend(kids)
@@ -263,6 +384,11 @@ def scene_yaml(sc):
     w("        parents:")
     for gname, _ in sc["groups"]:
         w(f"          - {{ ref: Groups/{gname} }}")
+    if sc.get("tables"):
+        # The drop is judged against the whole table; the thing then lands on its own dot.
+        w("        tables:")
+        for tname, _ in sc["targets"]:
+            w(f"          - {{ ref: Places/{tname} }}")
     bx, by = sc.get("bounds", BOUNDS)
     w(f"        _bounds: [{f(bx)}, {f(by)}]\n        _scaleFromObject: [1, 1]")
     w(f"        _particleForModel: {sc['particle']}\n        _customScaleParticle: [0, 0]\n        _zPositionMultipleForParticle: -8")
@@ -298,7 +424,10 @@ def scene_yaml(sc):
                 w(f"                {k}: {v}")
             w("            overrides:")
             w(f"              Shadow: {{ transform: {{ position: {vec((0, -th / 200 + 0.08, 0))}, scale: [{f(shadow_w)}, {f(shadow_w)}] }} }}")
-            w(f"              Visual: {{ components: {{ SpriteRenderer: {{ sprite: sprites/{folder}/{t['sprite']} }} }} }}")
+            visual = f"SpriteRenderer: {{ sprite: {sprite_ref(folder, t['sprite'])} }}"
+            if sc.get("animator"):
+                visual += f", Animator: {{ controller: animators/{sc['animator']} }}"
+            w(f"              Visual: {{ components: {{ {visual} }} }}")
     w("")
     if sc.get("peek"):
         w("  - name: Peek\n    template: templates/peek\n")
@@ -306,6 +435,8 @@ def scene_yaml(sc):
     w("")
     w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
     w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
+    w("")
+    w("  - name: PauseCanvas\n    template: templates/pause_panel")
     return "\n".join(out) + "\n"
 
 
@@ -316,10 +447,10 @@ def main():
         outlined = [t["sprite"] for _, things in sc["groups"] for t in things] if sc["own_places"] else []
         outlined += list(sc.get("hints", {}).values())
         for sprite in outlined:
-            src = os.path.join(CONTENT, "sprites", sc["folder"], sprite + ".svg")
+            src = sprite_file(sc["folder"], sprite)
             with open(src) as fh:
                 text = fh.read()
-            with open(os.path.join(CONTENT, "sprites", sc["folder"], sprite + "_ghost.svg"), "w") as fh:
+            with open(src[:-len(".svg")] + "_ghost.svg", "w") as fh:
                 fh.write(ghost(text))
         print("wrote", sc["name"])
 

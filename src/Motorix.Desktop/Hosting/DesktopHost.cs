@@ -103,13 +103,15 @@ public sealed class DesktopHost : IDisposable
         // Keep the loop going while minimised: otherwise it stops inside the library before the game
         // hears of it, and sounds already handed to the device play on over a frozen game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query());
+        // The size query's connection stays open until the window has its own (see DisplaySize).
+        var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query(out var sizeConnection));
         if ((fitWidth, fitHeight) != (width, height))
         {
             _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
             (width, height) = (fitWidth, fitHeight);
         }
-        Raylib.InitWindow(width, height, _engine.App.ProductName);
+        try { Raylib.InitWindow(width, height, _engine.App.ProductName); }
+        finally { sizeConnection?.Dispose(); }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");

@@ -21,6 +21,8 @@ public static class DisplayProbe
     private const string InstallHint = "Install the runtime libraries with: apt-get install " + RuntimePackages +
         " (on a machine without a screen also: apt-get install xvfb, then run under 'Xvfb :99 &' with DISPLAY=:99), or run with --headless.";
 
+    private const int OpenRetries = 4;
+
     /// <summary>Checks the display named by the DISPLAY variable.</summary>
     public static DisplayCheck Check() => Check(Environment.GetEnvironmentVariable("DISPLAY"), OperatingSystem.IsLinux());
 
@@ -45,7 +47,14 @@ public static class DisplayProbe
             if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryPtr))
                 return new DisplayCheck(false, "libGL.so.1 has no GLX entry points (glXQueryExtension). " + InstallHint);
             var query = Marshal.GetDelegateForFunctionPointer<GlxQueryExtension>(queryPtr);
+            // A busy server (many copies starting at once) may refuse a connection now and then:
+            // a few short retries tell that from a display that is really not there.
             var dpy = open(display);
+            for (int attempt = 1; dpy == IntPtr.Zero && attempt <= OpenRetries; attempt++)
+            {
+                Thread.Sleep(50 * attempt);
+                dpy = open(display);
+            }
             if (dpy == IntPtr.Zero)
                 return new DisplayCheck(false, $"Cannot open the X display '{display}' (is the X server running, and may this user use it?). " + DisplayHint);
             try

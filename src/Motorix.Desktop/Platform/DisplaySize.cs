@@ -11,6 +11,19 @@ public static class DisplaySize
     /// <summary>The X display's size in pixels (all its monitors together); null where it cannot be asked.</summary>
     public static (int Width, int Height)? Query()
     {
+        var size = Query(out var connection);
+        connection?.Dispose();
+        return size;
+    }
+
+    /// <summary>
+    /// As <see cref="Query()"/>, handing over the connection it opened: close it once the window is open.
+    /// Closing it right before the window library opens its own made that open fail now and then on a
+    /// busy server, and the window start-up then crashed on a missing GL context.
+    /// </summary>
+    public static (int Width, int Height)? Query(out IDisposable? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         try
         {
@@ -21,13 +34,10 @@ public static class DisplaySize
             var height = Marshal.GetDelegateForFunctionPointer<XSizeOfScreen>(NativeLibrary.GetExport(x11, "XDisplayHeight"));
             var dpy = open(null);
             if (dpy == IntPtr.Zero) return null;
-            try
-            {
-                int s = screen(dpy);
-                int w = width(dpy, s), h = height(dpy, s);
-                return w > 0 && h > 0 ? (w, h) : null;
-            }
-            finally { close(dpy); }
+            connection = new Connection(dpy, close);
+            int s = screen(dpy);
+            int w = width(dpy, s), h = height(dpy, s);
+            return w > 0 && h > 0 ? (w, h) : null;
         }
         catch (EntryPointNotFoundException) { return null; }
     }
@@ -41,6 +51,18 @@ public static class DisplaySize
         if (display is not { } d || (width <= d.Width && height <= d.Height)) return (width, height);
         double scale = Math.Min((double)d.Width / width, (double)d.Height / height);
         return (Math.Max(minimum, (int)Math.Floor(width * scale)), Math.Max(minimum, (int)Math.Floor(height * scale)));
+    }
+
+    private sealed class Connection(IntPtr display, XCloseDisplay close) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            close(_display);
+            _display = IntPtr.Zero;
+        }
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -23,6 +23,9 @@ internal sealed class ClipRef
         _madeInCode = true;
     }
 
+    /// <summary>A clip whose file is known not to exist (already reported): it plays as nothing.</summary>
+    public static ClipRef Missing(string path) => new(path) { _tried = true };
+
     /// <summary>Content path without extension (or the clip's name when given in code).</summary>
     public string Path { get; }
 

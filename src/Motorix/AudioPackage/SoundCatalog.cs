@@ -17,7 +17,7 @@ internal static class SoundCatalog
                 if (folder is not null) AddFolder(groups, resources, log, folder);
         if (entries is not null)
             foreach (var entry in entries)
-                if (entry is not null) AddEntry(groups, log, entry);
+                if (entry is not null) AddEntry(groups, resources, log, entry);
         return groups;
     }
 
@@ -75,8 +75,17 @@ internal static class SoundCatalog
         }
     }
 
-    private static void AddEntry(Dictionary<string, SoundGroup> groups, EngineLog log, SoundGroupEntry entry)
+    private static void AddEntry(Dictionary<string, SoundGroup> groups, ResourceStore resources, EngineLog log, SoundGroupEntry entry)
     {
+        // Written out by hand, a clip may name a file that is not there: say so now, not only on the
+        // day a child happens to draw that variation.
+        ClipRef Listed(string path)
+        {
+            if (resources.FindFile(path, SoundExtensions) is not null) return new ClipRef(path);
+            log.Warning($"Sound group '{entry.Name}' lists '{path}', which is not in the content folder (.ogg or .wav); that clip plays as nothing.");
+            return ClipRef.Missing(path);
+        }
+
         if (string.IsNullOrWhiteSpace(entry.Name))
         {
             log.Warning("A sound group without a name was skipped.");
@@ -92,13 +101,13 @@ internal static class SoundCatalog
         }
         var group = new SoundGroup(entry.Name) { Volume = entry.Volume };
         foreach (var path in entry.Clips ?? [])
-            if (!string.IsNullOrWhiteSpace(path)) (group.Plain ??= new ClipSet()).Clips.Add(new ClipRef(path.Trim()));
+            if (!string.IsNullOrWhiteSpace(path)) (group.Plain ??= new ClipSet()).Clips.Add(Listed(path.Trim()));
         foreach (var voice in entry.Voices ?? [])
         {
             if (voice is null || string.IsNullOrWhiteSpace(voice.Language)) continue;
             var set = group.LanguageSet(voice.Language.Trim());
             foreach (var path in voice.Clips ?? [])
-                if (!string.IsNullOrWhiteSpace(path)) set.Clips.Add(new ClipRef(path.Trim()));
+                if (!string.IsNullOrWhiteSpace(path)) set.Clips.Add(Listed(path.Trim()));
         }
         groups[entry.Name] = group;
     }

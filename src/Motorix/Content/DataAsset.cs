@@ -69,7 +69,7 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
                 var member = members.Find(key) ?? throw fieldSite.Error($"{type.Name} has no field '{key}'; {members.Suggest()}");
                 assigned.Add((member, ValueCompiler.Compile(member.Type, value, fieldSite), fieldSite));
             }
-            catch (ContentException e) { WarnSkipped(e.Message); }
+            catch (ContentException e) { WarnSkipped(store, e.Message); }
         }
 
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
@@ -79,10 +79,10 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
         foreach (var (member, entry, fieldSite) in assigned)
         {
             try { member.Set(asset, entry.Create(ctx)); }
-            catch (ContentException e) { WarnSkipped(e.Message); }
+            catch (ContentException e) { WarnSkipped(store, e.Message); }
             catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException or System.Reflection.TargetInvocationException)
             {
-                WarnSkipped(fieldSite.Error($"cannot set the field: {e.Message}").Message);
+                WarnSkipped(store, fieldSite.Error($"cannot set the field: {e.Message}").Message);
             }
         }
         try { asset.RunOnLoaded(); }
@@ -90,5 +90,6 @@ internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
         return asset;
     }
 
-    private static void WarnSkipped(string problem) => Log.Warning(problem + "; the field keeps its default, the rest of the file is used.");
+    private static void WarnSkipped(ResourceStore store, string problem) =>
+        store.Log.Warning(problem + "; the field keeps its default, the rest of the file is used.");
 }

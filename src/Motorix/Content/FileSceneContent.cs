@@ -36,7 +36,7 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
 
     private void Report(LogKind kind, string message)
     {
-        var log = Engine.LogForThisThread();
+        var log = Engine.TryGetCurrent()?.Log; // this thread's engine only, never another one's
         if (log is null) { lock (_unreported) _unreported.Add((kind, message)); return; }
         if (kind == LogKind.Error) log.Error(message);
         else log.Warning(message);

@@ -26,11 +26,46 @@ internal static class YamlText
         catch (YamlException e)
         {
             var problem = e.InnerException is { } inner && inner.Message.Length > 0 ? inner.Message : e.Message;
-            throw new ContentException(file, null, null, $"not valid YAML: {problem} (line {e.Start.Line})", e);
+            throw new ContentException(file, null, null, $"not valid YAML: {problem} (line {LineOf(e, text)})", e);
         }
         if (stream.Documents.Count == 0) return new YamlMappingNode();
         if (stream.Documents.Count > 1) throw new ContentException(file, null, null, "holds more than one YAML document");
         return stream.Documents[0].RootNode;
+    }
+
+    // A wrapping exception may carry the document's start (line 1); the innermost one that knows a
+    // place is where the problem is. Aliases are resolved after the whole document was read, so an
+    // unknown one is found again by walking the events, which still know their lines.
+    private static long LineOf(YamlException e, string text)
+    {
+        long line = e.Start.Line;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+            if (inner is YamlException y && y.Start.Line > 1) line = y.Start.Line;
+        if (line <= 1 && (e is AnchorNotFoundException || e.InnerException is AnchorNotFoundException))
+            line = UnknownAliasLine(text) ?? line;
+        return line;
+    }
+
+    private static long? UnknownAliasLine(string text)
+    {
+        try
+        {
+            var parser = new Parser(new StringReader(text));
+            var anchors = new HashSet<string>(StringComparer.Ordinal);
+            while (parser.MoveNext())
+            {
+                switch (parser.Current)
+                {
+                    case YamlDotNet.Core.Events.AnchorAlias alias when !anchors.Contains(alias.Value.Value):
+                        return alias.Start.Line;
+                    case YamlDotNet.Core.Events.NodeEvent node when !node.Anchor.IsEmpty:
+                        anchors.Add(node.Anchor.Value);
+                        break;
+                }
+            }
+        }
+        catch (YamlException) { }
+        return null;
     }
 
     /// <summary>Reads a file; a missing or unreadable one is a named content error.</summary>

@@ -150,8 +150,8 @@ public sealed class Engine : IDisposable
         {
             files.ReportPending(Log);
             if (files.BuildList.Count == 0)
-                Log.Error(files.BuildListProblem is { } why
-                    ? $"No scene can start, the build list is unusable: {why}"
+                Log.Error(files.BuildListProblem is not null
+                    ? $"No scene can start: {FileSceneContent.BuildFileName} is unusable (the error above says why)."
                     : $"No scene can start: {FileSceneContent.BuildFileName} lists no scene.");
         }
         RunHooks(BeforeFirstSceneHooks);

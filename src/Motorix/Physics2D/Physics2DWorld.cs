@@ -46,7 +46,8 @@ public sealed class Physics2DWorld : IPointerLayer
 
     /// <summary>
     /// The nearest enabled collider containing the world point, or null. Nearest means the smallest
-    /// world z; on equal z the one later in the hierarchy wins.
+    /// world z; on equal z the one later in the hierarchy wins. Triggers only sense overlaps: the
+    /// pointer goes through them to what lies behind.
     /// </summary>
     public Collider2D? HitTest(Vector2 worldPoint)
     {
@@ -55,7 +56,7 @@ public sealed class Physics2DWorld : IPointerLayer
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.OverlapPoint(worldPoint)) continue;
+            if (c.IsTrigger || !c.OverlapPoint(worldPoint)) continue;
             float z = c.Transform.Position.Z;
             if (best is null || z < bestZ || (z == bestZ && HierarchyOrder.Compare(_engine.Scenes, c.GameObject, best.GameObject) > 0))
             {

@@ -11,6 +11,9 @@ namespace Motorix;
 public sealed class ResourceStore
 {
     private readonly Engine _engine;
+
+    /// <summary>The log of the engine this store belongs to (loaders may run on worker threads).</summary>
+    internal EngineLog Log => _engine.Log;
     private readonly ConcurrentDictionary<Type, IResourceLoader> _loaders = new();
     private readonly ConcurrentDictionary<(Type, string), object?> _cache = new();
 

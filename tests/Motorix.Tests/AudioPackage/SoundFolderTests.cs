@@ -73,6 +73,17 @@ public sealed class SoundFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_listed_clip_without_a_file_is_reported_once_when_the_library_loads()
+    {
+        bool Reported() => _h.Engine.Log.Contains(LogKind.Warning, "Sound group 'Gone' lists 'Extra/NoSuchFile', which is not in the content folder");
+        Assert.True(Reported());
+        int warnings = _h.Engine.Log.WarningCount;
+        Assert.False(Lib.Play("Gone"));
+        Assert.False(Lib.Play("Gone"));
+        Assert.Equal(warnings, _h.Engine.Log.WarningCount);
+    }
+
+    [Fact]
     public void Bad_sound_data_is_logged_and_plays_nothing()
     {
         Assert.True(_h.Engine.Log.Contains(LogKind.Warning, "Sound folder 'Missing' does not exist"));

@@ -136,6 +136,18 @@ public sealed class SceneFileTests : IDisposable
     };
 
     [Theory]
+    [InlineData("objects:\n  - name: A\n    tag: \"open\n", 3)]                 // unterminated quote
+    [InlineData("objects:\n  - name: A\n    tag: \"\\q\"\n", 3)]               // unknown escape
+    [InlineData("objects:\n  - name: &a A\n  - name: B\n    tag: *b\n", 4)]       // unknown alias, found after the whole document was read
+    [InlineData("objects:\n  - name: A\n   tag: x\n  - name: B\n", 3)]           // broken indentation
+    public void Yaml_syntax_errors_name_the_line_they_are_on(string yaml, int line)
+    {
+        var error = Assert.Throws<ContentException>(() => FileSceneContent.PrepareText(yaml, "scenes/Bad.yaml"));
+        Assert.Contains("not valid YAML", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"(line {line})", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [MemberData(nameof(Malformed))]
     public void Malformed_scene_fails_with_an_error_naming_file_object_and_field(string yaml, string[] expected)
     {

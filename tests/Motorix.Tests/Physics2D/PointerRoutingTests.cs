@@ -57,6 +57,18 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Equal(new[] { expected + ".down" }, _events);
     }
 
+    [Theory]
+    [InlineData(true, "behind.down")]
+    [InlineData(false, "front.down")]
+    // A trigger only senses overlaps: a press in front of it goes to what lies behind.
+    public void A_trigger_in_front_never_takes_the_press(bool frontIsTrigger, string expected)
+    {
+        Target("behind", 0, 0, 1);
+        Target("front", 0, 0, -1).IsTrigger = frontIsTrigger;
+        Down(0, 0);
+        Assert.Equal(new[] { expected }, _events);
+    }
+
     [Fact]
     public void Equal_depth_prefers_the_child_and_the_later_sibling()
     {

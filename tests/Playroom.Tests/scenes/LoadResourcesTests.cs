@@ -42,19 +42,24 @@ public sealed class LoadResourcesTests : IDisposable
         BootToMenu();
         var loadables = new[] { new SlowLoadable("a", 20), new SlowLoadable("b", 20), new SlowLoadable("c", 20) };
         foreach (var l in loadables) SceneLoaderBase.AddLoadable(l);
-        var progress = new List<float>();
-        SceneLoaderBase.OnLoadProgressChange += progress.Add;
+        var reports = new List<(float Value, bool Loading, string Scene)>();
+        SceneLoaderBase.OnLoadProgressChange += p => reports.Add((p, loadables.Any(l => !l.isDone), _host.Host.ActiveSceneName));
 
         SceneLoader.SwitchToScene(Scenes.Balloons, 0.1f);
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 10));
 
         Assert.All(loadables, l => Assert.True(l.isDone));
         Assert.Equal("Balloons", _host.Host.ActiveSceneName);
+        // While the resources load, the bar creeps at most one frame's worth at a time...
         float step = 1f / 60f + 1e-4f;
-        var resourceSteps = progress.Skip(1).TakeWhile(p => p < 0.99f).ToList();
+        var resourceSteps = reports.Skip(1).TakeWhile(r => r.Loading).Select(r => r.Value).ToList();
         Assert.True(resourceSteps.Count > 30);
         Assert.All(resourceSteps.Zip(resourceSteps.Skip(1)), p => Assert.True(p.Second - p.First <= step, $"{p.First} → {p.Second}"));
-        Assert.Equal(1f, progress[^1]);
+        // ...and over the whole transition it never runs back, and is full once, with the new scene up.
+        var values = reports.Select(r => r.Value).ToList();
+        Assert.All(values.Zip(values.Skip(1)), p => Assert.True(p.Second >= p.First, $"{p.First} → {p.Second} in {string.Join(" ", values)}"));
+        var full = Assert.Single(reports, r => r.Value >= 1f);
+        Assert.Equal("Balloons", full.Scene);
         Assert.False(SceneLoaderBase.IsResourcesAreWaiting());
     }
 
@@ -206,15 +211,45 @@ public sealed class LoadResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_simulated_transition_with_an_advertisement_waits_under_the_wipe_until_the_advertisement_closes()
+    {
+        BootToMenu();
+        var scene = _host.Engine.Scenes.ActiveScene;
+        int shown = 0;
+        bool changed = false;
+        var handler = SceneLoaderBase.SimulateTransition(() => changed = true, () => shown++, 0.2f);
+        Assert.Equal(FadeType.FillAmount, handler!.fade_type); // the children's audience gets the wipe before an advertisement
+
+        Assert.True(_host.Host.StepUntil(() => shown > 0, 3), "the advertisement was never shown");
+        _host.StepSeconds(2);
+        Assert.Equal(1, shown);
+        Assert.False(changed); // still covered: the advertisement is open
+        Assert.True(SceneLoaderBase.IsLoadingLevel());
+
+        AdsManager.ShowInterstitial(); // the network reports the full-screen advertisement gone
+        Assert.True(_host.Host.StepUntil(() => changed, 3));
+        Assert.Same(scene, _host.Engine.Scenes.ActiveScene);
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+        Assert.Equal(1, shown);
+    }
+
+    [Fact]
     public void A_transition_via_the_empty_scene_reports_the_unload_then_the_load()
     {
         BootToMenu();
-        var progress = new List<float>();
-        SceneLoaderBase.OnLoadProgressChange += progress.Add;
+        var reports = new List<(float Value, string Scene)>();
+        SceneLoaderBase.OnLoadProgressChange += p => reports.Add((p, _host.Host.ActiveSceneName));
         SceneLoaderBase.SwitchViaEmpty("Balloons");
         Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 5));
         Assert.Equal("Balloons", _host.Host.ActiveSceneName);
         Assert.Null(_host.Engine.Scenes.GetLoadedScene("None"));
-        Assert.Equal(1f, progress[^1]);
+
+        // Every report, not just the last: the bar moves under the empty scene while the old one goes
+        // and the new one loads, stays within 0..1, and fills only once the target is up.
+        Assert.Contains(reports, r => r.Scene == "None" && r.Value > 0f);
+        Assert.All(reports, r => Assert.InRange(r.Value, 0f, 1f));
+        Assert.All(reports.Where(r => r.Scene != "Balloons"), r => Assert.True(r.Value < 1f, $"{r.Value} under {r.Scene}"));
+        Assert.Equal(reports.OrderBy(r => r.Value).Select(r => r.Value), reports.Select(r => r.Value));
+        Assert.Equal((1f, "Balloons"), reports[^1]);
     }
 }

@@ -43,7 +43,7 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         var held = Held();
         Assert.NotNull(held);
         var target = Game.GetTargetPosition(held!);
-        MoveTo(target);
+        MoveTo(DropPoint(held!));
         Assert.Equal(MovementModel<TGame, TModel>.HeldZ, held!.Transform.Position.Z);
         Release();
         Assert.False(held.IsHeld);
@@ -55,6 +55,9 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         Assert.Same(marker, held.Transform.Parent);
         return held;
     }
+
+    /// <summary>Where the child lets a carried thing go; by default right on its place.</summary>
+    protected virtual Vector3 DropPoint(TModel held) => Game.GetTargetPosition(held);
 
     /// <summary>The place of a thing of another kind, as a child would try it (else a point on the wall), well away from the thing's own place.</summary>
     protected Vector3 WrongSpot(TModel m)
@@ -124,7 +127,11 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         var all = H.Engine.Scenes.FindAll<TModel>();
         Assert.Equal(9, all.Count);
         var shown = WaitForRound();
-        Assert.All(shown, m => Assert.Equal(new Vector3(1, 1, 0), m.Transform.LocalScale));
+        Assert.All(shown, m =>
+        {
+            var s = m.CustomScale == Vector2.Zero ? Game.ScaleFromObject : m.CustomScale;
+            Assert.Equal(new Vector3(s.X, s.Y, 0), m.Transform.LocalScale);
+        });
         Assert.All(all.Except(shown), m => Assert.Equal(Vector3.Zero, m.Transform.LocalScale));
         Assert.True(Played("BubbleEffectCreate"));
         Assert.DoesNotContain(Qex.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains(typeof(TGame).Name));

@@ -201,6 +201,13 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         }).SetTarget(model);
     }
 
+    /// <summary>True when the model lies inside the snap window around <paramref name="aim"/> (z ignored, the border included).</summary>
+    protected bool IsNear(T1 model, Vector3 aim)
+    {
+        var at = model.Transform.Position;
+        return MathF.Abs(at.X - aim.X) <= _bounds.X && MathF.Abs(at.Y - aim.Y) <= _bounds.Y;
+    }
+
     /// <summary>Where a model must be dropped: its group's target marker.</summary>
     public virtual Vector3 GetTargetPosition(T1 model) => _targetPositions[model.ParentNumber]!.Position;
 

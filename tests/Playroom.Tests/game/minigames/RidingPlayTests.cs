@@ -1,0 +1,136 @@
+using System.Numerics;
+using Motorix;
+using Motorix.Audio;
+using Qex;
+
+namespace Playroom.Tests.game.minigames;
+
+/// <summary>
+/// A ride on its real scene, played by dragging the characters through screen points: each one
+/// that may be picked up goes to where it belongs now (its seat, or once let off, its destination);
+/// at every stop the vehicle drives on and a seated character is let off, until the win.
+/// </summary>
+public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrough<TGame>(scene)
+    where TGame : RidingController<TGame, TModel>
+    where TModel : RidingModel<TGame, TModel>
+{
+    /// <summary>The sound of the vehicle driving on.</summary>
+    protected abstract string DrivingSound { get; }
+
+    protected List<TModel> Riders() => H.Engine.Scenes.FindAll<TModel>().OrderBy(m => m.ParentNumber).ToList();
+
+    protected TModel? Held() => Riders().SingleOrDefault(m => m.IsHeld);
+
+    protected static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>True while the character sits in the vehicle (its seat is where it waits now).</summary>
+    protected static bool Seated(TModel m) => m.StartPosition != null && m.StartPosition.Name.StartsWith("Seat", StringComparison.Ordinal);
+
+    /// <summary>Picks the character up where it shows and drops it on its current target; checks it landed there, locked.</summary>
+    protected void Place(TModel m)
+    {
+        int score = Game.currentScore;
+        var goal = m.PlacePosition!;
+        int sound = m.currentSound;
+        Press(m.GameObject);
+        Assert.Same(m, Held());
+        MoveTo(goal.Position);
+        Release();
+        Assert.Equal(score + 1, Game.currentScore);
+        Assert.False(m.Collider!.Enabled, "a placed character stays locked");
+        Assert.Same(goal, m.Transform.Parent);
+        Assert.True(Vector2.Distance(Flat(goal.Position), Flat(m.Transform.Position)) < 1e-3f, "not on its place");
+        Assert.Same(goal, m.StartPosition);
+        Assert.Same(m.FinalPosition, m.PlacePosition);
+        Assert.Equal(sound + 1, m.currentSound);
+        Assert.Equal(RidingController<TGame, TModel>.StopsUpTo(Game.currentScore), Game._numStep);
+    }
+
+    /// <summary>Drops the character on the open ground, far from its target, and checks it flies back to where it waits.</summary>
+    protected void DropWrong(TModel m)
+    {
+        int score = Game.currentScore;
+        Press(m.GameObject);
+        Assert.Same(m, Held());
+        MoveTo(new Vector3(0f, 0.4f, 0f));
+        Release();
+        Assert.Equal(score, Game.currentScore);
+        Assert.False(m.Collider!.Enabled, "locked while it flies back");
+        H.StepSeconds(MovementModelController<TGame, TModel>.SadPause + MovementModelController<TGame, TModel>.ReturnFlight + 0.05);
+        Assert.True(m.Collider.Enabled);
+        // A seat bobs with its vehicle while it drives: the flight aims where the seat was as it set off.
+        Assert.True(Vector2.Distance(Flat(m.StartPosition!.Position), Flat(m.Transform.Position)) < 0.1f, "it did not fly back to where it waits");
+    }
+
+    /// <summary>
+    /// Seats the first character (the first stop lets it off again), drops it wrongly from its seat
+    /// (back to the seat, not the roadside), then plays every character that may be picked up.
+    /// </summary>
+    protected override void PlayToTheWin()
+    {
+        var riders = Riders();
+        Assert.Equal(4, riders.Count);
+        Assert.All(riders, r => Assert.True(r.Collider!.Enabled, $"{r.Name} cannot be picked up at the start"));
+        DropWrong(riders[0]);
+        Place(riders[0]);
+        WaitForStop(1);
+        WaitUntil(() => riders[0].Collider!.Enabled, "the first stop lets the first character off", RidingController<TGame, TModel>.UnlockDelay + 0.2);
+        DropWrong(riders[0]);
+        Assert.True(Seated(riders[0]));
+        while (!WinShown)
+        {
+            TModel? next = null;
+            WaitUntil(() => (next = riders.FirstOrDefault(r => r.Collider!.Enabled)) is not null, "a character to pick up", 4);
+            int stops = Game._numStep;
+            Place(next!);
+            if (Game._numStep > stops && !WinShown) WaitForStop(Game._numStep);
+        }
+    }
+
+    /// <summary>Waits until the vehicle has driven on to the stop: its sound, its drive, and the vehicle still whole on screen.</summary>
+    protected virtual void WaitForStop(int stop)
+    {
+        int driving = PlayedCount(DrivingSound);
+        WaitUntil(() => PlayedCount(DrivingSound) > driving || Game._bg!.IsInState("Drive"), $"the drive to stop {stop}", 2);
+        WaitUntil(() => Game._bg!.IsInState("Drive"), $"the drive to stop {stop}", 2);
+        AssertVehicleOnScreen();
+    }
+
+    /// <summary>The whole vehicle shows on screen while it drives.</summary>
+    protected void AssertVehicleOnScreen()
+    {
+        var view = Camera.Main!.WorldView;
+        foreach (var r in Game._bg!.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (r.Transform.Parent?.Name is "Hills" or "Ground" || r.Transform.Parent?.Parent?.Name is "Hills" or "Ground") continue;
+            if (r.Sprite is null || r.Name == "Ghost") continue;
+            var b = r.Bounds;
+            Assert.True(b.Min.X >= view.X && b.Max.X <= view.X + view.Width && b.Min.Y >= view.Y && b.Max.Y <= view.Y + view.Height,
+                $"'{r.Transform.GetPath()}' leaves the screen: {b.Min}–{b.Max} in {view}");
+        }
+    }
+
+    protected override void CheckTheWin()
+    {
+        Assert.Equal(MovementModelController<TGame, TModel>.WinScore, Game.currentScore);
+        Assert.DoesNotContain(Qex.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains(typeof(TGame).Name));
+    }
+
+    [Fact]
+    public void Leaving_during_a_drive_stops_its_sound()
+    {
+        Open();
+        Place(Riders()[0]);
+        WaitForStop(1);
+        Assert.True(Played(DrivingSound));
+        TapBackButton();
+        Assert.True(PlayKit.WaitForScene(H, "MainMenu"), "the menu did not come back");
+        var last = H.Engine.Audio.Events.Last(e => e.ClipName.StartsWith(DrivingSound, StringComparison.Ordinal));
+        Assert.True(last.Kind == AudioEventKind.Stopped, $"the drive's sound is still {last.Kind}");
+    }
+}
+
+public sealed class RideCarPlayTests() : RidingPlayThrough<RideController, RideModel>(Scenes.RideCar)
+{
+    protected override string DrivingSound => "CarIdle";
+}
