@@ -14,8 +14,9 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from make_placing_scenes import CONTENT, ghost, f, vec  # noqa: E402
 
-# Things that are not shown yet wait here, just right of every screen shape (21:9 shows |x| < 12.1).
-OFFSTAGE = (14.5, -4.0)
+# Things that are not shown yet wait here, right of every screen shape (21:9 shows |x| < 12), the
+# widest (5 units) included.
+OFFSTAGE = (15.5, -4.0)
 BOUNDS = (0.9, 0.9)
 
 

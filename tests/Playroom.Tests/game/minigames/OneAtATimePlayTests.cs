@@ -105,6 +105,9 @@ public sealed class RoomPlayTests() : PlayThrough<RoomController>(Scenes.Room)
             Assert.True(Vector3.Distance(place + new Vector3(0, 0, m.CustomZPosition), m.Transform.Position) < 1e-4f, "not exactly on its place");
             Assert.Equal(Vector3.One, m.Transform.LocalScale);
             Assert.Same(Game._targetPositions[0], m.Transform.Parent);
+            // The next piece is already growing on the mat, unless this one won.
+            Assert.Equal(n + 1 < RoomController.WinScore ? 1 : 0,
+                H.Engine.Scenes.FindAll<RoomModel>().Count(o => o.SpritePlace!.Enabled && Tween.IsTweening(o.Transform)));
         }
     }
 
