@@ -20,8 +20,9 @@ OFFSTAGE = (15.5, -4.0)
 BOUNDS = (0.9, 0.9)
 
 
-def thing(name, sprite, size, place, z=-0.5, radius=None):
-    return dict(name=name, sprite=sprite, size=size, place=place, z=z, radius=radius)
+def thing(name, sprite, size, place, z=-0.5, radius=None, shadow=True):
+    """A thing to bring: its picture, its size in px, its place; things that lie flat or hang cast no shadow."""
+    return dict(name=name, sprite=sprite, size=size, place=place, z=z, radius=radius, shadow=shadow)
 
 
 PARTY = dict(
@@ -54,8 +55,8 @@ ROOM = dict(
         thing("Armchair", "armchair", (210, 190), (3.1, -1.5)),
         thing("Lamp", "floor_lamp", (120, 300), (5.7, -0.6)),
         # The rug lies lowest, so a piece standing on it later still shows in front.
-        thing("Rug", "rug", (320, 120), (0.6, -3.35), z=-0.2),
-        thing("Picture", "picture_frame", (190, 150), (-3.9, 2.45)),
+        thing("Rug", "rug", (320, 120), (0.6, -3.35), z=-0.2, shadow=False),
+        thing("Picture", "picture_frame", (190, 150), (-3.9, 2.45), shadow=False),
     ],
 )
 
@@ -126,6 +127,7 @@ def model_yaml(out, sc, t, pn, path, cls, ctrl, extra, scale, position, collider
     lines = []
     w = lines.append
     tw, th = t["size"]
+    shadow = shadow and t["shadow"]
     w(f"      - name: {t['name']}\n        template: templates/drag_model")
     w(f"        transform: {{ position: {vec(position)}, scale: {vec(scale)} }}")
     w("        components:")
