@@ -23,7 +23,8 @@ internal static class PlacingBench
         return failures > 0 ? 1 : 0;
     }
 
-    private static int Measure(string game, int frames)
+    /// <summary>Measures one game; <paramref name="interactive"/> finds a thing a press would pick up now (by default one of the three groups').</summary>
+    internal static int Measure(string game, int frames, Func<Engine, string, Collider2D?>? interactive = null)
     {
         var root = EngineOptions.FindContentRoot();
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root) });
@@ -41,8 +42,9 @@ internal static class PlacingBench
         long wall0 = Stopwatch.GetTimestamp();
         card.ClickGameButton();
         int stepped = 0;
+        interactive ??= Interactive;
         Collider2D? first = null;
-        while (stepped < 600 && (first = Interactive(engine, game)) is null)
+        while (stepped < 600 && (first = interactive(engine, game)) is null)
         {
             engine.Step(Step);
             stepped++;
@@ -56,7 +58,7 @@ internal static class PlacingBench
 
         // Steady play: the round has grown in; one thing is held and carried in circles.
         host.StepSeconds(1);
-        first = Interactive(engine, game)!;
+        first = interactive(engine, game)!;
         var cam = Camera.Main!;
         var at = first.Transform.Position;
         var screen = cam.WorldToScreenPoint(at);
