@@ -110,14 +110,14 @@ public sealed class PausePanel : DialoguePanel
     }
 }
 
-/// <summary>A button that pauses (or resumes) the game.</summary>
-public sealed class PauseButton : Behaviour
+/// <summary>A button that pauses (or resumes) the game; it animates in real time, so also while paused.</summary>
+public sealed class PauseButton : ButtonClickHandler
 {
     /// <summary>The state a click sets.</summary>
     public bool pause = true;
 
-    /// <summary>Bound to the button's click.</summary>
-    public void OnButtonClick()
+    /// <inheritdoc />
+    protected override void OnButtonClick()
     {
         PauseClick.Play();
         PauseManager.SetPause(pause);
@@ -125,10 +125,10 @@ public sealed class PauseButton : Behaviour
 }
 
 /// <summary>A button that pauses a running game and resumes a paused one.</summary>
-public sealed class PauseToggleButton : Behaviour
+public sealed class PauseToggleButton : ButtonClickHandler
 {
-    /// <summary>Bound to the button's click.</summary>
-    public void OnButtonClick()
+    /// <inheritdoc />
+    protected override void OnButtonClick()
     {
         PauseClick.Play();
         PauseManager.TogglePause();
