@@ -5,12 +5,12 @@ using Motorix.Audio;
 namespace Qex;
 
 /// <summary>
-/// The framework's audio: the groups made from the settings, clips found by name, handlers built for
-/// them, the main (listener) volume and pause. During a scene switch it stops the non-music sounds once
+/// The framework's audio: the groups made from the settings, clips found by name through localization,
+/// handlers built for them, the main (listener) volume and pause. During a scene switch it stops the non-music sounds once
 /// the screen is covered and refuses new ones until the next scene is half loaded, so music plays on
 /// across the switch while no stray effect starts under the cover.
 /// </summary>
-public static class AudioControllerBase
+public static partial class AudioControllerBase
 {
     /// <summary>Stored main volume (float).</summary>
     public const string main_volume_settings_pref = "QexMainVolume";
@@ -25,14 +25,15 @@ public static class AudioControllerBase
     private static readonly Action s_onScreenObscured = OnScreenObscured;
     private static readonly Action<float> s_onLoadProgress = OnLoadProgress;
     private static Func<string, AudioClip?>? s_clipLookup;
+    private static readonly Func<string, AudioClip?> s_findLocalized = FindLocalized;
 
     /// <summary>
-    /// Finds a clip by name (null when there is none). Localization installs its own lookup here; until
-    /// then <see cref="FrameworkSounds.Find"/> looks in the sound folders by the current language.
+    /// Finds a clip by name (null when there is none): by default through localization, so voice lines
+    /// follow the chosen language. Tests and tools may put clips made in code here instead.
     /// </summary>
     public static Func<string, AudioClip?> ClipLookup
     {
-        get => s_clipLookup ?? FrameworkSounds.Find;
+        get => s_clipLookup ?? s_findLocalized;
         set => s_clipLookup = value;
     }
 
@@ -71,8 +72,8 @@ public static class AudioControllerBase
         }
         if (names.Length == 1)
         {
-            // The stand-in lookup hands long tracks to a worker; the sound starts when they are decoded.
-            if (s_clipLookup is null && !string.IsNullOrEmpty(names[0]) && FrameworkSounds.Lookup(names[0]!) is { IsCompleted: false } decoding)
+            // Long files decode on a worker; the sound starts when its clip is there.
+            if (s_clipLookup is null && !string.IsNullOrEmpty(names[0]) && Lookup(names[0]!) is { IsCompleted: false } decoding)
                 return new AudioHandler(names[0]!, decoding);
             return GetSound(names[0]) is { } one ? new AudioHandler(one) : new AudioHandler();
         }
@@ -274,7 +275,7 @@ public static class AudioControllerBase
         s_releaseOnChangeScene = true;
         s_engine = null;
         s_clipLookup = null;
-        FrameworkSounds.ResetCache();
+        ResetClips();
     }
 }
 

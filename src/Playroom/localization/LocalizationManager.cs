@@ -142,11 +142,21 @@ public static class LocalizationManager
     /// </summary>
     public static bool TryGetSound(string name, out AudioClip? clip)
     {
-        clip = null;
-        if (s_storage is null || string.IsNullOrEmpty(name)) return false;
-        if (!s_storage.TryGetSoundLang(name, out var entry) && !(s_storage.TryGetSoundNonLang(name, out entry) && entry is not null)) return false;
-        clip = entry?.Clip;
+        clip = TryGetSoundEntry(name, out var entry) ? entry!.Clip : null;
         return clip is not null;
+    }
+
+    /// <summary>
+    /// The table entry of that name (its content path, or the clip made in code), found as
+    /// <see cref="GetSound"/> finds it but without loading the clip or logging: for callers that decide
+    /// themselves when and where a clip decodes.
+    /// </summary>
+    public static bool TryGetSoundEntry(string name, out LocalizationStorage.SoundEntry? entry)
+    {
+        entry = null;
+        if (s_storage is null || string.IsNullOrEmpty(name)) return false;
+        if (!s_storage.TryGetSoundLang(name, out entry) && !s_storage.TryGetSoundNonLang(name, out entry)) return false;
+        return entry is not null;
     }
 
     private static LocalizationStorage.SoundEntry? Find(string name)

@@ -54,13 +54,17 @@ public class DialoguePanel : Behaviour, IOrderedView
 
     public void OpenSettingsPannel() => ShowPannel(!pannelVisible, true);
 
-    private void BlockerClick()
+    /// <summary>A click on the background; ignored while the panel is still opening.</summary>
+    public void BlockerClick()
     {
         if (Engine.Time.RealtimeSinceStartup > timeAllowBlocker) OnBlockerClick();
     }
 
     /// <summary>What a background click does: closes the panel.</summary>
     protected virtual void OnBlockerClick() => ShowPannel(false, true);
+
+    /// <summary>What the back key does to this panel when it is the topmost one: closes it.</summary>
+    protected virtual void OnBackPressed() => ShowPannel(false, true);
 
     /// <summary>Opens or closes, with the scale animation in real time when <paramref name="use_tween"/>.</summary>
     public virtual void ShowPannel(bool param, bool use_tween)
@@ -69,9 +73,10 @@ public class DialoguePanel : Behaviour, IOrderedView
         timeAllowBlocker = Engine.Time.RealtimeSinceStartup + anim_duration + Engine.Time.UnscaledDeltaTime;
         this.StopRoutine(showRoutine);
         showRoutine = null;
-        if (param) BackStack.Push(this, _closeOnBack ??= () => ShowPannel(false, true));
+        if (param) BackStack.Push(this, _closeOnBack ??= OnBackPressed);
         else BackStack.Remove(this);
-        if (!use_tween)
+        // An inactive panel cannot run the animation, so it opens or closes at once.
+        if (!use_tween || !IsActiveAndEnabled || anim_duration <= 0f)
         {
             if (pannel is not null) pannel.LocalScale = param ? Vector3.One : Vector3.Zero;
             SetOpen(param);

@@ -1,29 +1,17 @@
-using System.Numerics;
 using Motorix;
 
 namespace Qex;
 
 /// <summary>
-/// The panel shown while the game is paused: it opens and closes with the pause, scaling in and out in
-/// real time over a click-catching shade. Any tap on the shade resumes, and so does Escape, so a child
-/// who paused by accident is one tap away from the game. Leaving the scene while paused resumes.
-/// While it is open the screen does not go to sleep.
+/// The dialogue panel shown while the game is paused: it opens and closes with the pause, scaling in and
+/// out in real time over a click-catching shade. Any tap on the shade resumes, and so does Escape (or the
+/// back key closing the topmost panel), so a child who paused by accident is one tap away from the game;
+/// taps while the card still grows are ignored. Leaving the scene while paused resumes. While it is open
+/// the screen does not go to sleep.
 /// </summary>
-public sealed class PausePanel : Behaviour
+public sealed class PausePanel : DialoguePanel
 {
     private const int SleepNotRead = -10;
-
-    /// <summary>The card that scales in and out.</summary>
-    public RectTransform? pannel;
-
-    /// <summary>The shade behind the card; a tap on it resumes.</summary>
-    public GameObject? blocker;
-
-    /// <summary>Seconds of real time the card takes to open or close.</summary>
-    public float anim_duration = 0.2f;
-
-    /// <summary>Covered by another ordered view, the panel closes.</summary>
-    public bool disable_on_overlap_view = true;
 
     /// <summary>Escape opens the panel too (it always closes an open one).</summary>
     public bool show_on_esc = true;
@@ -31,13 +19,7 @@ public sealed class PausePanel : Behaviour
     /// <summary>When false, the application going to the background pauses by hand (coming back does not resume).</summary>
     public bool ignore_application_pause = true;
 
-    /// <summary>Raised with the new visibility.</summary>
-    public event Action<bool>? OnVisibleChanged;
-
     private int defaultSleepTimeout = SleepNotRead;
-    private bool pannelVisible;
-    private float timeAllowBlocker;
-    private Routine? showRoutine;
     private readonly Action<bool> _onPause;
     private readonly Action<KeyCode> _onKey;
 
@@ -47,12 +29,10 @@ public sealed class PausePanel : Behaviour
         _onKey = OnKey;
     }
 
-    /// <summary>True while the card is open (or opening).</summary>
-    public bool isVisible => pannelVisible;
-
     /// <inheritdoc />
     protected override void OnEnable()
     {
+        base.OnEnable();
         // Opening is animated; a running game closes the card at once, so a new scene never shows it shrinking.
         bool paused = PauseManager.IsPaused();
         ShowPannel(paused, use_tween: paused);
@@ -63,15 +43,17 @@ public sealed class PausePanel : Behaviour
     /// <inheritdoc />
     protected override void OnStart()
     {
-        if (!PauseManager.IsPaused()) ShowPannel(false, false);
+        // A scene that starts paused (the window left while it loaded) keeps its card open.
+        if (!PauseManager.IsPaused()) base.OnStart();
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
+        base.OnDisable();
         PauseManager.OnPause -= _onPause;
         KeyListener.OnKeyPressed -= _onKey;
-        showRoutine.Kill();
+        this.StopRoutine(showRoutine);
         showRoutine = null;
         if (PauseManager.IsPaused()) PauseManager.SetPause(false);
         RestoreSleep();
@@ -86,6 +68,12 @@ public sealed class PausePanel : Behaviour
     /// <summary>Sets the flag of <see cref="ignore_application_pause"/>.</summary>
     public void IgnoreApplicationPause(bool param) => ignore_application_pause = param;
 
+    /// <summary>The shade does not just close the card: it resumes the game, and the pause closes the card.</summary>
+    protected override void OnBlockerClick() => PauseManager.SetPause(false);
+
+    /// <summary>Closed by the back key as the topmost panel: resumes, like the shade.</summary>
+    protected override void OnBackPressed() => PauseManager.SetPause(false);
+
     private void OnPauseChanged(bool paused)
     {
         if (AdsManager.IsFullScreenAdVisible) return;
@@ -94,47 +82,17 @@ public sealed class PausePanel : Behaviour
 
     private void OnKey(KeyCode key)
     {
-        if (key != KeyCode.Escape) return;
+        // The same press may already have resumed through the back key's topmost panel.
+        if (key != KeyCode.Escape || PauseManager.ChangedThisFrame) return;
         if (show_on_esc) PauseManager.TogglePause();
         else if (PauseManager.IsPaused()) PauseManager.SetPause(false);
     }
 
-    /// <summary>A tap on the shade; ignored while the card is still moving in.</summary>
-    public void BlockerClick()
-    {
-        if (Engine.Time.RealtimeSinceStartup < timeAllowBlocker) return;
-        PauseManager.SetPause(false);
-    }
-
-    /// <summary>Opens or closes the card, animated or at once.</summary>
-    public void ShowPannel(bool param, bool use_tween)
+    /// <summary>Opens or closes the card, animated or at once; the screen stays awake while it is open.</summary>
+    public override void ShowPannel(bool param, bool use_tween)
     {
         if (param) KeepAwake(); else RestoreSleep();
-        pannelVisible = param;
-        var time = Engine.Time;
-        timeAllowBlocker = time.RealtimeSinceStartup + anim_duration + time.UnscaledDeltaTime;
-        showRoutine.Kill();
-        showRoutine = null;
-
-        if (!use_tween || !IsActiveAndEnabled || pannel is null || anim_duration <= 0f)
-        {
-            if (pannel is not null) pannel.LocalScale = param ? Vector3.One : Vector3.Zero;
-            SetShown(param);
-            return;
-        }
-        if (param) SetShown(true);
-        var smooth = new DoSmoothInstruction(pannel.LocalScale, param ? Vector3.One : Vector3.Zero, anim_duration, v => pannel.LocalScale = v)
-            .SetUnscaleTime(true);
-        if (!param) smooth.OnComplete(() => SetShown(false));
-        showRoutine = RoutineRunner.For(this).Start(smooth);
-    }
-
-    private void SetShown(bool shown)
-    {
-        pannel?.GameObject.SetActive(shown);
-        blocker?.SetActive(shown);
-        try { OnVisibleChanged?.Invoke(shown); }
-        catch (Exception e) { Utils.LogException(e, "PausePanel"); }
+        base.ShowPannel(param, use_tween);
     }
 
     // A parent who paused to talk should find the game where it was, not a locked phone.
@@ -152,14 +110,14 @@ public sealed class PausePanel : Behaviour
     }
 }
 
-/// <summary>A button that pauses (or resumes) the game.</summary>
-public sealed class PauseButton : Behaviour
+/// <summary>A button that pauses (or resumes) the game; it animates in real time, so also while paused.</summary>
+public sealed class PauseButton : ButtonClickHandler
 {
     /// <summary>The state a click sets.</summary>
     public bool pause = true;
 
-    /// <summary>Bound to the button's click.</summary>
-    public void OnButtonClick()
+    /// <inheritdoc />
+    protected override void OnButtonClick()
     {
         PauseClick.Play();
         PauseManager.SetPause(pause);
@@ -167,10 +125,10 @@ public sealed class PauseButton : Behaviour
 }
 
 /// <summary>A button that pauses a running game and resumes a paused one.</summary>
-public sealed class PauseToggleButton : Behaviour
+public sealed class PauseToggleButton : ButtonClickHandler
 {
-    /// <summary>Bound to the button's click.</summary>
-    public void OnButtonClick()
+    /// <inheritdoc />
+    protected override void OnButtonClick()
     {
         PauseClick.Play();
         PauseManager.TogglePause();

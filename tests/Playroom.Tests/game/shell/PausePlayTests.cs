@@ -67,6 +67,40 @@ public sealed class PausePlayTests : IDisposable
         Assert.Null(SceneLoaderBase.GetTransitionHandler());
     }
 
+    [Fact]
+    public void A_second_tap_while_the_card_still_grows_keeps_the_pause()
+    {
+        PlayKit.OpenFromMenu(H, Scenes.Balloons);
+        var p = PauseButtonPoint();
+        H.Tap(p.X, p.Y);
+        H.Tap(p.X, p.Y); // a toddler's double tap lands on the shade a frame later
+        Assert.True(PauseManager.IsPaused());
+        H.StepSeconds(0.5);
+        Assert.True(Panel.isVisible);
+        H.Tap(p.X, p.Y);
+        Assert.False(PauseManager.IsPaused());
+    }
+
+    [Fact]
+    public void Escape_on_the_paused_menu_resumes_without_asking_to_quit()
+    {
+        H.Boot();
+        Assert.True(PlayKit.WaitForScene(H, "MainMenu"));
+        PauseManager.SetPause(true); // by hand: it holds until lifted by hand
+        H.StepSeconds(0.5);
+        Assert.True(Panel.isVisible);
+
+        H.Key(KeyCode.Escape);
+        Assert.False(PauseManager.IsPaused());
+        Assert.False(WarningPanel.IsShown);
+        H.StepSeconds(0.5);
+        Assert.False(Panel.isVisible);
+
+        H.Key(KeyCode.Escape); // nothing open now: the quit question
+        Assert.True(WarningPanel.IsShown);
+        Assert.False(PauseManager.IsPaused());
+    }
+
     [Theory]
     [InlineData(Scenes.Balloons)]
     [InlineData(Scenes.Search)]

@@ -4,21 +4,21 @@ using Qex;
 
 namespace Playroom.Tests.Audio;
 
-/// <summary>The framework's stand-in clip lookup over a small content folder of its own.</summary>
-public sealed class FrameworkSoundsTests : IDisposable
+/// <summary>The framework audio finding its clips by name through localization, over a small content folder of its own.</summary>
+public sealed class AudioClipLookupTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "qex-framework-sounds-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "qex-clip-lookup-" + Guid.NewGuid().ToString("N"));
     private readonly QexTestHost _host;
 
-    public FrameworkSoundsTests()
+    public AudioClipLookupTests()
     {
         Write("Sounds/NonLanguage/Pop.wav", Tone(0.1));
         Write("Sounds/NonLanguage/Broken.wav", "RIFF...this is no sound"u8.ToArray());
+        Write("Sounds/NonLanguage/Tune.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100)); // 350 KB: a long track
+        Write("Sounds/NonLanguage/Other.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100));
         Write("Sounds/MultiLanguage/English/Hello.wav", Tone(0.2));
+        Write("Sounds/MultiLanguage/English/OnlyEnglish.wav", Tone(0.4));
         Write("Sounds/MultiLanguage/Russian/Hello.wav", Tone(0.3));
-        Write("Sounds/MultiLanguage/Russian/OnlyRussian.wav", Tone(0.4));
-        Write("Sounds/Music/Tune.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100)); // 350 KB: a long track
-        Write("Sounds/Music/Other.wav", WavDecoder.Encode16(new float[44100 * 4], 1, 44100));
         _host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), contentRoot: _root);
         _host.Engine.App.SystemCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         _host.Host.Boot();
@@ -41,26 +41,32 @@ public sealed class FrameworkSoundsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Pop", 0.1f)]
-    [InlineData("Hello", 0.2f)]        // the current language's voice first
-    [InlineData("OnlyRussian", 0.4f)]  // then the standard voice language
-    public void A_clip_is_found_by_name_in_the_language_then_the_standard_voice_set_then_the_plain_sounds(string name, float length)
+    [InlineData(Languages.Language.English, "Hello", 0.2f)]
+    [InlineData(Languages.Language.Russian, "Hello", 0.3f)]       // the chosen language's voice
+    [InlineData(Languages.Language.Russian, "OnlyEnglish", 0.4f)] // a line the language lacks: English
+    [InlineData(Languages.Language.Russian, "Pop", 0.1f)]         // sounds of every language
+    [InlineData(Languages.Language.Russian, "HELLO", 0.3f)]       // names ignore letter case
+    public void A_clip_is_found_by_name_in_the_chosen_language_then_English_then_the_plain_sounds(Languages.Language language, string name, float length)
     {
+        Assert.Equal(0.2f, AudioControllerBase.PlayVoice("Hello").Length(), 2); // found once before the switch
+        AudioControllerBase.StopSound("Hello");
+        Languages.SetLanguage(language);
         var handle = AudioControllerBase.PlayVoice(name);
         Assert.True(handle.IsPlaying());
         Assert.Equal(length, handle.Length(), 2);
     }
 
     [Theory]
-    [InlineData("Broken", "Broken")]
-    [InlineData("Nowhere", "Sound [Nowhere] not found!")]
-    [InlineData("../../etc/passwd", "not found!")]
-    public void A_missing_or_corrupt_clip_logs_one_line_naming_it_and_plays_nothing(string name, string logged)
+    [InlineData("Broken", LogKind.Warning, "Broken")]
+    [InlineData("Nowhere", LogKind.Error, "Sound [Nowhere] not found!")]
+    [InlineData("../../etc/passwd", LogKind.Error, "not found!")]
+    public void A_missing_or_corrupt_clip_logs_one_line_naming_it_and_plays_nothing(string name, LogKind kind, string logged)
     {
         for (int i = 0; i < 3; i++) Assert.Equal(PlayingSound.Empty, AudioControllerBase.Play(name).Start());
+        Assert.Equal(PlayingSound.Empty, AudioControllerBase.PlayVoice(name));
         _host.Step(2);
-        Assert.Single(_host.Host.LogEntries, e => e.Kind == LogKind.Warning && e.Message.Contains(logged, StringComparison.Ordinal));
-        Assert.Equal(0, _host.Engine.Log.ErrorCount);
+        var line = Assert.Single(_host.Host.LogEntries, e => e.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.Equal(kind, line.Kind);
         Assert.True(AudioControllerBase.Play("Pop").Start().IsPlaying()); // the game goes on
     }
 
