@@ -163,6 +163,23 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.Equal(0f, riders[character].Visual!.LocalPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_vehicle_stays_whole_on_screen_while_it_drives(int width, int height)
+    {
+        Qex.Engine.Screen.SetSize(width, height);
+        Open();
+        Place(Riders()[0]);
+        WaitForStop(1);
+        while (Game._bg!.IsInState("Drive"))
+        {
+            AssertVehicleOnScreen();
+            H.StepSeconds(0.25);
+        }
+    }
+
     [Fact]
     public void Leaving_during_a_drive_stops_its_sound()
     {
