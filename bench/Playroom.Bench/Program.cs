@@ -9,14 +9,18 @@ using Qex;
 // steady state is expected to allocate nothing. A frame in which the music moves on to its next
 // track decodes that track and stands out as a hitch.
 // `dotnet run --project bench/Playroom.Bench -c Release -- 3000 Memory` measures one game instead, and
-// "placing" the placing games.
+// "placing" the placing games, "skeletons" the three kittens of the feeding games.
 if (args.Length > 0 && args[0] == "placing") return PlacingBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "skeletons") return SkeletonBench.Run(args[1..]);
 int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 3000;
 const int WarmUp = 1200;
 const double Step = 1.0 / 60.0;
 
 var root = EngineOptions.FindContentRoot();
-using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root) });
+// The player accepted the privacy terms once, as a parent does: else the consent card takes every menu tap.
+var prefs = new MemoryPreferenceStore();
+prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
+using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root), Prefs = prefs });
 var engine = host.Engine;
 QexRuntime.Install(engine);
 host.Boot();

@@ -195,7 +195,7 @@ def feeding_yaml(sc):
     for gname, _ in sc["groups"]:
         w(f"          - {{ ref: Groups/{gname} }}")
     w("        _bounds: [1.2, 1.2]\n        _scaleFromObject: [1, 1]")
-    w("        _particleForModel: templates/fx/hearts\n        _customScaleParticle: [1, 1]\n        _zPositionMultipleForParticle: -8")
+    w("        _particleForModel: templates/fx/hearts\n        _customScaleParticle: [0.6, 0.6]\n        _zPositionMultipleForParticle: -8")
     w("        _bubbleController: { ref: \"Bubbles#BubbleController\" }")
     for name, _, _ in KITTENS:
         w(f"        {name}: {{ ref: \"Kittens/{name}#SkeletonAnimation\" }}")
@@ -208,9 +208,9 @@ def feeding_yaml(sc):
 
 # ---------------------------------------------------------------- fridge
 
-FRIDGE_AT = (0.0, 1.3)
+FRIDGE_AT = (0.0, 1.1)
 # Where a food stands on each shelf (the shelf tops are at 1.8, -0.2 and -2.2 from the fridge's centre).
-SHELVES = [("TopShelf", 3.85), ("MiddleShelf", 1.85), ("BottomShelf", -0.15)]
+SHELVES = [("TopShelf", 3.65), ("MiddleShelf", 1.65), ("BottomShelf", -0.35)]
 FRIDGE_GROUPS = [
     ("Dairy", [food("Milk", "food/milk", (120, 190)), food("Cheese", "food/cheese", (170, 130)), food("Yogurt", "food/yogurt", (140, 150))]),
     ("FruitAndVeg", [food("Apple", "cooking/apple", (140, 150)), food("Carrot", "cooking/carrot", (170, 120)), food("Grapes", "food/grapes", (140, 170))]),
@@ -232,7 +232,7 @@ def fridge_yaml():
     w("  - name: Fridge\n    transform: { position: " + vec((fx, fy, 3)) + " }\n    children:")
     w("      - name: Body\n        components:\n          SpriteRenderer: { sprite: sprites/food/fridge_inside }")
     w("      - name: DoorClosed\n        transform: { position: [0, 0.02, -2.8] }\n        components:\n          SpriteRenderer: { sprite: sprites/food/door_closed }")
-    w("      - name: DoorOpen\n        transform: { position: [3.2, 0, 0] }\n        components:\n          SpriteRenderer: { sprite: sprites/food/door_open, enabled: false }")
+    w("      - name: DoorOpen\n        transform: { position: [3.15, 0, 0], scale: 0.94 }\n        components:\n          SpriteRenderer: { sprite: sprites/food/door_open, enabled: false }")
     w("")
     w("  - name: Places\n    children:")
     for name, y in SHELVES:

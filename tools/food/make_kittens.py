@@ -18,10 +18,12 @@ W, H = 300, 340
 CX, CY = W / 2, H / 2
 
 KITTENS = {
-    # name: where the tail leaves the body (canvas px), and which way it sways first
-    "lumella": dict(tail=(214, 300), sway=1),
-    "fennick": dict(tail=(86, 300), sway=-1),
-    "zorvan": dict(tail=(212, 298), sway=1),
+    # name: where the tail leaves the body (canvas px), which way it sways first, and the length of
+    # its idle cycle and the moment it blinks: each kitten keeps its own rhythm, so the three sitting
+    # side by side never breathe or blink in step.
+    "lumella": dict(tail=(214, 300), sway=1, idle=3.2, blink=2.7),
+    "fennick": dict(tail=(86, 300), sway=-1, idle=3.7, blink=1.3),
+    "zorvan": dict(tail=(212, 298), sway=1, idle=2.9, blink=2.05),
 }
 
 # Pivots in canvas px (y down): each bone turns about its own.
@@ -129,19 +131,23 @@ def skeleton(name, k):
         w(f"      - {{ name: {ear}_fur, sprite: {spr(ear)}, order: 2, offset: {off(ear)} }}")
     s = sway
     w("animations:")
-    w("  - name: idle\n    loop: true\n    length: 3.2\n    bones:")
+    L = k["idle"]
+    q = lambda x: f(x * L / 3.2)
+    b = k["blink"]
+    w(f"  - name: idle\n    loop: true\n    length: {f(L)}\n    bones:")
     w("      body:\n        scale:")
-    w("          - { time: 0, value: [1, 1], ease: inOutSine }\n          - { time: 1.6, value: [1.02, 1.035], ease: inOutSine }\n          - { time: 3.2, value: [1, 1] }")
+    w(f"          - {{ time: 0, value: [1, 1], ease: inOutSine }}\n          - {{ time: {q(1.6)}, value: [1.02, 1.035], ease: inOutSine }}\n          - {{ time: {f(L)}, value: [1, 1] }}")
     w("      head:\n        rotation:")
-    w(f"          - {{ time: 0, value: 0, ease: inOutSine }}\n          - {{ time: 0.8, value: {3 * s}, ease: inOutSine }}\n          - {{ time: 2.4, value: {-3 * s}, ease: inOutSine }}\n          - {{ time: 3.2, value: 0 }}")
+    w(f"          - {{ time: 0, value: 0, ease: inOutSine }}\n          - {{ time: {q(0.8)}, value: {3 * s}, ease: inOutSine }}\n          - {{ time: {q(2.4)}, value: {-3 * s}, ease: inOutSine }}\n          - {{ time: {f(L)}, value: 0 }}")
     w("        position:")
-    w("          - { time: 0, value: [0, 0], ease: inOutSine }\n          - { time: 1.6, value: [0, 0.03], ease: inOutSine }\n          - { time: 3.2, value: [0, 0] }")
+    w(f"          - {{ time: 0, value: [0, 0], ease: inOutSine }}\n          - {{ time: {q(1.6)}, value: [0, 0.03], ease: inOutSine }}\n          - {{ time: {f(L)}, value: [0, 0] }}")
     w("      tail:\n        rotation:")
-    w(f"          - {{ time: 0, value: 0, ease: inOutSine }}\n          - {{ time: 0.8, value: {10 * s}, ease: inOutSine }}\n          - {{ time: 2.4, value: {-8 * s}, ease: inOutSine }}\n          - {{ time: 3.2, value: 0 }}")
+    w(f"          - {{ time: 0, value: 0, ease: inOutSine }}\n          - {{ time: {q(0.8)}, value: {10 * s}, ease: inOutSine }}\n          - {{ time: {q(2.4)}, value: {-8 * s}, ease: inOutSine }}\n          - {{ time: {f(L)}, value: 0 }}")
     w("      ear_r:\n        rotation:")
-    w("          - { time: 0, value: 0 }\n          - { time: 2.0, value: 0, ease: outSine }\n          - { time: 2.08, value: -14, ease: inOutSine }\n          - { time: 2.28, value: 0 }")
+    e = min((b + 0.7) % L, L - 0.35)
+    w(f"          - {{ time: 0, value: 0 }}\n          - {{ time: {f(e)}, value: 0, ease: outSine }}\n          - {{ time: {f(e + 0.08)}, value: -14, ease: inOutSine }}\n          - {{ time: {f(e + 0.28)}, value: 0 }}")
     w("    parts:\n      eyes:")
-    w(f"        - {{ time: 0, sprite: {spr('eyes_open')} }}\n        - {{ time: 2.7, sprite: {spr('eyes_shut')} }}\n        - {{ time: 2.84, sprite: {spr('eyes_open')} }}")
+    w(f"        - {{ time: 0, sprite: {spr('eyes_open')} }}\n        - {{ time: {f(b)}, sprite: {spr('eyes_shut')} }}\n        - {{ time: {f(b + 0.14)}, sprite: {spr('eyes_open')} }}")
     w(f"      mouth:\n        - {{ time: 0, sprite: {spr('mouth_closed')} }}")
     # Chewing: the mouth opens and shuts three times a cycle, the head nods with it.
     w("  - name: eating\n    loop: true\n    length: 1.2\n    bones:")
