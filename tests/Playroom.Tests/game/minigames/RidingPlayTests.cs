@@ -69,8 +69,9 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.False(m.Collider!.Enabled, "locked while it flies back");
         H.StepSeconds(MovementModelController<TGame, TModel>.SadPause + MovementModelController<TGame, TModel>.ReturnFlight + 0.05);
         Assert.True(m.Collider.Enabled);
-        // A seat bobs with its vehicle while it drives: the flight aims where the seat was as it set off.
-        Assert.True(Vector2.Distance(Flat(m.StartPosition!.Position), Flat(m.Transform.Position)) < 0.1f, "it did not fly back to where it waits");
+        Assert.True(Vector2.Distance(Flat(m.StartPosition!.Position), Flat(m.Transform.Position)) < 1e-3f, "it did not fly back to where it waits");
+        // Back in its seat it rides along with the vehicle again.
+        if (Seated(m)) Assert.Same(m.StartPosition, m.Transform.Parent);
     }
 
     /// <summary>
@@ -161,6 +162,23 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         H.StepSeconds(4 * RidingController<TGame, TModel>.LetOffHopTime);
         Assert.False(Motorix.Tweening.Tween.IsTweening(riders[character].Visual));
         Assert.Equal(0f, riders[character].Visual!.LocalPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_vehicle_stays_whole_on_screen_while_it_drives(int width, int height)
+    {
+        Qex.Engine.Screen.SetSize(width, height);
+        Open();
+        Place(Riders()[0]);
+        WaitForStop(1);
+        while (Game._bg!.IsInState("Drive"))
+        {
+            AssertVehicleOnScreen();
+            H.StepSeconds(0.25);
+        }
     }
 
     [Fact]

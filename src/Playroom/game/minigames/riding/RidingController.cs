@@ -94,6 +94,30 @@ public abstract partial class RidingController<T, T1> : MovementModelController<
         AfterPlacement(model);
     }
 
+    /// <summary>
+    /// The family's return flight; a character that flies back to its seat sits down in it again
+    /// (under the seat, exactly on it), so it rides along with the vehicle as before.
+    /// </summary>
+    public override void MoveToStartAnimation(T1 model)
+    {
+        Tween.DelayedCall(SadPause, () =>
+        {
+            if (!model) return;
+            model.Transform.TweenMove(GetStartPosition(model), ReturnFlight).OnComplete(() =>
+            {
+                if (!model) return;
+                var seat = model.StartPosition;
+                if (model.currentSound > 0 && seat)
+                {
+                    model.Transform.SetParent(seat, worldPositionStays: true);
+                    var p = seat!.Position;
+                    model.Transform.Position = new System.Numerics.Vector3(p.X, p.Y, model.Transform.Position.Z);
+                }
+                model.SetColliderEnabled(true);
+            });
+        }).SetTarget(model);
+    }
+
     /// <summary>Before a placed character is put under its place (the train sets its seat scale).</summary>
     protected virtual void BeforeSeating(T1 model) { }
 
