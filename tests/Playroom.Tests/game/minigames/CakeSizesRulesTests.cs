@@ -9,27 +9,11 @@ namespace Playroom.Tests.game.minigames;
 /// The cake's and the sizes game's rules on small code-built scenes: the staged presentations, the
 /// score rhythms and the scene-data warnings.
 /// </summary>
-public sealed class CakeSizesRulesTests : IDisposable
+public sealed class CakeSizesRulesTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
     public CakeSizesRulesTests()
+        : base(withSounds: true)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-        EngineObject.Instantiate(Resources.Load<GameObject>("templates/audio/sound_system")!);
-        H.Step();
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private static Transform Marker(string name, float x, float y)
-    {
-        var t = new GameObject(name).Transform;
-        t.Position = new Vector3(x, y, 0);
-        return t;
     }
 
     private static T Model<T>(string name, Vector3 at, Transform parent) where T : Component, new()

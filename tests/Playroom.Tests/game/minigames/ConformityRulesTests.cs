@@ -6,20 +6,8 @@ using Qex;
 namespace Playroom.Tests.game.minigames;
 
 /// <summary>What the matching game does with scene data that breaks its rules: says which and where, and never fails a frame.</summary>
-public sealed class ConformityRulesTests : IDisposable
+public sealed class ConformityRulesTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
-    public ConformityRulesTests()
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-    }
-
-    public void Dispose() => _host.Dispose();
-
     public enum Fault { None, TooFewTasks, TwoFitting, NoneFitting, ItemColliderOff, RowTooShort, NoPlace, BadParentNumber }
 
     /// <summary>A matching game of <paramref name="tasks"/> rows [animal, fitting thing, other thing] with one fault put in.</summary>

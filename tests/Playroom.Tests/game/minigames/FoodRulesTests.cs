@@ -8,23 +8,8 @@ namespace Playroom.Tests.game.minigames;
 /// The rules that keep the food games winnable, on small scenes built in code: each broken rule is
 /// reported once at the start with the object and the rule, and nothing throws.
 /// </summary>
-public sealed class FoodRulesTests : IDisposable
+public sealed class FoodRulesTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
-    public FoodRulesTests()
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private static Transform Marker(string name, float x, float y) =>
-        new GameObject(name) { Transform = { Position = new Vector3(x, y, 0) } }.Transform;
-
     private static TModel Model<TModel>(string name, Transform group) where TModel : Component, new()
     {
         var go = new GameObject(name);

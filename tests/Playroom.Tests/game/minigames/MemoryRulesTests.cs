@@ -5,20 +5,8 @@ using Qex;
 namespace Playroom.Tests.game.minigames;
 
 /// <summary>The memory game's rules on a small code-built board: three pictures a round, three cards each.</summary>
-public sealed class MemoryRulesTests : IDisposable
+public sealed class MemoryRulesTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
-    public MemoryRulesTests()
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-    }
-
-    public void Dispose() => _host.Dispose();
-
     public enum Fault { None, FewRounds, BadNumberInParent, PictureColliderOn, CardActive, CollectingSpotOnScreen }
 
     private static MemoryController Board(int rounds, int winScore, Fault fault = Fault.None)

@@ -10,23 +10,14 @@ namespace Playroom.Tests.game.minigames;
 /// The party, room and window rules on small code-built scenes: things wait off to the right
 /// (party, window) or hidden on the mat (room), arrive at (−5, −3), and belong at y 3.
 /// </summary>
-public sealed class OneAtATimeRulesTests : IDisposable
+public sealed class OneAtATimeRulesTests : CodeSceneTest
 {
     private static readonly Vector3 Arrival = new(-5, -3, 0);
     private static readonly Vector3 Offstage = new(14, -3, 0);
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
     public OneAtATimeRulesTests()
+        : base(withSounds: true)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-        EngineObject.Instantiate(Resources.Load<GameObject>("templates/audio/sound_system")!);
-        H.Step();
     }
-
-    public void Dispose() => _host.Dispose();
 
     private static Transform Marker(string name, Vector3 at, Transform? parent = null)
     {

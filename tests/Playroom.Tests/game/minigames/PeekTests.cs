@@ -6,21 +6,12 @@ using Qex;
 namespace Playroom.Tests.game.minigames;
 
 /// <summary>The peeking kittens on a small code-built scene: who peeks, when, where, and what a tap does.</summary>
-public sealed class PeekTests : IDisposable
+public sealed class PeekTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
     public PeekTests()
+        : base(withSounds: true)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-        EngineObject.Instantiate(Resources.Load<GameObject>("templates/audio/sound_system")!);
-        H.Step();
     }
-
-    public void Dispose() => _host.Dispose();
 
     /// <summary>Kittens hiding under a root at the origin; <paramref name="draws"/> are the random values of the start (kitten, pause, spot).</summary>
     private RandomCharController Peek(int kittens, SoundName[] voices, params float[] draws)

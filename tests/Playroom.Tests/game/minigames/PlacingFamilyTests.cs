@@ -18,28 +18,12 @@ public sealed class SpotThing : CustomPlaceModel<SpotGame, SpotThing> { }
 public sealed class SpotGroup : MovementObjectParent<SpotGame, SpotThing> { }
 
 /// <summary>The placing family's rules on small code-built scenes: three groups waiting at the bottom, their targets at the top.</summary>
-public sealed class PlacingFamilyTests : IDisposable
+public sealed class PlacingFamilyTests : CodeSceneTest
 {
     private static readonly Vector2 SnapWindow = new(0.75f, 0.5f);
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
     public PlacingFamilyTests()
+        : base(withSounds: true)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-        EngineObject.Instantiate(Resources.Load<GameObject>("templates/audio/sound_system")!);
-        H.Step();
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private static Transform Marker(string name, float x, float y)
-    {
-        var t = new GameObject(name).Transform;
-        t.Position = new Vector3(x, y, 0);
-        return t;
     }
 
     /// <summary>

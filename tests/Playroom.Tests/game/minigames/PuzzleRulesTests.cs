@@ -5,20 +5,8 @@ using Qex;
 namespace Playroom.Tests.game.minigames;
 
 /// <summary>The puzzle's scene-data rules on a small code-built board.</summary>
-public sealed class PuzzleRulesTests : IDisposable
+public sealed class PuzzleRulesTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
-    public PuzzleRulesTests()
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-    }
-
-    public void Dispose() => _host.Dispose();
-
     public enum Fault { None, WinScoreNotWhole, WinScoreTooHigh, EightTiles, CentreElsewhere, TileTurned, ShortPicture, FewTemplates }
 
     private static PuzzleController Board(Fault fault)

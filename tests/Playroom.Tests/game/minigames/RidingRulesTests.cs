@@ -8,27 +8,11 @@ namespace Playroom.Tests.game.minigames;
 /// The rules that keep a ride winnable, on a small code-built ride: four characters waiting at the
 /// left, their seats in the middle, their destinations at the right.
 /// </summary>
-public sealed class RidingRulesTests : IDisposable
+public sealed class RidingRulesTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
     public RidingRulesTests()
+        : base(withSounds: true)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-        EngineObject.Instantiate(Resources.Load<GameObject>("templates/audio/sound_system")!);
-        H.Step();
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private static Transform Marker(string name, float x, float y)
-    {
-        var t = new GameObject(name).Transform;
-        t.Position = new Vector3(x, y, 0);
-        return t;
     }
 
     private TGame Build<TGame, TModel>(int winScore, Action<TGame, TModel[]>? breakIt = null)

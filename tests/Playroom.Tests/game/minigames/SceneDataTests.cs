@@ -6,20 +6,8 @@ using Qex;
 namespace Playroom.Tests.game.minigames;
 
 /// <summary>What the tap games do with scene data that breaks their rules: report it and get stuck safely.</summary>
-public sealed class SceneDataTests : IDisposable
+public sealed class SceneDataTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
-    public SceneDataTests()
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-    }
-
-    public void Dispose() => _host.Dispose();
-
     private static T Collidable<T>(string name, Vector3 at) where T : Component, new()
     {
         var go = new GameObject(name);

@@ -36,20 +36,8 @@ public sealed class TurnController : ClickedController<TurnController, TurnModel
 public sealed class TurnModel : ClickedModel<TurnController, TurnModel> { }
 
 /// <summary>The tap family's rules on small code-built scenes.</summary>
-public sealed class TapFamilyTests : IDisposable
+public sealed class TapFamilyTests : CodeSceneTest
 {
-    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene"));
-    private HeadlessHost H => _host.Host;
-
-    public TapFamilyTests()
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -30);
-        cam.AddComponent<Camera>().OrthographicSize = 6;
-    }
-
-    public void Dispose() => _host.Dispose();
-
     private static TController Controller<TController, TModel>(int winScore, GameObject? window)
         where TController : ClickedController<TController, TModel>, new()
         where TModel : ClickedModel<TController, TModel>
