@@ -13,21 +13,13 @@ SortingFood.yaml) from the data below.
 Run it from anywhere after changing a layout:  python3 tools/food/make_food_scenes.py
 """
 import os
+import sys
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 STARTS = [(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)]
 PLACED_Z = -0.5
-
-
-def f(v):
-    s = f"{v:.3f}".rstrip("0").rstrip(".")
-    return "0" if s in ("-0", "") else s
-
-
-def vec(p):
-    return "[" + ", ".join(f(x) for x in p) + "]"
 
 
 def food(name, sprite, size):
@@ -41,30 +33,14 @@ def common_head(out, blurb, bg, colour):
         w("# " + line)
     w("# Written by tools/food/make_food_scenes.py; change the layout there.")
     w("objects:")
-    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
-    w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{colour}\" }}")
-    w("")
     # The kittens draw by their order in the layer (below every other playfield picture), so the
     # background sits lower still.
-    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/food/{bg}, orderInLayer: -20 }}")
-    w("")
-    w("  - name: CameraManager\n    components:\n      CameraManager:")
-    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
-    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
-    w("")
-    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
-    w("")
-    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
-    w("")
+    scene_head(w, colour, f"sprites/food/{bg}", order_in_layer=-20)
 
 
 def common_tail(out):
     w = out.append
-    w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
-    w("")
-    w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
-    w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
+    scene_tail(w, pause_panel=False)
 
 
 def mats_and_spots(out, starts):

@@ -7,6 +7,10 @@ three pictures; the controller swaps the right card with a random one. Run it af
 python3 tools/memory/make_memory_scene.py
 """
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from scene_writing import scene_head, scene_tail  # noqa: E402
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Memory.yaml")
@@ -66,31 +70,7 @@ def main():
     w("# away; three cards pop up on the stage floor, and the card showing the flown picture is the one")
     w("# to tap. Written by tools/memory/make_memory_scene.py: change the rounds there.")
     w("objects:")
-    w("""  - name: Main Camera
-    tag: MainCamera
-    transform: { position: [0, 0, -30] }
-    components:
-      Camera: { orthographicSize: 6, farClip: 100, backgroundColor: "#F3E6FF" }
-
-  - name: Background
-    transform: { position: [0, 0, 10] }
-    components:
-      SpriteRenderer: { sprite: sprites/memory/bg }
-
-  - name: CameraManager
-    components:
-      CameraManager:
-        _cameraBounds: { ref: "Background#SpriteRenderer" }
-        _alligning: Center
-        _camera: [{ ref: "Main Camera#Camera" }]
-
-  - name: SoundSystem
-    template: templates/audio/sound_system
-
-  - name: Music
-    components:
-      GameSceneMusicManager: { playList: Gameplay }
-""")
+    scene_head(w, "#F3E6FF", "sprites/memory/bg")
     w("  - name: Controller")
     w("    components:")
     w("      MemoryController:")
@@ -174,17 +154,8 @@ def main():
                 w(f"                        transform: {{ position: [0, 0.05, -0.1], scale: {fit(shown, CARD_PICTURE_SIZE)} }}")
                 w("                        components:")
                 w(f"                          SpriteRenderer: {{ sprite: {PICTURES[shown][0]} }}")
-    w("""
-  - name: WinWindow
-    template: templates/win_window
-    active: false
-
-  - name: BackCanvas
-    template: templates/back_button
-    overrides:
-      BackButton:
-        components:
-          BackButton: { _winWindow: { ref: "WinWindow#WinWindowController" } }""")
+    w("")
+    scene_tail(w)
     with open(OUT, "w") as f:
         f.write("\n".join(out) + "\n")
 

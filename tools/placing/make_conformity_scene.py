@@ -9,8 +9,11 @@ The fitting thing must reach the animal's mouth; a thought bubble over the anima
 Run it from anywhere after changing a task:  python3 tools/placing/make_conformity_scene.py
 """
 import os
+import sys
 
-from make_placing_scenes import CONTENT, f, ghost, sprite_file, sprite_ref, vec
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from make_placing_scenes import ghost, sprite_file, sprite_ref  # noqa: E402
+from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 WIN = 4
 # The row: the animal's slot, then the things' slots; every picture returns to its own slot.
@@ -105,20 +108,7 @@ def scene_yaml():
     w(f"# bunny the carrot). {WIN} fed animals of the five win.")
     w("# Written by tools/placing/make_conformity_scene.py; change the tasks there.")
     w("objects:")
-    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
-    w("      Camera: { orthographicSize: 6, farClip: 100, backgroundColor: \"#B8E6A0\" }")
-    w("")
-    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w("      SpriteRenderer: { sprite: sprites/conformity/bg }")
-    w("")
-    w("  - name: CameraManager\n    components:\n      CameraManager:")
-    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
-    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
-    w("")
-    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
-    w("")
-    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
-    w("")
+    scene_head(w, "#B8E6A0", "sprites/conformity/bg")
     w("  - name: Row\n    children:")
     for k, (x, y) in enumerate(SLOTS):
         w(f"      - name: Slot{k}\n        transform: {{ position: {vec((x, y, 0))} }}")
@@ -147,12 +137,7 @@ def scene_yaml():
             picture(sub.append, task, k, p, f"Tasks/{task}/{an['name']}/Mouth")
         out.extend("    " + line.replace("\n", "\n    ") for line in sub)
     w("")
-    w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
-    w("")
-    w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
-    w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
-    w("")
-    w("  - name: PauseCanvas\n    template: templates/pause_panel")
+    scene_tail(w)
     return "\n".join(out) + "\n"
 
 

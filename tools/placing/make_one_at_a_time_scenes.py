@@ -12,7 +12,9 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from make_placing_scenes import CONTENT, ghost, f, vec  # noqa: E402
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from make_placing_scenes import ghost  # noqa: E402
+from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 # Things that are not shown yet wait here, right of every screen shape (21:9 shows |x| < 12), the
 # widest (5 units) included.
@@ -81,20 +83,7 @@ def common_head(sc, w):
     w(f"# {sc['blurb']}")
     w("# Written by tools/placing/make_one_at_a_time_scenes.py; change the layout there.")
     w("objects:")
-    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
-    w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
-    w("")
-    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/{sc['folder']}/bg }}")
-    w("")
-    w("  - name: CameraManager\n    components:\n      CameraManager:")
-    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
-    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
-    w("")
-    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
-    w("")
-    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
-    w("")
+    scene_head(w, sc['background'], f"sprites/{sc['folder']}/bg")
     ax, ay = sc["arrival"]
     w("  - name: Scenery\n    transform: { position: [0, 0, 5] }\n    children:")
     w(f"      - name: Mat\n        transform: {{ position: {vec((ax, ay - 0.55, 0))} }}")
@@ -110,12 +99,7 @@ def common_head(sc, w):
 def common_tail(sc, w):
     if sc.get("peek"):
         w("  - name: Peek\n    template: templates/peek\n")
-    w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
-    w("")
-    w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
-    w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
-    w("")
-    w("  - name: PauseCanvas\n    template: templates/pause_panel")
+    scene_tail(w)
 
 
 def radius(t):

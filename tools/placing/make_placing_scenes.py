@@ -11,9 +11,11 @@ Run it from anywhere after changing a layout:  python3 tools/placing/make_placin
 """
 import os
 import re
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
+sys.path.insert(0, os.path.join(HERE, ".."))
+from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 # The family's defaults (every scene may change them).
 STARTS = [(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)]
@@ -298,15 +300,6 @@ def camel(snake):
     return "".join(p.capitalize() for p in snake.split("_"))
 
 
-def f(v):
-    s = f"{v:.3f}".rstrip("0").rstrip(".")
-    return "0" if s in ("-0", "") else s
-
-
-def vec(p):
-    return "[" + ", ".join(f(x) for x in p) + "]"
-
-
 def scene_yaml(sc):
     ctrl, model_cls, parent_cls = sc["trio"]
     folder = sc["folder"]
@@ -316,20 +309,7 @@ def scene_yaml(sc):
     w(f"# {sc['blurb']}")
     w("# Written by tools/placing/make_placing_scenes.py; change the layout there.")
     w("objects:")
-    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
-    w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
-    w("")
-    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: {sprite_ref(folder, sc.get('bg', 'bg'))} }}")
-    w("")
-    w("  - name: CameraManager\n    components:\n      CameraManager:")
-    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
-    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
-    w("")
-    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
-    w("")
-    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
-    w("")
+    scene_head(w, sc['background'], sprite_ref(folder, sc.get('bg', 'bg')))
     # Scenery: the waiting mats under the start markers, and whatever the scene adds.
     w("  - name: Scenery\n    transform: { position: [0, 0, 5] }\n    children:")
     for i, (x, y) in enumerate(starts):
@@ -431,12 +411,7 @@ def scene_yaml(sc):
     w("")
     if sc.get("peek"):
         w("  - name: Peek\n    template: templates/peek\n")
-    w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
-    w("")
-    w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
-    w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
-    w("")
-    w("  - name: PauseCanvas\n    template: templates/pause_panel")
+    scene_tail(w)
     return "\n".join(out) + "\n"
 
 

@@ -8,7 +8,10 @@ the game a toddler wins by tapping anywhere. Run it after changing the board:
 python3 tools/puzzle/make_puzzle_scene.py   (and tools/puzzle/cut_tiles.py for the pictures)
 """
 import os
+import sys
 
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+from scene_writing import scene_head, scene_tail  # noqa: E402
 from cut_tiles import BOARD_CENTRE_Y, NAMES, TRAY_SCALE
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -26,33 +29,9 @@ def main():
     w("""# Puzzle: a picture on a wooden board, cut into nine tiles. The outer eight turn away; each tap turns
 # a tile a quarter clockwise, and an upright tile locks. Two whole pictures win.
 # Written by tools/puzzle/make_puzzle_scene.py.
-objects:
-  - name: Main Camera
-    tag: MainCamera
-    transform: { position: [0, 0, -30] }
-    components:
-      Camera: { orthographicSize: 6, farClip: 100, backgroundColor: "#FFEBD0" }
-
-  - name: Background
-    transform: { position: [0, 0, 10] }
-    components:
-      SpriteRenderer: { sprite: sprites/puzzle/bg }
-
-  - name: CameraManager
-    components:
-      CameraManager:
-        _cameraBounds: { ref: "Background#SpriteRenderer" }
-        _alligning: Center
-        _camera: [{ ref: "Main Camera#Camera" }]
-
-  - name: SoundSystem
-    template: templates/audio/sound_system
-
-  - name: Music
-    components:
-      GameSceneMusicManager: { playList: Gameplay }
-
-  - name: Controller
+objects:""")
+    scene_head(w, "#FFEBD0", "sprites/puzzle/bg")
+    w("""  - name: Controller
     components:
       PuzzleController:
         mode: puzzle""")
@@ -113,17 +92,8 @@ objects:
         w(f'                spriteRenderer: {{ ref: "Board/Tray/Tile{i}#SpriteRenderer" }}')
     w("          - name: Solid")
     w("            transform: { position: [0, 0, -0.2] }")
-    w("""
-  - name: WinWindow
-    template: templates/win_window
-    active: false
-
-  - name: BackCanvas
-    template: templates/back_button
-    overrides:
-      BackButton:
-        components:
-          BackButton: { _winWindow: { ref: "WinWindow#WinWindowController" } }""")
+    w("")
+    scene_tail(w)
     with open(OUT, "w") as f:
         f.write("\n".join(o) + "\n")
 

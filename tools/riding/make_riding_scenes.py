@@ -12,9 +12,10 @@ import os
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
+sys.path.insert(0, os.path.join(HERE, ".."))
 sys.path.insert(0, os.path.join(HERE, "..", "placing"))
-from make_placing_scenes import ghost, f, vec  # noqa: E402
+from make_placing_scenes import ghost  # noqa: E402
+from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 PLACED_Z = -0.5
 
@@ -123,20 +124,7 @@ def scene_yaml(sc):
     w(f"# {sc['blurb']}")
     w("# Written by tools/riding/make_riding_scenes.py; change the layout there.")
     w("objects:")
-    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
-    w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
-    w("")
-    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/{sc.get('bg', sc['folder'] + '/bg')} }}")
-    w("")
-    w("  - name: CameraManager\n    components:\n      CameraManager:")
-    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
-    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
-    w("")
-    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
-    w("")
-    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
-    w("")
+    scene_head(w, sc['background'], "sprites/" + sc.get('bg', sc['folder'] + '/bg'))
     # What rolls by, and the vehicle: all under the background animator, which moves the tiles,
     # bobs the vehicle and turns its wheels.
     w("  - name: Ride\n    components:")
@@ -245,10 +233,7 @@ def scene_yaml(sc):
         w("            components:\n              SpriteRenderer: { sprite: sprites/shared/shadow_ellipse }")
         w(f"          - name: Visual\n            components:\n              SpriteRenderer: {{ sprite: sprites/{r['sprite']} }}")
     w("")
-    w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
-    w("")
-    w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
-    w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
+    scene_tail(w, pause_panel=False)
     return "\n".join(out) + "\n"
 
 

@@ -9,35 +9,23 @@ import os
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", "content"))
+sys.path.insert(0, os.path.join(HERE, ".."))
 sys.path.insert(0, os.path.join(HERE, "..", "placing"))
-from make_placing_scenes import ghost, f, vec  # noqa: E402
+from make_placing_scenes import ghost  # noqa: E402
+from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 
 def skeleton(name, background, bg_sprite, blurb):
     out = [f"# {blurb}", "# Written by tools/staged/make_staged_scenes.py; change the layout there.", "objects:"]
     w = out.append
-    w("  - name: Main Camera\n    tag: MainCamera\n    transform: { position: [0, 0, -30] }\n    components:")
-    w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{background}\" }}")
-    w("")
-    w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/{bg_sprite} }}")
-    w("")
-    w("  - name: CameraManager\n    components:\n      CameraManager:")
-    w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
-    w("        _camera: [{ ref: \"Main Camera#Camera\" }]")
-    w("")
-    w("  - name: SoundSystem\n    template: templates/audio/sound_system")
-    w("")
-    w("  - name: Music\n    components:\n      GameSceneMusicManager: { playList: Gameplay }")
-    w("")
+    scene_head(w, background, "sprites/" + bg_sprite)
     return out
 
 
 def ending():
-    return ["  - name: WinWindow\n    template: templates/win_window\n    active: false", "",
-            "  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:",
-            "          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }"]
+    out = []
+    scene_tail(out.append, pause_panel=False)
+    return out
 
 
 # ---------------------------------------------------------------------------------------------
