@@ -55,6 +55,44 @@ public static class OneAtATime
             QexDebug.Game.Warning($"{me}: {what} holds {count} things; win score {winScore} needs at least {winScore}.");
     }
 
+    /// <summary>
+    /// Takes a random model off <paramref name="controller"/>'s pile of those not shown yet. Null when
+    /// the pile is empty (a warning says <paramref name="emptyPile"/>) or the drawn entry is missing;
+    /// either way a missing entry leaves the pile, so the next draw does not meet it again.
+    /// </summary>
+    public static T1? TakeFromPile<T1>(Component controller, List<T1?> pile, string emptyPile)
+        where T1 : Component
+    {
+        if (pile.Count == 0)
+        {
+            QexDebug.Game.Warning($"{controller.GetType().Name} on '{controller.Name}': {emptyPile}; the game cannot go on.");
+            return null;
+        }
+        int i = controller.Engine.Random.Range(0, pile.Count);
+        var model = pile[i];
+        pile.RemoveAt(i);
+        return model ? model : null;
+    }
+
+    /// <summary>
+    /// The pile's warnings: too short for the win score, a missing entry, and for each model what
+    /// <paramref name="problemsOf"/> (given the model's name in the warnings) finds wrong with it.
+    /// </summary>
+    public static void ReportPile<T1>(string me, List<T1?> pile, int winScore, string noun, Action<string, T1> problemsOf)
+        where T1 : Component
+    {
+        ReportShortList(me, pile.Count, winScore, "_models");
+        foreach (var model in pile)
+        {
+            if (!model)
+            {
+                QexDebug.Game.Warning($"{me}: _models lists a missing {noun}.");
+                continue;
+            }
+            problemsOf($"{me}: {noun} '{model!.Transform.GetPath()}'", model);
+        }
+    }
+
     /// <summary>The warnings every such game shares: a reachable win score and a win window.</summary>
     public static void ReportCommonProblems(string me, int winScore, GameObject? winWindow)
     {

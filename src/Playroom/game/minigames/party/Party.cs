@@ -47,15 +47,8 @@ public sealed class PartyController : MovementModelController<PartyController, P
     /// <summary>A random decoration from the pile flies to its arrival spot; its collider is left as the scene set it.</summary>
     public override void ShowObj()
     {
-        if (_models.Count == 0)
-        {
-            QexDebug.Game.Warning($"{nameof(PartyController)} on '{Name}': no decoration left to show; the game cannot go on.");
-            return;
-        }
-        int i = Engine.Random.Range(0, _models.Count);
-        var model = _models[i];
-        _models.RemoveAt(i);
-        if (!model || !IsMarker(_startPositions, model!.ParentNumber)) return;
+        var model = OneAtATime.TakeFromPile(this, _models, "no decoration left to show");
+        if (model is null || !IsMarker(_startPositions, model.ParentNumber)) return;
         model.Transform.TweenMove(_startPositions[model.ParentNumber]!.Position, ShowDuration);
     }
 
@@ -93,15 +86,8 @@ public sealed class PartyController : MovementModelController<PartyController, P
     {
         string me = $"{nameof(PartyController)} on '{Name}'";
         OneAtATime.ReportCommonProblems(me, WinScore, WinWindow);
-        OneAtATime.ReportShortList(me, _models.Count, WinScore, "_models");
-        foreach (var model in _models)
+        OneAtATime.ReportPile(me, _models, WinScore, "decoration", (at, model) =>
         {
-            if (!model)
-            {
-                QexDebug.Game.Warning($"{me}: _models lists a missing decoration.");
-                continue;
-            }
-            string at = $"{me}: decoration '{model!.Transform.GetPath()}'";
             if (ModelProblem(model) is { } problem) QexDebug.Game.Warning($"{at} {problem}.");
             // The game never switches these on: a decoration that starts locked can never be hung.
             if (model.Collider && !model.Collider!.Enabled)
@@ -112,7 +98,7 @@ public sealed class PartyController : MovementModelController<PartyController, P
                 QexDebug.Game.Warning($"{at} has no SpritePlace hint to show its place.");
             if (OneAtATime.DefaultParentProblem(model.DefaultParent, Parents) is { } root)
                 QexDebug.Game.Warning($"{at} {root}.");
-        }
+        });
     }
 }
 

@@ -54,17 +54,10 @@ public sealed class WindowController : MovementModelController<WindowController,
     /// <summary>A random thing from the pile whooshes to the arrival spot and can be picked up when it is there.</summary>
     public override void ShowObj()
     {
-        if (_models.Count == 0)
-        {
-            QexDebug.Game.Warning($"{nameof(WindowController)} on '{Name}': nothing left to fly in; the game cannot go on.");
-            return;
-        }
-        int i = Engine.Random.Range(0, _models.Count);
-        var model = _models[i];
-        _models.RemoveAt(i);
-        if (!model || !IsMarker(_startPositions, 0)) return;
+        var model = OneAtATime.TakeFromPile(this, _models, "nothing left to fly in");
+        if (model is null || !IsMarker(_startPositions, 0)) return;
         PlaySound(SoundName.WhooshFast);
-        model!.Transform.TweenMove(GetStartPosition(model), ShowDuration)
+        model.Transform.TweenMove(GetStartPosition(model), ShowDuration)
             .OnComplete(() => { if (model) model.SetColliderEnabled(true); });
     }
 
@@ -95,20 +88,13 @@ public sealed class WindowController : MovementModelController<WindowController,
     {
         string me = $"{nameof(WindowController)} on '{Name}'";
         OneAtATime.ReportCommonProblems(me, WinScore, WinWindow);
-        OneAtATime.ReportShortList(me, _models.Count, WinScore, "_models");
-        foreach (var model in _models)
+        OneAtATime.ReportPile(me, _models, WinScore, "thing", (at, model) =>
         {
-            if (!model)
-            {
-                QexDebug.Game.Warning($"{me}: _models lists a missing thing.");
-                continue;
-            }
-            string at = $"{me}: thing '{model!.Transform.GetPath()}'";
             if (ModelProblem(model) is { } problem) QexDebug.Game.Warning($"{at} {problem}.");
             // A thing that can be grabbed before it arrives would be dragged off its flight.
             if (model.Collider && model.Collider!.Enabled)
                 QexDebug.Game.Warning($"{at} starts with its collider on; it must stay off until the thing arrives.");
-        }
+        });
     }
 }
 
