@@ -37,12 +37,8 @@ public sealed class CakeSizesRulesTests : CodeSceneTest
     /// </summary>
     private CakeController Cake(int winScore, int grouped = 6, Action<CakeController>? breakIt = null)
     {
-        var go = new GameObject("Cake");
-        go.SetActive(false);
-        var game = go.AddComponent<CakeController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<CakeController, CakeModel>("Cake", winScore);
+        var go = game.GameObject;
         game._bounds = new Vector2(0.9f, 0.5f);
         game._startPositions = [Marker("Mat0", -5, -4), Marker("Mat1", 0, -4), Marker("Mat2", 5, -4)];
         var root = Marker("CakeRoot", 0, 0);
@@ -166,12 +162,8 @@ public sealed class CakeSizesRulesTests : CodeSceneTest
     /// <summary>A sizes scene: <paramref name="sets"/> sets of the given sizes at the centre, five row markers at y −4, five boxes at y 3.</summary>
     private SizeController Sizes(int winScore, int[] sets, int rows = 5)
     {
-        var go = new GameObject("Sizes");
-        go.SetActive(false);
-        var game = go.AddComponent<SizeController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<SizeController, SizeModel>("Sizes", winScore);
+        var go = game.GameObject;
         game._bounds = new Vector2(0.7f, 0.8f);
         game._startPositions = Enumerable.Range(0, rows).Select(i => (Transform?)Marker("Start" + i, -6 + 3 * i, -4)).ToArray();
         game._targetPositions = Enumerable.Range(0, rows).Select(i => (Transform?)Marker("Row" + i, -6 + 3 * i, -4)).ToArray();

@@ -31,6 +31,23 @@ public abstract class CodeSceneTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// A controller on an object named <paramref name="name"/> that stays inactive until the test has
+    /// filled it in, with a hidden win window to open.
+    /// </summary>
+    protected static TGame InactiveGame<TGame, TModel>(string name, int winScore)
+        where TGame : BaseController<TGame, TModel>, new()
+        where TModel : BaseModel<TGame, TModel>
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var game = go.AddComponent<TGame>();
+        game.WinScoreFromGame = winScore;
+        game.WinWindow = new GameObject("WinWindow");
+        game.WinWindow.SetActive(false);
+        return game;
+    }
+
     /// <summary>An empty object at (<paramref name="x"/>, <paramref name="y"/>) on the scene's plane.</summary>
     protected static Transform Marker(string name, float x, float y)
     {

@@ -13,12 +13,8 @@ public sealed class ConformityRulesTests : CodeSceneTest
     /// <summary>A matching game of <paramref name="tasks"/> rows [animal, fitting thing, other thing] with one fault put in.</summary>
     private ConformityController Game(int tasks, int winScore, Fault fault)
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<ConformityController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<ConformityController, ConformityModel>("Controller", winScore);
+        var go = game.GameObject;
         game._bounds = new Vector2(1, 1);
         int slots = fault == Fault.RowTooShort ? 2 : 3;
         var slotAt = new[] { new Vector3(-4, 0.5f, 0), new Vector3(2, -3, 0), new Vector3(5.5f, -3, 0) };

@@ -28,12 +28,8 @@ public sealed class FoodRulesTests : CodeSceneTest
     /// <summary>Three kittens' groups of the given lengths; <paramref name="lastPn"/> is the last food's group number.</summary>
     private FoodsController Feeding(int[] lengths, int winScore, int lastPn = 2, Vector2? scale = null)
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<FoodsController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<FoodsController, FoodsModel>("Controller", winScore);
+        var go = game.GameObject;
         game._scaleFromObject = scale ?? Vector2.One;
         game._bounds = new Vector2(1.2f, 1.2f);
         game._startPositions = [Marker("S0", -5, -4), Marker("S1", 0, -4), Marker("S2", 5, -4)];
@@ -100,12 +96,8 @@ public sealed class FoodRulesTests : CodeSceneTest
 
     private SortingFoodController Sorting(int items, int winScore, int starts, float finalScale = 0.6f)
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<SortingFoodController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<SortingFoodController, SortingModel>("Controller", winScore);
+        var go = game.GameObject;
         game._bounds = new Vector2(2, 2.5f);
         game._startPositions = [.. Enumerable.Range(0, starts).Select(i => Marker("Arrival" + i, 0, -3))];
         game._targetPositions = [Marker("Fridge", -5, 1), Marker("Cupboard", 5, 1)];

@@ -11,12 +11,8 @@ public sealed class MemoryRulesTests : CodeSceneTest
 
     private static MemoryController Board(int rounds, int winScore, Fault fault = Fault.None)
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<MemoryController>();
-        game.WinScoreFromGame = fault == Fault.FewRounds ? rounds + 1 : winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<MemoryController, MemoryModel>("Controller", fault == Fault.FewRounds ? rounds + 1 : winScore);
+        var go = game.GameObject;
         for (int r = 0; r < rounds; r++)
         {
             var round = new GameObject("Round" + r).AddComponent<MemoryParents>();

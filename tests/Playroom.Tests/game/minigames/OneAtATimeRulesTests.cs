@@ -33,12 +33,7 @@ public sealed class OneAtATimeRulesTests : CodeSceneTest
         where TGame : MovementModelController<TGame, TModel>, new()
         where TModel : MovementModel<TGame, TModel>
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<TGame>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<TGame, TModel>("Controller", winScore);
         game._bounds = new Vector2(0.9f, 0.9f);
         game._scaleFromObject = Vector2.One;
         return game;

@@ -35,12 +35,8 @@ public sealed class PlacingFamilyTests : CodeSceneTest
         where TModel : MovementModel<TGame, TModel>
         where TGroup : MovementObjectParent<TGame, TModel>, new()
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<TGame>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<TGame, TModel>("Controller", winScore);
+        var go = game.GameObject;
         game._bounds = SnapWindow;
         game._scaleFromObject = Vector2.One;
         game._startPositions = Enumerable.Range(0, starts).Select(k => (Transform?)Marker("Start" + k, -5 + 5 * k, -3)).ToArray();

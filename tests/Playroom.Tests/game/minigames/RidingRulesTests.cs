@@ -19,12 +19,8 @@ public sealed class RidingRulesTests : CodeSceneTest
         where TGame : RidingController<TGame, TModel>, new()
         where TModel : RidingModel<TGame, TModel>
     {
-        var go = new GameObject("Ride");
-        go.SetActive(false);
-        var game = go.AddComponent<TGame>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<TGame, TModel>("Ride", winScore);
+        var go = game.GameObject;
         game._bounds = new Vector2(0.9f, 0.9f);
         game._bg = new GameObject("Background").AddComponent<Animator>();
         var root = new GameObject("Riders").Transform;

@@ -19,12 +19,8 @@ public sealed class SceneDataTests : CodeSceneTest
     private PumpController Pumps(int balloons, int winScore)
     {
         var ac = Resources.Load<AnimatorController>("animators/PumpBalloonAC");
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<PumpController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<PumpController, PumpModel>("Controller", winScore);
+        var go = game.GameObject;
         game._balloons = new Animator[balloons];
         game._pumps = new PumpModel[balloons];
         game._sounds = new SoundName[balloons];
@@ -74,12 +70,8 @@ public sealed class SceneDataTests : CodeSceneTest
 
     private SearchController Search(int items, int winScore)
     {
-        var go = new GameObject("Controller");
-        go.SetActive(false);
-        var game = go.AddComponent<SearchController>();
-        game.WinScoreFromGame = winScore;
-        game.WinWindow = new GameObject("WinWindow");
-        game.WinWindow.SetActive(false);
+        var game = InactiveGame<SearchController, SearchModel>("Controller", winScore);
+        var go = game.GameObject;
         game._bubble = new GameObject("Bubble").AddComponent<SpriteRenderer>();
         for (int i = 0; i < items; i++)
         {
