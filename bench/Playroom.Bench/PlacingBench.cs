@@ -17,13 +17,14 @@ internal static class PlacingBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 1200;
-        string[] games = ["Bedroom", "CarsBoats", "Clothes", "Cleaning", "Cooking", "Kitchen", "Presents", "Geometry", "Count", "Conformity"];
+        string[] games = ["Bedroom", "CarsBoats", "Clothes", "Cleaning", "Cooking", "Kitchen", "Presents", "Geometry", "Count", "Conformity", "RideCar", "RideTrain", "Cake", "Sizes"];
         int failures = 0;
         foreach (var game in games) failures += Measure(game, frames);
         return failures > 0 ? 1 : 0;
     }
 
-    private static int Measure(string game, int frames)
+    /// <summary>Measures one game; <paramref name="interactive"/> finds a thing a press would pick up now (by default one of the three groups').</summary>
+    internal static int Measure(string game, int frames, Func<Engine, string, Collider2D?>? interactive = null)
     {
         var root = EngineOptions.FindContentRoot();
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root) });
@@ -41,8 +42,9 @@ internal static class PlacingBench
         long wall0 = Stopwatch.GetTimestamp();
         card.ClickGameButton();
         int stepped = 0;
+        interactive ??= Interactive;
         Collider2D? first = null;
-        while (stepped < 600 && (first = Interactive(engine, game)) is null)
+        while (stepped < 600 && (first = interactive(engine, game)) is null)
         {
             engine.Step(Step);
             stepped++;
@@ -56,7 +58,7 @@ internal static class PlacingBench
 
         // Steady play: the round has grown in; one thing is held and carried in circles.
         host.StepSeconds(1);
-        first = Interactive(engine, game)!;
+        first = interactive(engine, game)!;
         var cam = Camera.Main!;
         var at = first.Transform.Position;
         var screen = cam.WorldToScreenPoint(at);
@@ -108,9 +110,11 @@ internal static class PlacingBench
         {
             var p = c.Transform.Position;
             // Placing games keep their things under "Groups"; the matching game's pictures under
-            // "Tasks" wait off-screen until their row slides in.
+            // "Tasks" wait off-screen until their row slides in. The sizes sets' pieces are under
+            // "Sets", the riders under "Riders" and the cake's bottom layers under "Layers".
             if (c.Transform.LossyScale.X > 0.01f && engine.Physics.HitTest(new Vector2(p.X, p.Y)) == c
-                && c.Transform.Parent?.Parent?.Name is "Groups" or "Tasks" && OnScreen(engine, p)) return c;
+                && (c.Transform.Parent?.Parent?.Name is "Groups" or "Tasks" or "Sets" || c.Transform.Parent?.Name is "Riders" or "Layers")
+                && OnScreen(engine, p)) return c;
         }
         return null;
     }

@@ -22,6 +22,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.Tune();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -44,8 +45,10 @@ internal static class Program
 
         if (!options.Headless)
         {
-            // The first picture pays for the vector library's start-up; let a worker pay it while the window opens.
+            // The first picture pays for the vector library's start-up, the first content file for the
+            // parser's: workers pay both while the main thread probes the display and opens the window.
             Task.Run(SvgRasterizer.WarmUp);
+            Task.Run(WarmUpContentParser);
             var display = DisplayProbe.Check();
             if (!display.Ok)
             {
@@ -77,6 +80,14 @@ internal static class Program
     }
 
     private static bool s_anotherCopyRuns;
+
+    private const string WarmUpScene = "objects:\n  - name: Warm\n    tag: Untagged\n    transform: { position: [0, 1.5, -2], scale: 0.5 }\n    children:\n      - name: Child\n        active: false\n";
+
+    private static void WarmUpContentParser()
+    {
+        try { FileSceneContent.PrepareText(WarmUpScene, "start-up warm-up"); }
+        catch (Exception e) when (e is not OutOfMemoryException) { } // only a head start: real files report their own problems
+    }
 
     /// <summary>The script file, standard input ("-") or the monkey, played lazily; null for none.</summary>
     private static ScriptPlayer? LoadScript(AppOptions options)

@@ -49,7 +49,67 @@ CAR = dict(
     scenery=[("BusStop", "ride/bus_stop", (-7.35, -0.55, 4))],
 )
 
-TRAIN = None  # filled in below
+SIGNAL_X = [-4.4, -3.4, -2.4, -1.4, -0.4]
+SIGNAL_Y = 3.6
+
+
+def signal_board():
+    """The signal board: five posts, each a red lamp lit above a green one that lights at its stop."""
+    out = ["  - name: Signal\n    children:"]
+    for k, x in enumerate(SIGNAL_X):
+        out.append(f"      - name: Post{k + 1}\n        transform: {{ position: {vec((x, SIGNAL_Y, 4))} }}")
+        out.append("        components:\n          SpriteRenderer: { sprite: sprites/train/signal_post }")
+        out.append("        children:")
+        out.append("          - name: Red\n            transform: { position: [0, 0.72, -0.1] }")
+        out.append("            components:\n              SpriteRenderer: { sprite: sprites/train/lamp_red }")
+        out.append("          - name: Green\n            active: false\n            transform: { position: [0, 0, -0.1] }")
+        out.append("            components:\n              SpriteRenderer: { sprite: sprites/train/lamp_green }")
+    out.append("")
+    return out
+
+
+# Train-local layout: the engine in front, two open wagons of two seats behind it.
+WAGONS = [-3.5, 0.0]
+WAGON_Y = -0.36
+
+TRAIN = dict(
+    name="RideTrain", mode="ride_train", win=7, folder="train", background="#8FD3F4",
+    ctrl="RideTrainController", model="RideTrainModel", array="_charactersInTrain", animator="animators/TrainBgAC",
+    blurb="RideTrain: the family waits on the platform. The child seats them in the open wagons; at\n"
+          "# every stop the horn sounds, the train rolls on (the rails and the hills go by), the next lamp\n"
+          "# of the signal board turns from red to green, and one of them may get off. Seven placements win.",
+    # The riders' root is at half size: the seat scale (0.8) and the first rider's later full scale
+    # (1) are local scales under it.
+    rider_scale=1.0, riders_root_scale=0.5, custom_scale=(0.8, 0.8), mats=False,
+    seat_ghost_scale=0.4, dest_ghost_scales=[0.5, 0.4, 0.4, 0.4],
+    riders=[
+        dict(name="QMama", sprite="char/qmama", size=(320, 440), wait=(-6.5, 0.1), seat=0, dest="House",
+             sounds=["QMama", "QMamaMolodci", "QMama"]),
+        dict(name="QPapa", sprite="char/qpapa", size=(320, 440), wait=(-5.0, 0.1), seat=1, dest="Playground",
+             sounds=["QPapa", "QPapaKtoTam", "QPapa"]),
+        dict(name="Hollis", sprite="char/hollis", size=(280, 300), wait=(-3.6, -0.25), seat=2, dest="Shop",
+             sounds=["Hollis", "ZdorovoVykMixShort", "Hollis"]),
+        dict(name="Pernel", sprite="char/pernel", size=(300, 260), wait=(-2.25, -0.35), seat=3, dest="Pond",
+             sounds=["Pernel", "VykVykMix", "Pernel"]),
+    ],
+    destinations=[("House", "ride/house", (1.0, 3.3)), ("Playground", "ride/playground", (3.0, 3.3)),
+                  ("Shop", "ride/shop", (5.0, 3.3)), ("Pond", "ride/pond", (6.95, 3.3))],
+    dest_scale=0.8, dest_drop=-0.75,
+    vehicle=dict(name="Train", at=(0.3, -3.1), seat_z=3.5, wheel="ride/wheel", wheel_scale=0.65,
+                 parts=[(f"Wagon{i}Back", "train/wagon_back", (x, WAGON_Y, 4)) for i, x in enumerate(WAGONS)]
+                 + [(f"Wagon{i}", "train/wagon", (x, WAGON_Y, -1)) for i, x in enumerate(WAGONS)]
+                 + [("Loco", "train/locomotive", (3.5, 0, -1)),
+                    ("Smoke", "shared/fx_puff", (3.92, 1.45, -1.2), '"#FFFFFF00"')],
+                 wheels=[(f"Wheel{k}", p) for k, p in enumerate(
+                     [(x + dx, WAGON_Y - 0.64) for x in WAGONS for dx in (-0.9, 0.7)] + [(2.5, -1.0), (4.5, -1.0)])],
+                 seats=[(x + dx, WAGON_Y + 0.95) for x in WAGONS for dx in (-0.82, 0.62)],
+                 shadow=((0.7, -1.45), (6.2, 0.8))),
+    hills=dict(sprite="ride/hills", y=0.9, width=12, copies=[-12, 0, 12, 24]),
+    ground=dict(sprite="train/rails", y=-4.6, width=4, first=-14, count=14),
+    scenery=[("Platform", "train/platform", (-4.7, -1.55, 4))],
+    extra_objects=signal_board(),
+    controller_extra=["        _lights:"] + [f"          - {{ ref: Signal/Post{k + 1}/{c} }}" for k in range(len(SIGNAL_X)) for c in ("Red", "Green")],
+)
 
 
 def rider_ghost(r, folder):
@@ -67,7 +127,7 @@ def scene_yaml(sc):
     w(f"      Camera: {{ orthographicSize: 6, farClip: 100, backgroundColor: \"{sc['background']}\" }}")
     w("")
     w("  - name: Background\n    transform: { position: [0, 0, 10] }\n    components:")
-    w(f"      SpriteRenderer: {{ sprite: sprites/{sc['folder']}/bg }}")
+    w(f"      SpriteRenderer: {{ sprite: sprites/{sc.get('bg', sc['folder'] + '/bg')} }}")
     w("")
     w("  - name: CameraManager\n    components:\n      CameraManager:")
     w("        _cameraBounds: { ref: \"Background#SpriteRenderer\" }\n        _alligning: Center")
@@ -97,11 +157,13 @@ def scene_yaml(sc):
     (sx, sy), (sw, sh) = v["shadow"]
     w(f"          - name: Shadow\n            transform: {{ position: {vec((sx, sy, 2.5))}, scale: {vec((sw, sh))} }}")
     w("            components:\n              SpriteRenderer: { sprite: sprites/shared/shadow_ellipse }")
-    for pname, sprite, pos in v["parts"]:
+    for pname, sprite, pos, *color in v["parts"]:
         w(f"          - name: {pname}\n            transform: {{ position: {vec(pos)} }}")
-        w(f"            components:\n              SpriteRenderer: {{ sprite: sprites/{sprite} }}")
+        tint = f", color: {color[0]}" if color else ""
+        w(f"            components:\n              SpriteRenderer: {{ sprite: sprites/{sprite}{tint} }}")
     for wname, (wx, wy) in v.get("wheels", []):
-        w(f"          - name: {wname}\n            transform: {{ position: {vec((wx, wy, 0.1))} }}")
+        ws = f", scale: {f(v['wheel_scale'])}" if "wheel_scale" in v else ""
+        w(f"          - name: {wname}\n            transform: {{ position: {vec((wx, wy, -1.1 if ws else 0.1))}{ws} }}")
         w(f"            components:\n              SpriteRenderer: {{ sprite: sprites/{v.get('wheel', 'ride/wheel')} }}")
     for i, r in enumerate(sc["riders"]):
         sx, sy = v["seats"][r["seat"]]
@@ -115,15 +177,16 @@ def scene_yaml(sc):
         out.extend(extra)
     w("")
     w("  - name: Scenery\n    transform: { position: [0, 0, 0] }\n    children:")
-    for r in sc["riders"]:
+    for r in sc["riders"] if sc.get("mats", True) else []:
         x, y = r["wait"]
         w(f"      - name: Mat{r['name']}\n        transform: {{ position: {vec((x, y - r['size'][1] / 200 * sc['rider_scale'] * sc['riders_root_scale'] + 0.05, 5))}, scale: 0.6 }}")
         w("        components:\n          SpriteRenderer: { sprite: sprites/shared/waiting_spot }")
     for name, sprite, pos in sc["scenery"]:
         w(f"      - name: {name}\n        transform: {{ position: {vec(pos)} }}")
         w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{sprite} }}")
+    ds = f", scale: {f(sc['dest_scale'])}" if "dest_scale" in sc else ""
     for name, sprite, (x, y) in sc["destinations"]:
-        w(f"      - name: {name}\n        transform: {{ position: {vec((x, y, 3))} }}")
+        w(f"      - name: {name}\n        transform: {{ position: {vec((x, y, 3))}{ds} }}")
         w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{sprite} }}")
     for extra in sc.get("extra_scenery", []):
         out.extend(extra)
@@ -135,12 +198,15 @@ def scene_yaml(sc):
     w("")
     w("  - name: Destinations\n    children:")
     ghost_scale = sc.get("dest_ghost_scale", sc["rider_scale"] * sc["riders_root_scale"])
-    for r in sc["riders"]:
+    for i, r in enumerate(sc["riders"]):
+        if "dest_ghost_scales" in sc:
+            ghost_scale = sc["dest_ghost_scales"][i]
         _, _, (x, y) = next(d for d in sc["destinations"] if d[0] == r["dest"])
         w(f"      - name: {r['dest']}\n        transform: {{ position: {vec((x, y + sc['dest_drop'], 1))} }}\n        children:")
         w(f"          - name: Ghost\n            transform: {{ position: [0, 0, 0.3], scale: {f(ghost_scale)} }}")
         w(f"            components:\n              SpriteRenderer: {{ sprite: {rider_ghost(r, sc['folder'])} }}")
     w("")
+    out.extend(sc.get("extra_objects", []))
     w("  - name: Controller\n    components:")
     w(f"      {ctrl}:")
     w(f"        mode: {sc['mode']}\n        winScoreFromGame: {sc['win']}\n        winWindow: {{ ref: WinWindow }}")
@@ -166,6 +232,7 @@ def scene_yaml(sc):
         w(f"            collider: {{ ref: \"{path}#CircleCollider2D\" }}")
         w("            defaultParent: { ref: Riders }")
         w(f"            shadow: {{ ref: {path}/Shadow }}")
+        w(f"            visual: {{ ref: {path}/Visual }}")
         if sc.get("custom_scale"):
             w(f"            customScale: {vec(sc['custom_scale'])}")
         w(f"            customZPosition: {f(PLACED_Z)}\n            parentNumber: {i}")
@@ -185,7 +252,7 @@ def scene_yaml(sc):
     return "\n".join(out) + "\n"
 
 
-SCENES = [CAR]
+SCENES = [CAR, TRAIN]
 
 
 def main():

@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable
         Audio = new RaylibAudioOutput(log.Info);
     }
 
+    /// <summary>The vector rasteriser the painter draws sprites with (its parsed pictures are diagnostics).</summary>
+    public SvgRasterizer Svg => _svg;
+
     /// <summary>The painter (its caches live as long as the host).</summary>
     public RaylibPainter Painter { get; }
 
@@ -227,7 +230,13 @@ public sealed class DesktopHost : IDisposable
         if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
     }
 
-    private void OnActiveSceneChanged(Scene? from, Scene to) => Painter.Sprites.SceneLeft();
+    private void OnActiveSceneChanged(Scene? from, Scene to)
+    {
+        Painter.Sprites.SceneLeft();
+        // The old scene's objects and picture buffers are garbage now; a background collection hands
+        // their memory back while the game runs on, instead of whenever the heap next fills.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    }
 
     private void ReadDpi()
     {

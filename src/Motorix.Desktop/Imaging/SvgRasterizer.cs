@@ -84,17 +84,9 @@ public sealed class SvgRasterizer : IDisposable
             var picture = GetPicture(file);
             if (picture is null) return Placeholder.Checker(width, height);
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(info);
-            using (var canvas = new SKCanvas(bitmap))
-            {
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(width / picture.Width, height / picture.Height);
-                canvas.Translate(-picture.Left, -picture.Top);
-                // SKPicture playback is read-only and may run on several threads at once.
-                canvas.DrawPicture(picture.Picture);
-                canvas.Flush();
-            }
-            var pixels = bitmap.Bytes;
+            // Drawn straight into the array the image keeps: no native bitmap of the same size, no copy.
+            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            DrawInto(pixels, info, picture);
             PixelOps.UnpremultiplyAndBleed(pixels, width, height);
             return new RgbaImage(width, height, pixels);
         }
@@ -110,6 +102,22 @@ public sealed class SvgRasterizer : IDisposable
                 _drawing--;
                 if (_drawing == 0) Monitor.PulseAll(_gate);
             }
+        }
+    }
+
+    private static unsafe void DrawInto(byte[] pixels, SKImageInfo info, LoadedPicture picture)
+    {
+        fixed (byte* p = pixels)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
+                ?? throw new InvalidOperationException($"no drawing surface of {info.Width} x {info.Height}");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(info.Width / picture.Width, info.Height / picture.Height);
+            canvas.Translate(-picture.Left, -picture.Top);
+            // SKPicture playback is read-only and may run on several threads at once.
+            canvas.DrawPicture(picture.Picture);
+            canvas.Flush();
         }
     }
 
@@ -132,6 +140,18 @@ public sealed class SvgRasterizer : IDisposable
 
     /// <summary>Files parsed and kept (diagnostics).</summary>
     public int ParsedCount => _pictures.Count;
+
+    /// <summary>About how many bytes the kept pictures take (diagnostics).</summary>
+    public long PictureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var p in _pictures.Values)
+                if (p.IsValueCreated && p.Value is { } picture) n += picture.Picture.ApproximateBytesUsed;
+            return n;
+        }
+    }
 
     private LoadedPicture? GetPicture(string file)
     {

@@ -30,6 +30,12 @@ public sealed class RaylibPainter : IDisposable
     /// <summary>Camera clears that became the frame's clear in the last <see cref="Paint"/> (diagnostics).</summary>
     public int LastScreenClears { get; private set; }
 
+    /// <summary>Sprites of the last <see cref="Paint"/> that lay near the screen, kept ready but not drawn (diagnostics).</summary>
+    public int LastNearSprites { get; private set; }
+
+    /// <summary>Sprites of the last <see cref="Paint"/> that lay far off the screen, neither drawn nor kept (diagnostics).</summary>
+    public int LastFarSprites { get; private set; }
+
     /// <summary>Commands painted by the last <see cref="Paint"/> (diagnostics).</summary>
     public int LastCommandCount { get; private set; }
 
@@ -45,6 +51,7 @@ public sealed class RaylibPainter : IDisposable
         var items = list.Items;
         bool drawn = false;
         LastScreenClears = 0;
+        LastNearSprites = LastFarSprites = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
@@ -70,7 +77,7 @@ public sealed class RaylibPainter : IDisposable
                     break;
                 case DrawKind.Texture:
                     drawn = true;
-                    DrawSprite(c);
+                    DrawSprite(c, screenWidth, screenHeight);
                     break;
                 case DrawKind.Text:
                     drawn = true;
@@ -97,11 +104,24 @@ public sealed class RaylibPainter : IDisposable
     private static void Scissor(Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
-    private void DrawSprite(in DrawCommand c)
+    private void DrawSprite(in DrawCommand c, int screenWidth, int screenHeight)
     {
         if (c.Sprite is null || c.Color.A <= 0f) return;
         float longSide = CommandSizing.SpriteLongSide(c);
         if (longSide <= 0f) return;
+        // A menu strip or a game lays out far more pictures than the screen shows. Those off screen
+        // are not drawn; the ones close enough to scroll in keep (or get, on a worker) their
+        // texture, and the rest give theirs up like any unused picture.
+        switch (PaintGeometry.ReachOf(PaintGeometry.ScreenBounds(c.Local, c.ToScreen), screenWidth, screenHeight))
+        {
+            case Reach.Near:
+                Sprites.KeepNear(c.Sprite, longSide);
+                LastNearSprites++;
+                return;
+            case Reach.Far:
+                LastFarSprites++;
+                return;
+        }
         var texture = Sprites.Get(c.Sprite, longSide);
         DrawFan(texture.Id, c.Local, c.ToScreen, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
     }

@@ -18,8 +18,8 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Seconds an unused texture stays on the GPU.</summary>
     public const double EvictAfterSeconds = 10;
 
-    /// <summary>Seconds an unused texture stays once another size of the same sprite is drawn.</summary>
-    public const double EvictReplacedAfterSeconds = 0.5;
+    /// <summary>Seconds an unused texture stays once another size of the same sprite is drawn (long enough for a pulsing picture to keep both).</summary>
+    public const double EvictReplacedAfterSeconds = 3;
 
     /// <summary>Seconds a warmed texture stays unused: its scene may wait behind a transition.</summary>
     public const double KeepWarmedSeconds = 10;
@@ -63,6 +63,18 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Rasterise size changes on worker threads (off: everything inline, e.g. for a final screenshot).</summary>
     public bool Background { get; set; } = true;
 
+    /// <summary>Bytes of pixels the textures hold on the GPU (which, on a software GPU, is ordinary memory).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var l in _byPath.Values)
+                foreach (var e in l) n += (long)e.Texture.Width * e.Texture.Height * 4;
+            return n;
+        }
+    }
+
     /// <summary>Number of textures on the GPU.</summary>
     public int Count { get { int n = 0; foreach (var l in _byPath.Values) n += l.Count; return n; } }
 
@@ -70,7 +82,15 @@ public sealed class SpriteTextureCache : IDisposable
     /// The active scene changed: once the new scene has painted a frame, every texture it did not
     /// draw goes (warmed ones excepted), so two scenes' pictures never sit on the GPU together.
     /// </summary>
-    public void SceneLeft() => _sceneLeftFrame = _frame + 1;
+    public void SceneLeft()
+    {
+        _sceneLeftFrame = _frame + 1;
+        _scene++;
+    }
+
+    // Counts scene changes: a texture warmed during the scene just left was warmed for the one now
+    // starting; one warmed earlier belongs to a scene that is gone.
+    private int _scene;
 
     /// <summary>Marks the start of a frame: finished background rasters are uploaded, stale textures dropped.</summary>
     public void BeginFrame()
@@ -152,6 +172,7 @@ public sealed class SpriteTextureCache : IDisposable
             {
                 if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels)) continue;
                 e.KeepUntil = _now + KeepWarmedSeconds;
+                e.WarmedIn = _scene;
                 return Task.CompletedTask;
             }
         }
@@ -175,6 +196,30 @@ public sealed class SpriteTextureCache : IDisposable
         _offered.Enqueue((key, Task.Run(() => Rasterize(file, key.Path, key.Bucket))));
     }
 
+    /// <summary>
+    /// A sprite close to the screen but not on it this frame: its texture counts as used (it is not
+    /// evicted, not even with a scene left behind), or one is rasterised on a worker, so it is
+    /// ready when the picture scrolls in. Main thread.
+    /// </summary>
+    public void KeepNear(Sprite sprite, float drawnPixels)
+    {
+        if (sprite.Texture is not null) return; // run-time pictures upload in a moment anyway
+        var path = TextureKey.Of(sprite.TexturePath, 0).Path;
+        bool vector = SpritePictures.IsVector(path);
+        if (_byPath.TryGetValue(path, out var list))
+        {
+            foreach (var e in list)
+            {
+                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels)) continue;
+                e.LastUsed = _now;
+                e.LastUsedFrame = _frame;
+                return;
+            }
+        }
+        var key = TextureKey.Of(path, vector ? Sizing.Bucket(drawnPixels) : 0);
+        if (!_pending.ContainsKey(key)) StartBackground(key);
+    }
+
     /// <summary>The worker raster of a key not uploaded yet (tests look at what a prewarm produced).</summary>
     internal Task<RgbaImage>? PendingRaster(TextureKey key) => _pending.GetValueOrDefault(key);
 
@@ -186,7 +231,11 @@ public sealed class SpriteTextureCache : IDisposable
         if (!_warming.Remove(key, out var warming)) return;
         if (_byPath.TryGetValue(key.Path, out var list))
             foreach (var e in list)
-                if (e.Key == key) e.KeepUntil = _now + KeepWarmedSeconds;
+                if (e.Key == key)
+                {
+                    e.KeepUntil = _now + KeepWarmedSeconds;
+                    e.WarmedIn = _scene;
+                }
         warming.TrySetResult();
     }
 
@@ -219,7 +268,16 @@ public sealed class SpriteTextureCache : IDisposable
         return best;
     }
 
-    private RgbaImage Rasterize(string? file, string path, int bucket) => _pictures.Rasterize(file, path, bucket);
+    private RgbaImage Rasterize(string? file, string path, int bucket)
+    {
+        Interlocked.Increment(ref _rasterCount);
+        return _pictures.Rasterize(file, path, bucket);
+    }
+
+    private int _rasterCount;
+
+    /// <summary>Pictures rasterised so far, on any thread (diagnostics: a steady scene adds none).</summary>
+    public int RasterCount => Volatile.Read(ref _rasterCount);
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Motorix.Texture2D, RuntimeId> _runtimeIds = new();
 
@@ -286,7 +344,7 @@ public sealed class SpriteTextureCache : IDisposable
     {
         foreach (var list in _byPath.Values)
             for (int i = list.Count - 1; i >= 0; i--)
-                if (list[i].LastUsedFrame < frame && _now >= list[i].KeepUntil) Drop(list, i);
+                if (list[i].LastUsedFrame < frame && list[i].WarmedIn != _scene - 1) Drop(list, i);
     }
 
     private static void Drop(List<Entry> list, int index)
@@ -324,7 +382,10 @@ public sealed class SpriteTextureCache : IDisposable
         /// <summary>Frame of the last draw.</summary>
         public long LastUsedFrame { get; set; }
 
-        /// <summary>Not evicted before this time (seconds), used or not.</summary>
+        /// <summary>Not evicted for idleness before this time (seconds), used or not.</summary>
         public double KeepUntil { get; set; }
+
+        /// <summary>The scene count when it was last warmed ahead of a load (-1: never).</summary>
+        public int WarmedIn { get; set; } = -1;
     }
 }

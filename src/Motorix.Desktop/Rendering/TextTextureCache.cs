@@ -28,6 +28,17 @@ public sealed class TextTextureCache : IDisposable
         _text = text;
     }
 
+    /// <summary>Bytes of pixels the text textures hold on the GPU.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in _entries.Values) n += (long)e.Texture.Width * e.Texture.Height * 4;
+            return n;
+        }
+    }
+
     /// <summary>Number of text textures on the GPU.</summary>
     public int Count => _entries.Count;
 

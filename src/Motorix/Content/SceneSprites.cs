@@ -17,6 +17,7 @@ internal sealed class SceneSprites
     private readonly Dictionary<string, ContentDocument?> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
     private readonly List<AssetValue> _assets = new();
+    private readonly HashSet<Type> _types = new();
     private float? _cameraSize;
     private Vector2? _canvasReference;
 
@@ -27,7 +28,7 @@ internal sealed class SceneSprites
     {
         var walk = new SceneSprites(resources);
         foreach (var root in doc.Roots) walk.Visit(root, new Frame(1f, false, default, default), null);
-        return new ScenePreloadRequest(sceneName, walk._uses, walk._cameraSize, walk._canvasReference);
+        return new ScenePreloadRequest(sceneName, walk._uses, walk._cameraSize, walk._canvasReference) { ComponentTypes = walk._types };
     }
 
     /// <summary>Where an object sits: its scale so far and, on a canvas, its rectangle as the anchors make it.</summary>
@@ -63,6 +64,7 @@ internal sealed class SceneSprites
 
     private void VisitComponent(ComponentEntry component, Frame frame)
     {
+        _types.Add(component.Type);
         foreach (var (member, value) in component.Fields)
         {
             if (component.Type == typeof(Camera) && member.Name == nameof(Camera.OrthographicSize) && value is ConstantValue { Value: float size })

@@ -43,7 +43,11 @@ public readonly record struct SpriteUse(Sprite Sprite, SpriteSpace Space, float 
 /// <param name="Sprites">Every sprite the scene's objects (and the templates they instance) name, once per distinct use.</param>
 /// <param name="CameraSize">The scene's camera orthographic size, or null when the file has none.</param>
 /// <param name="CanvasReference">The scene's canvas reference resolution, or null when the file has none.</param>
-public sealed record ScenePreloadRequest(string SceneName, IReadOnlyList<SpriteUse> Sprites, float? CameraSize, Vector2? CanvasReference);
+public sealed record ScenePreloadRequest(string SceneName, IReadOnlyList<SpriteUse> Sprites, float? CameraSize, Vector2? CanvasReference)
+{
+    /// <summary>The component types the scene's objects and templates carry (their code can be made ready ahead).</summary>
+    public IReadOnlyCollection<Type> ComponentTypes { get; init; } = Array.Empty<Type>();
+}
 
 /// <summary>How much of a preload is done; written by any thread, read by the load on the main thread.</summary>
 public sealed class PreloadProgress

@@ -123,6 +123,8 @@ public sealed class SceneLoadOperation : AsyncOperation
             {
                 log.Warning($"Scene '{name}': its sprites could not be listed ({e.GetType().Name}: {e.Message}); they are drawn when first seen.");
             }
+            // The first visit of a scene otherwise compiles its components' code inside the activation frame.
+            if (sprites is not null) CodeWarmup.Prepare(sprites.ComponentTypes);
             return (prepared, sprites);
         });
     }
@@ -162,6 +164,19 @@ public sealed class SceneLoadOperation : AsyncOperation
         // Below 0.9 while waiting: 0.9 means "ready to activate" to every caller.
         Progress = MathF.Min(PreparedProgress + (ReadyProgress - PreparedProgress) * _preloadProgress!.Fraction, ReadyProgress - 0.01f);
         return false;
+    }
+
+    /// <summary>
+    /// Activates the scene now when it is prepared, its pictures are ready and activation is allowed,
+    /// instead of at the next frame's poll: a switch whose scene was fetched ahead shows it in the
+    /// very frame its cover is up. Main thread; false (nothing done) when the load is not that far.
+    /// </summary>
+    public bool TryActivateNow()
+    {
+        if (IsDone || !AllowSceneActivation || Prefetching) return false;
+        if (_prepared is null || !_preloaded) return false;
+        Poll();
+        return IsDone;
     }
 
     /// <summary>Ends a load that is no longer wanted without activating anything (its prepared data is dropped).</summary>

@@ -80,10 +80,12 @@ public sealed class TransitionHandlerMain : SceneLoadingTransition
         if (visible_loading_ui) ServiceFade.ShowLoadingUI();
         SceneLoaderBase.ChangeLoadProgress(0.01f);
         float start = RealNow;
-        if (handle_loadables) yield return SceneLoaderBase.LoadResourcesAction();
+        // With nothing to await the load starts in this frame, not one later.
+        if (handle_loadables && SceneLoaderBase.LoadResourcesAction() is { } resources) yield return resources;
         if (!BeginTargetLoad()) yield break;
         yield return WaitAnimationRest(start);
-        while (!operation!.IsDone)
+        operation!.TryActivateNow(); // a target fetched during the fade appears under the cover at once
+        while (!operation.IsDone)
         {
             SceneLoaderBase.ChangeSceneLoadProgress(operation.Progress);
             yield return null;

@@ -67,4 +67,36 @@ public class PaintGeometryTests
         var local = new Rect(0, 0, 100, 50);
         Assert.Equal(new Rect(x, y, w, h), PaintGeometry.GrowByMargin(local, margin, boxW, boxH));
     }
+
+    public static TheoryData<string, Rect, Reach> Places => new()
+    {
+        { "on the screen", new Rect(100, 100, 50, 50), Reach.OnScreen },
+        { "straddling the right edge", new Rect(780, 100, 50, 50), Reach.OnScreen },
+        { "a card just right of the screen", new Rect(900, 100, 200, 200), Reach.Near },
+        { "a card above the screen", new Rect(100, -400, 200, 200), Reach.Near },
+        { "a screen to the right", new Rect(1300, 100, 200, 200), Reach.Far },
+        { "far below", new Rect(100, 5000, 10, 10), Reach.Far },
+        { "touching the edge only", new Rect(800, 100, 50, 50), Reach.Near },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void Pictures_are_drawn_kept_ready_or_let_go_by_how_far_off_the_screen_they_are(string _, Rect bounds, Reach reach)
+    {
+        Assert.Equal(reach, PaintGeometry.ReachOf(bounds, 800, 600));
+    }
+
+    [Fact]
+    public void Screen_bounds_hold_a_rotated_picture_whole()
+    {
+        // A 2×2 square turned 45° about its centre, 100 px per unit, centred at (300, 200).
+        var m = Matrix3x2.CreateRotation(MathF.PI / 4) * Matrix3x2.CreateScale(100) * Matrix3x2.CreateTranslation(300, 200);
+        var b = PaintGeometry.ScreenBounds(Sprite, m);
+
+        float half = 100 * MathF.Sqrt(2);
+        Assert.Equal(300 - half, b.X, 2);
+        Assert.Equal(200 - half, b.Y, 2);
+        Assert.Equal(2 * half, b.Width, 2);
+        Assert.Equal(2 * half, b.Height, 2);
+    }
 }

@@ -66,6 +66,28 @@ public sealed class ScenePrefetchTests : IDisposable
     }
 
     [Fact]
+    public void A_fetched_scene_can_be_activated_inside_the_call_that_asks_for_it_and_an_unready_one_cannot()
+    {
+        var preloader = new CountingPreloader();
+        using var host = Host(DataRoot(), preloader);
+        var scenes = host.Engine.Scenes;
+        scenes.Prefetch("Meadow");
+        StepUntil(host, () => preloader.Scenes.Count == 1);
+        host.Step(2);
+        var op = scenes.LoadSceneAsync("Meadow")!;
+        op.AllowSceneActivation = false;
+        Assert.False(op.TryActivateNow()); // held back by its caller
+        op.AllowSceneActivation = true;
+
+        Assert.True(op.TryActivateNow());
+        Assert.Equal("Meadow", host.ActiveSceneName);
+
+        var cold = scenes.LoadSceneAsync("Start")!;
+        Assert.False(cold.TryActivateNow()); // not parsed yet: it waits for the frames to come
+        Assert.Equal("Meadow", host.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_load_of_another_scene_drops_the_prefetch_and_cancels_its_preload()
     {
         var preloader = new CountingPreloader { Hold = true };

@@ -44,17 +44,28 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.Same(m.FinalPosition, m.PlacePosition);
         Assert.Equal(sound + 1, m.currentSound);
         Assert.Equal(RidingController<TGame, TModel>.StopsUpTo(Game.currentScore), Game._numStep);
+        CheckPlaced(m);
     }
+
+    /// <summary>A game's own checks on a character just placed.</summary>
+    protected virtual void CheckPlaced(TModel m) { }
+
+    /// <summary>A game's own checks right after a wrong drop.</summary>
+    protected virtual void CheckWrongDrop(int regretsBefore) { }
+
+    protected int Regrets() => PlayedCount("no1") + PlayedCount("no2") + PlayedCount("no3");
 
     /// <summary>Drops the character on the open ground, far from its target, and checks it flies back to where it waits.</summary>
     protected void DropWrong(TModel m)
     {
         int score = Game.currentScore;
+        int regrets = Regrets();
         Press(m.GameObject);
         Assert.Same(m, Held());
         MoveTo(new Vector3(0f, 0.4f, 0f));
         Release();
         Assert.Equal(score, Game.currentScore);
+        CheckWrongDrop(regrets);
         Assert.False(m.Collider!.Enabled, "locked while it flies back");
         H.StepSeconds(MovementModelController<TGame, TModel>.SadPause + MovementModelController<TGame, TModel>.ReturnFlight + 0.05);
         Assert.True(m.Collider.Enabled);
@@ -90,9 +101,8 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
     /// <summary>Waits until the vehicle has driven on to the stop: its sound, its drive, and the vehicle still whole on screen.</summary>
     protected virtual void WaitForStop(int stop)
     {
-        int driving = PlayedCount(DrivingSound);
-        WaitUntil(() => PlayedCount(DrivingSound) > driving || Game._bg!.IsInState("Drive"), $"the drive to stop {stop}", 2);
         WaitUntil(() => Game._bg!.IsInState("Drive"), $"the drive to stop {stop}", 2);
+        Assert.True(Played(DrivingSound), "the vehicle drives on without a sound");
         AssertVehicleOnScreen();
     }
 
@@ -116,6 +126,43 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.DoesNotContain(Qex.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains(typeof(TGame).Name));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void Only_the_stop_scores_drive_on(int score, bool drives)
+    {
+        Open();
+        Game.currentScore = score;
+        Game.CheckScore();
+        Assert.Equal(drives ? 1 : 0, Game._numStep);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 3)]
+    [InlineData(5, 0)]
+    [InlineData(8, 3)]
+    public void A_stop_lets_off_its_character_after_the_vehicle_has_drawn_up(int step, int character)
+    {
+        Open();
+        var riders = Riders();
+        foreach (var r in riders) r.SetColliderEnabled(false);
+        Game.UnlockCharacter(step);
+        H.StepSeconds(RidingController<TGame, TModel>.UnlockDelay - 0.1);
+        Assert.All(riders, r => Assert.False(r.Collider!.Enabled));
+        H.StepSeconds(0.2);
+        Assert.Equal([riders[character]], riders.Where(r => r.Collider!.Enabled));
+        // It hops in its seat, so the child sees who may get off; then it sits still again.
+        Assert.Equal([riders[character]], riders.Where(r => Motorix.Tweening.Tween.IsTweening(r.Visual)));
+        H.StepSeconds(4 * RidingController<TGame, TModel>.LetOffHopTime);
+        Assert.False(Motorix.Tweening.Tween.IsTweening(riders[character].Visual));
+        Assert.Equal(0f, riders[character].Visual!.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void Leaving_during_a_drive_stops_its_sound()
     {
@@ -133,4 +180,61 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
 public sealed class RideCarPlayTests() : RidingPlayThrough<RideController, RideModel>(Scenes.RideCar)
 {
     protected override string DrivingSound => "CarIdle";
+}
+
+public sealed class RideTrainPlayTests() : RidingPlayThrough<RideTrainController, RideTrainModel>(Scenes.RideTrain)
+{
+    protected override string DrivingSound => "train_tracks";
+
+    /// <summary>The horn first; a second later the train rolls on and the stop's lamp turns green.</summary>
+    protected override void WaitForStop(int stop)
+    {
+        Assert.True(Played("train_horn"), "no horn before the stop");
+        WaitUntil(() => Game._lights[2 * stop - 1]!.ActiveSelf, $"the train moving off to stop {stop}", RideTrainController.HornLead + 0.1);
+        base.WaitForStop(stop);
+        AssertLamps(stop);
+    }
+
+    /// <summary>The first <paramref name="stops"/> posts show green, the others red: the board counts the stops.</summary>
+    private void AssertLamps(int stops)
+    {
+        var lights = Game._lights;
+        for (int s = 1; 2 * s <= lights.Length; s++)
+        {
+            Assert.Equal(s > stops, lights[2 * s - 2]!.ActiveSelf);
+            Assert.Equal(s <= stops, lights[2 * s - 1]!.ActiveSelf);
+        }
+    }
+
+    /// <summary>
+    /// A placed character is at the seat scale (a scale under the riders' root, which keeps its world
+    /// size as it moves under its place); the first one is full size again from its second placement on.
+    /// </summary>
+    protected override void CheckPlaced(RideTrainModel m)
+    {
+        float scale = m.ParentNumber == 0 && m.currentSound > 1 ? 1f : 0.8f;
+        float root = m.DefaultParent!.LossyScale.X;
+        Assert.Equal(scale * root, m.Transform.LossyScale.X, 4);
+        Assert.Equal(scale * root, m.Transform.LossyScale.Y, 4);
+    }
+
+    protected override void CheckWrongDrop(int regretsBefore) => Assert.Equal(regretsBefore + 1, Regrets());
+
+    [Fact]
+    public void Two_stops_within_the_horns_second_both_drive_to_the_later_one()
+    {
+        Open();
+        Game.currentScore = 4;
+        Game.CheckScore();
+        H.StepSeconds(0.5);
+        Game.currentScore = 5;
+        Game.CheckScore();
+        Assert.Equal(2, Game._numStep);
+        H.StepSeconds(1.1);
+        // Both timers read stop 2: its lamp is green and the first post still shows red.
+        Assert.True(Game._lights[0]!.ActiveSelf);
+        Assert.False(Game._lights[1]!.ActiveSelf);
+        Assert.False(Game._lights[2]!.ActiveSelf);
+        Assert.True(Game._lights[3]!.ActiveSelf);
+    }
 }

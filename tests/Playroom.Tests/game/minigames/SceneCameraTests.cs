@@ -44,6 +44,18 @@ public sealed class SceneCameraTests : IDisposable
     [InlineData(Scenes.Cooking, 1280, 720)]
     [InlineData(Scenes.Cooking, 1024, 768)]
     [InlineData(Scenes.Cooking, 2560, 1080)]
+    [InlineData(Scenes.RideCar, 1280, 720)]
+    [InlineData(Scenes.RideCar, 1024, 768)]
+    [InlineData(Scenes.RideCar, 2560, 1080)]
+    [InlineData(Scenes.RideTrain, 1280, 720)]
+    [InlineData(Scenes.RideTrain, 1024, 768)]
+    [InlineData(Scenes.RideTrain, 2560, 1080)]
+    [InlineData(Scenes.Cake, 1280, 720)]
+    [InlineData(Scenes.Cake, 1024, 768)]
+    [InlineData(Scenes.Cake, 2560, 1080)]
+    [InlineData(Scenes.Sizes, 1280, 720)]
+    [InlineData(Scenes.Sizes, 1024, 768)]
+    [InlineData(Scenes.Sizes, 2560, 1080)]
     public void The_scene_fills_the_screen_and_refits_when_the_window_changes(Scenes scene, int width, int height)
     {
         _host.Engine.Screen.SetSize(width, height);
@@ -65,6 +77,10 @@ public sealed class SceneCameraTests : IDisposable
     [InlineData(Scenes.Cooking)]
     [InlineData(Scenes.Memory)]
     [InlineData(Scenes.Puzzle)]
+    [InlineData(Scenes.RideCar)]
+    [InlineData(Scenes.RideTrain)]
+    [InlineData(Scenes.Cake)]
+    [InlineData(Scenes.Sizes)]
     public void Every_play_object_lies_inside_the_area_every_screen_shows(Scenes scene)
     {
         PlayKit.OpenFromMenu(_host.Host, scene);

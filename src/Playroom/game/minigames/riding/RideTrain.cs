@@ -85,7 +85,7 @@ public sealed class RideTrainController : RidingController<RideTrainController, 
         base.UnlockCharacter(step);
         if (currentScore != AllOffScore) return;
         foreach (var c in _charactersInTrain)
-            if (c && c!.Collider && !c.Collider!.Enabled) c.SetColliderEnabled(true);
+            if (c && c!.Collider && !c.Collider!.Enabled) LetOff(c);
     }
 
     /// <inheritdoc />

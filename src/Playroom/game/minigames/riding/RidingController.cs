@@ -1,5 +1,6 @@
 using System.Globalization;
 using Motorix;
+using Motorix.Tweening;
 using R3;
 
 namespace Qex;
@@ -21,6 +22,9 @@ public abstract partial class RidingController<T, T1> : MovementModelController<
 {
     /// <summary>Seconds after a stop before its character may be picked up (the vehicle has drawn up).</summary>
     public const float UnlockDelay = 1.2f;
+
+    /// <summary>How high (in the picture's own units) a character let off hops in its seat, and how long one hop takes.</summary>
+    public const float LetOffHopHeight = 0.6f, LetOffHopTime = 0.18f;
 
     /// <summary>The moving background: one trigger per stop, named "1", "2", …</summary>
     public Animator? _bg;
@@ -139,8 +143,21 @@ public abstract partial class RidingController<T, T1> : MovementModelController<
         var character = characters[k - 1];
         if (!character) return;
         Observable.Timer(TimeSpan.FromSeconds(UnlockDelay), Engine.TimeProvider)
-            .Subscribe(character!, static (_, c) => { if (c) c.SetColliderEnabled(true); })
+            .Subscribe(character!, static (_, c) => { if (c) LetOff(c); })
             .AddTo(this);
+    }
+
+    /// <summary>
+    /// The character may be picked up again; one that is seated hops twice in its seat, so the child
+    /// sees who wants to get off.
+    /// </summary>
+    protected static void LetOff(T1 character)
+    {
+        bool wasLocked = character.Collider && !character.Collider!.Enabled;
+        character.SetColliderEnabled(true);
+        if (!wasLocked || !character.Visual || Tween.IsTweening(character.Visual)) return;
+        var v = character.Visual!;
+        v.TweenLocalMoveY(v.LocalPosition.Y + LetOffHopHeight, LetOffHopTime).SetEase(Ease.OutQuad).SetLoops(4, LoopType.Yoyo).SetTarget(v);
     }
 }
 
@@ -163,4 +180,7 @@ public abstract class RidingModel<T, T1> : MovementModel<T, T1>
 
     /// <summary>The next voice line.</summary>
     public int currentSound;
+
+    /// <summary>The character's picture (a child); it hops when the character is let off at a stop. Optional.</summary>
+    public Transform? Visual;
 }

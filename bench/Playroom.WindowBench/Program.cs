@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Globalization;
+using Motorix;
+using Motorix.Desktop;
+using Playroom.WindowBench;
+using Qex;
+
+// Windowed benchmarks of the game (a display is needed: DISPLAY, e.g. under Xvfb). Each prints its
+// figures next to the goal. Modes:
+//   startup [RUNS] [APP..] process start → first frame → interactive menu, over separate runs of the game
+//                          (several builds take turns run by run)
+//   tour [ROUNDS]          tap → interactive for every built game (first and later visits) and back,
+//                          with the peak resident memory over the rounds
+//   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
+//                          textures, alternating, uncapped
+//   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
+//   churn [SECONDS]        the same random input inside this process, with where the memory is every 20 s
+//   svg [WORKERS]          every sprite file parsed and drawn cold, on one worker and then on several
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+var mode = args.Length > 0 ? args[0] : "help";
+string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
+int IntArg(int i, int fallback) => int.TryParse(Arg(i, ""), CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+switch (mode)
+{
+    case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2..] : [Figures.DefaultApp()]);
+    case "tour": return Tour(IntArg(1, 3));
+    case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
+    case "churn": return Churn(IntArg(1, 180));
+    case "svg": return Svg(IntArg(1, 8));
+    case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
+    default:
+        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS]");
+        return mode == "help" ? 0 : 2;
+}
+
+static int Startup(int runs, IReadOnlyList<string> apps)
+{
+    const double FirstFrameGoal = 300;
+    var first = apps.ToDictionary(a => a, _ => new List<double>());
+    var menu = apps.ToDictionary(a => a, _ => new List<double>());
+    Console.WriteLine($"start-up, {runs} runs of each build after one warm-up, the builds taking turns");
+    for (int run = -1; run < runs; run++)
+        foreach (var app in apps)
+        {
+            var (f, m) = StartOnce(app);
+            if (run < 0) continue; // the first round fills the file cache
+            if (double.IsNaN(f) || double.IsNaN(m)) { Console.Error.WriteLine($"{app}: a run did not reach the menu"); return 1; }
+            first[app].Add(f);
+            menu[app].Add(m);
+        }
+    foreach (var app in apps)
+    {
+        Console.WriteLine(app);
+        Console.WriteLine(Figures.Line("  process start -> first frame", first[app], "ms", FirstFrameGoal));
+        Console.WriteLine(Figures.Line("  process start -> interactive menu", menu[app], "ms", FirstFrameGoal + 1000 * (0.5 + 0.1)));
+    }
+    Console.WriteLine("(the menu comes through one fade from the splash: its goal is the first frame's plus the fade's 0.5 s + 0.1 s)");
+    return 0;
+}
+
+// Times the game's own log lines as they arrive, from the moment the process was started.
+static (double FirstFrame, double Menu) StartOnce(string app)
+{
+    var psi = new ProcessStartInfo(app, ["--seconds", "3"]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+    psi.WorkingDirectory = Figures.RepoRoot();
+    var clock = Stopwatch.StartNew();
+    using var p = Process.Start(psi)!;
+    double first = double.NaN, menu = double.NaN;
+    p.OutputDataReceived += (_, _) => { };
+    p.BeginOutputReadLine();
+    string? line;
+    while ((line = p.StandardError.ReadLine()) is not null)
+    {
+        double ms = clock.Elapsed.TotalMilliseconds;
+        if (double.IsNaN(first) && line.Contains("First frame on screen", StringComparison.Ordinal)) first = ms;
+        if (double.IsNaN(menu) && line.Contains("Start-up: MainMenu interactive", StringComparison.Ordinal)) menu = ms;
+    }
+    p.WaitForExit();
+    return (first, menu);
+}
+
+static int Tour(int rounds)
+{
+    using var game = new GameWindow();
+    var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu").ToList();
+    var go = new GameObject("TourDriver");
+    EngineObject.DontDestroyOnLoad(go);
+    var driver = go.AddComponent<TourDriver>();
+    driver.Games = games;
+    driver.Rounds = rounds;
+    game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
+    if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
+
+    double fade = QexSettings.settings.transition_duration;
+    double goal = (fade + 0.1) * 1000;
+    Console.WriteLine($"scene switches, tap -> interactive ({rounds} rounds of {string.Join(", ", games)}; fade {fade:0.00} s)");
+    foreach (var name in games)
+    {
+        var visits = driver.Opens.Where(o => o.Game == name).ToList();
+        Console.WriteLine(Figures.Line($"{name}: first visit", visits.Where(v => v.Visit == 1).Select(v => v.Seconds * 1000).ToList(), "ms", goal));
+        var later = visits.Where(v => v.Visit > 1).Select(v => v.Seconds * 1000).ToList();
+        if (later.Count > 0) Console.WriteLine(Figures.Line($"{name}: later visits", later, "ms", goal));
+    }
+    Console.WriteLine(Figures.Line("back to the menu", driver.Returns.Select(s => s * 1000).ToList(), "ms", goal));
+    Console.WriteLine("the frame each scene activated in (its length, pacing included, and what the main thread allocated):");
+    foreach (var name in games.Append("MainMenu"))
+    {
+        var frames = driver.Activations.Where(a => a.Scene == name).ToList();
+        foreach (var (label, group) in new[] { ("first", frames.Where(a => a.Visit == 1).ToList()), ("later", frames.Where(a => a.Visit != 1).ToList()) })
+            if (group.Count > 0)
+                Console.WriteLine($"  {name,-10} {label} visits: {Figures.Median(group.Select(a => a.Ms).ToList()),6:0.0} ms, {Figures.Median(group.Select(a => (double)a.Bytes).ToList()) / 1048576.0,5:0.00} MB allocated (median of {group.Count})");
+    }
+    Console.WriteLine(Figures.Line("resident memory after the tour", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
+    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
+    Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
+    Console.WriteLine(Memory(game));
+    Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
+    return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
+}
+
+// Where the memory is: the managed heap, the textures the painter keeps, the parsed pictures.
+static string Memory(GameWindow game)
+{
+    var gc = GC.GetGCMemoryInfo();
+    var p = game.Host.Painter;
+    return $"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB); " +
+        $"{p.Sprites.Count} sprite textures {p.Sprites.TextureBytes / 1048576.0:0.0} MB, {p.Texts.Count} text textures {p.Texts.TextureBytes / 1048576.0:0.0} MB, " +
+        $"{game.Host.Svg.ParsedCount} parsed pictures {game.Host.Svg.PictureBytes / 1048576.0:0.0} MB; " +
+        $"last frame: {p.LastCommandCount} commands, {p.LastNearSprites} sprites kept ready off screen, {p.LastFarSprites} far off";
+}
+
+static int Frame(int pairs, int seconds)
+{
+    const double Goal = 1.1;
+    using var game = new GameWindow();
+    game.Engine.Time.FrameRateOverride = -1;
+    game.RunFor(8); // the menu is up and every texture it draws is on the GPU
+    int rastersBefore = game.Host.Painter.Sprites.RasterCount;
+    var raw = new RawLoop();
+    var engineMs = new List<double>();
+    var rawMs = new List<double>();
+    var ratios = new List<double>();
+    for (int i = 0; i < pairs; i++)
+    {
+        int rastersAtStart = game.Host.Painter.Sprites.RasterCount;
+        var clock = Stopwatch.StartNew();
+        int frames = game.RunFor(seconds);
+        int rastered = game.Host.Painter.Sprites.RasterCount - rastersAtStart;
+        double e = clock.Elapsed.TotalMilliseconds / frames;
+        raw.Capture(game.Engine.Rendering.Build(), game.Host.Painter, game.Engine.Screen.Width, game.Engine.Screen.Height);
+        clock.Restart();
+        int rawFrames = raw.Run(seconds);
+        double r = clock.Elapsed.TotalMilliseconds / rawFrames;
+        engineMs.Add(e);
+        rawMs.Add(r);
+        ratios.Add(e / r);
+        Console.WriteLine($"pair {i + 1}: engine {e:0.000} ms/frame ({frames} frames, {rastered} pictures rasterised), raw loop {r:0.000} ms/frame ({rawFrames} frames, {raw.QuadCount} quads), ratio {e / r:0.000}");
+    }
+    Console.WriteLine($"the menu windowed at {game.Engine.Screen.Width}x{game.Engine.Screen.Height}, uncapped, {game.Host.Painter.LastCommandCount} draw commands; " +
+        $"pictures rasterised again while it ran: {game.Host.Painter.Sprites.RasterCount - rastersBefore} (a steady menu needs none)");
+    Console.WriteLine(Figures.Line("engine frame", engineMs, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line("raw raylib frame", rawMs, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line("engine / raw (pair by pair)", ratios, "x", Goal));
+    return 0;
+}
+
+// Files parse under a per-file guard: on several workers the whole set should take a fraction of one worker's time.
+static int Svg(int workers)
+{
+    var files = Directory.GetFiles(Path.Combine(Figures.RepoRoot(), "content", "sprites"), "*.svg", SearchOption.AllDirectories);
+    SvgRasterizer.WarmUp();
+    var gate = new object();
+    // oneLock: every parse behind one lock shared by all workers, as the rasteriser once did.
+    double Run(int threads, bool oneLock)
+    {
+        using var svg = new SvgRasterizer(_ => { });
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = threads }, f =>
+        {
+            if (oneLock) lock (gate) svg.IntrinsicSize(f);
+            svg.RasterizeBucket(f, 64);
+        });
+        return clock.Elapsed.TotalMilliseconds;
+    }
+    Run(workers, false); // compiled and in the file cache
+    var one = new List<double>();
+    var locked = new List<double>();
+    var many = new List<double>();
+    for (int i = 0; i < 5; i++) { one.Add(Run(1, false)); locked.Add(Run(workers, true)); many.Add(Run(workers, false)); }
+    Console.WriteLine($"{files.Length} sprite files parsed and drawn at 64 px, cold, alternating");
+    Console.WriteLine(Figures.Line("one worker", one, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line($"{workers} workers, parsing under one lock", locked, "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line($"{workers} workers, parsing per file", many, "ms", double.PositiveInfinity));
+    return 0;
+}
+
+static int Churn(int seconds)
+{
+    using var game = new GameWindow();
+    game.Host.Script = new ScriptPlayer(Motorix.Desktop.Monkey.Generate(seconds, 7));
+    var clock = Stopwatch.StartNew();
+    var samples = new List<double>();
+    for (int i = 0; i < seconds / 20; i++)
+    {
+        game.RunFor(20);
+        samples.Add(Figures.SelfMegabytes("VmRSS"));
+        Console.WriteLine($"{clock.Elapsed.TotalSeconds,5:0} s  {samples[^1],6:0.0} MB  in {game.Engine.Scenes.ActiveScene.Name,-10} {Memory(game)}");
+    }
+    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 250));
+    return 0;
+}
+
+static int Monkey(int seconds, string app)
+{
+    const double Goal = 250;
+    var psi = new ProcessStartInfo(app, ["--monkey", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "7"])
+    {
+        RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Figures.RepoRoot(),
+    };
+    using var p = Process.Start(psi)!;
+    p.OutputDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, _) => { };
+    p.BeginOutputReadLine();
+    p.BeginErrorReadLine();
+    var samples = new List<(double Minute, double Megabytes)>();
+    var clock = Stopwatch.StartNew();
+    while (!p.WaitForExit(10_000))
+    {
+        double rss = Figures.StatusMegabytes(p.Id, "VmRSS");
+        if (double.IsNaN(rss)) break;
+        samples.Add((clock.Elapsed.TotalMinutes, rss));
+        Console.WriteLine($"{clock.Elapsed.TotalMinutes,6:0.0} min  {rss,7:0.0} MB");
+    }
+    p.WaitForExit();
+    if (samples.Count < 4) { Console.Error.WriteLine("too short to judge"); return 1; }
+    // Memory swings by tens of megabytes with the scene on screen; growth shows in the medians of
+    // successive quarters of the run. Flat: the last quarter is no higher than the second (the first
+    // is start-up) by more than 5 %.
+    Console.WriteLine($"exit code {p.ExitCode}");
+    int q = samples.Count / 4;
+    var quarters = Enumerable.Range(0, 4).Select(i => Figures.Median(samples.Skip(i * q).Take(i == 3 ? samples.Count - 3 * q : q).Select(s => s.Megabytes).ToList())).ToArray();
+    Console.WriteLine($"medians by quarter of the run: {string.Join(" -> ", quarters.Select(m => $"{m:0.0} MB"))}");
+    Console.WriteLine(Figures.Line("resident memory, whole run", samples.Select(s => s.Megabytes).ToList(), "MB", Goal));
+    Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
+    Console.WriteLine($"last quarter against the second: {quarters[3] - quarters[1]:+0.0;-0.0} MB {(quarters[3] <= quarters[1] * 1.05 ? "flat: met" : "flat: MISSED")}");
+    return 0;
+}

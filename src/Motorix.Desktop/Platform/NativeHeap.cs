@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Motorix.Desktop;
+
+/// <summary>
+/// Keeps the C heap from growing without end under picture churn. The window's textures (a software
+/// GPU keeps them in ordinary memory) and the vector library's buffers are megabytes each, made and
+/// freed on several threads as scenes come and go. By default the C library raises its threshold for
+/// giving such blocks their own mapping after the first ones are freed, after which they land inside
+/// heaps that fragment and never shrink: resident memory then climbs for as long as the game runs. A
+/// fixed threshold keeps every large block in a mapping of its own that goes back to the system
+/// when freed.
+/// </summary>
+public static unsafe class NativeHeap
+{
+    /// <summary>Blocks at least this large get their own mapping.</summary>
+    public const int LargeBlockBytes = 128 * 1024;
+
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+
+    private static bool s_done;
+
+    /// <summary>Applies the setting (Linux with glibc; elsewhere nothing happens). Call first thing in Main.</summary>
+    public static void Tune()
+    {
+        if (s_done || !OperatingSystem.IsLinux()) return;
+        s_done = true;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
+        if (!NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)) return;
+        ((delegate* unmanaged[Cdecl]<int, int, int>)mallopt)(MmapThreshold, LargeBlockBytes);
+    }
+}
