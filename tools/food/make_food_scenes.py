@@ -65,6 +65,8 @@ def common_tail(out):
     w("")
     w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
     w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
+    w("")
+    w("  - name: PauseCanvas\n    template: templates/pause_panel")
 
 
 def mats_and_spots(out, starts):

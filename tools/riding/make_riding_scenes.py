@@ -249,6 +249,8 @@ def scene_yaml(sc):
     w("")
     w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
     w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
+    w("")
+    w("  - name: PauseCanvas\n    template: templates/pause_panel")
     return "\n".join(out) + "\n"
 
 

@@ -37,7 +37,8 @@ def skeleton(name, background, bg_sprite, blurb):
 def ending():
     return ["  - name: WinWindow\n    template: templates/win_window\n    active: false", "",
             "  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:",
-            "          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }"]
+            "          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }", "",
+            "  - name: PauseCanvas\n    template: templates/pause_panel"]
 
 
 # ---------------------------------------------------------------------------------------------
