@@ -42,12 +42,11 @@ def scene_head(w, background, sprite, order_in_layer=None):
     w("")
 
 
-def scene_tail(w, pause_panel=True):
-    """The win window, the back button that knows it, and (unless told not to) the pause panel."""
+def scene_tail(w):
+    """The win window, the back button that knows it, and the pause panel."""
     w("  - name: WinWindow\n    template: templates/win_window\n    active: false")
     w("")
     w("  - name: BackCanvas\n    template: templates/back_button\n    overrides:\n      BackButton:\n        components:")
     w("          BackButton: { _winWindow: { ref: \"WinWindow#WinWindowController\" } }")
-    if pause_panel:
-        w("")
-        w("  - name: PauseCanvas\n    template: templates/pause_panel")
+    w("")
+    w("  - name: PauseCanvas\n    template: templates/pause_panel")

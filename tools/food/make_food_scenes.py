@@ -40,7 +40,7 @@ def common_head(out, blurb, bg, colour):
 
 def common_tail(out):
     w = out.append
-    scene_tail(w, pause_panel=False)
+    scene_tail(w)
 
 
 def mats_and_spots(out, starts):

@@ -233,7 +233,7 @@ def scene_yaml(sc):
         w("            components:\n              SpriteRenderer: { sprite: sprites/shared/shadow_ellipse }")
         w(f"          - name: Visual\n            components:\n              SpriteRenderer: {{ sprite: sprites/{r['sprite']} }}")
     w("")
-    scene_tail(w, pause_panel=False)
+    scene_tail(w)
     return "\n".join(out) + "\n"
 
 

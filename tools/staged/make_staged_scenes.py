@@ -24,7 +24,7 @@ def skeleton(name, background, bg_sprite, blurb):
 
 def ending():
     out = []
-    scene_tail(out.append, pause_panel=False)
+    scene_tail(out.append)
     return out
 
 

@@ -44,6 +44,17 @@ public static partial class AudioControllerBase
         return found;
     }
 
+    // As GetSound guards the lookup: a failure is reported and plays as nothing.
+    private static Task<AudioClip?> SafeLookup(string name)
+    {
+        try { return Lookup(name); }
+        catch (Exception e)
+        {
+            Utils.LogException(e, "Audio GetSound");
+            return s_noClip;
+        }
+    }
+
     private static Task<AudioClip?> Decode(LocalizationStorage.SoundEntry entry)
     {
         if (entry.path is not { } path) return Task.FromResult(entry.Clip); // made in code

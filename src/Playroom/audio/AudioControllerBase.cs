@@ -72,9 +72,13 @@ public static partial class AudioControllerBase
         }
         if (names.Length == 1)
         {
-            // Long files decode on a worker; the sound starts when its clip is there.
-            if (s_clipLookup is null && !string.IsNullOrEmpty(names[0]) && Lookup(names[0]!) is { IsCompleted: false } decoding)
-                return new AudioHandler(names[0]!, decoding);
+            if (s_clipLookup is null && !string.IsNullOrEmpty(names[0]))
+            {
+                // Long files decode on a worker; the sound starts when its clip is there.
+                var found = SafeLookup(names[0]!);
+                if (!found.IsCompleted) return new AudioHandler(names[0]!, found);
+                return found.IsCompletedSuccessfully && found.Result is { } clip ? new AudioHandler(clip) : new AudioHandler();
+            }
             return GetSound(names[0]) is { } one ? new AudioHandler(one) : new AudioHandler();
         }
 

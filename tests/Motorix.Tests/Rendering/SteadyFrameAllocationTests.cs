@@ -68,20 +68,15 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         _host.StepSeconds(1);
         for (int i = 0; i < 3; i++) Frame(animator, fx);
 
-        // A steady frame that allocates does so in every window; the runtime's own one-off work (a method
-        // recompiled at a higher tier) lands in one window at most, so the quietest of three is measured.
-        long quietest = long.MaxValue;
         int commands = 0;
-        for (int window = 0; window < 3 && quietest > 0; window++)
+        long allocated = Allocations.Quietest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             commands = 0;
             for (int i = 0; i < 60; i++) commands += Frame(animator, fx);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.True(commands > 60 * 50, $"only {commands} commands");
-        Assert.Equal(0, quietest);
+        Assert.Equal(0, allocated);
     }
 
     private int Frame(Animator animator, ParticleEmitter fx)

@@ -228,9 +228,7 @@ public sealed class RoutineWaitTests : IDisposable
             RoutineRunner.Persistent.Start(Forever(WaitForFixedUpdate.Instance));
         }
         Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() => Step(120)));
 
         static IEnumerator Forever(object? wait)
         {

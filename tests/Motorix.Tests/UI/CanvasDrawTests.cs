@@ -188,21 +188,20 @@ public sealed class CanvasDrawTests : IDisposable
         for (int i = 0; i < 3; i++) Emit();
         var system = UiSystem.For(_host.Engine);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = Allocations.Quietest(() =>
         {
-            _list.Clear();
-            system.EmitOverlays(_list);
-            system.Raycast(new Vector2(400, 300));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++)
+            {
+                _list.Clear();
+                system.EmitOverlays(_list);
+                system.Raycast(new Vector2(400, 300));
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(_list.Count > 40);
 
         // Whole frames too: canvas layout, scroll clamping and control tints run every late update.
-        before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() => _host.Step(30)));
     }
 
     [Fact]
@@ -216,8 +215,9 @@ public sealed class CanvasDrawTests : IDisposable
         var layer = UiSystem.For(_host.Engine).PointerLayer;
         var input = _host.Engine.Input;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) layer.HandlePointer(input, blocked: false);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            for (int i = 0; i < 50; i++) layer.HandlePointer(input, blocked: false);
+        }));
     }
 }

@@ -71,6 +71,17 @@ public sealed class AudioClipLookupTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_asked_for_before_localization_is_installed_is_found_once_it_is()
+    {
+        LocalizationManager.ResetState(); // as before the start-up hook
+        Assert.Equal(PlayingSound.Empty, AudioControllerBase.Play("Pop").Start());
+        Assert.Single(_host.Host.LogEntries, e => e.Kind == LogKind.Error && e.Message.Contains("[Pop] early", StringComparison.Ordinal));
+
+        InitLocalization.Init();
+        Assert.True(AudioControllerBase.Play("Pop").Start().IsPlaying()); // the early miss was not remembered
+    }
+
+    [Fact]
     public void A_long_track_decodes_off_the_frame_and_starts_once_it_is_there()
     {
         var music = AudioControllerBase.PlayMusic("Tune");

@@ -23,9 +23,21 @@ public sealed class PausePlayTests : IDisposable
         return p;
     }
 
+    /// <summary>Every game scene that carries the pause template.</summary>
+    public static TheoryData<Scenes> GamesWithPause()
+    {
+        var data = new TheoryData<Scenes>();
+        foreach (var scene in Enum.GetValues<Scenes>())
+        {
+            var file = Path.Combine(Audio.SoundTestHost.ContentRoot, "scenes", scene + ".yaml");
+            if (scene != Scenes.MainMenu && File.Exists(file) && File.ReadAllText(file).Contains("template: templates/pause_panel", StringComparison.Ordinal))
+                data.Add(scene);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(Scenes.Balloons)]
-    [InlineData(Scenes.Search)]
+    [MemberData(nameof(GamesWithPause))]
     public void The_same_tap_that_paused_the_game_resumes_it(Scenes game)
     {
         PlayKit.OpenFromMenu(H, game);
