@@ -43,6 +43,54 @@ internal static class Figures
 
     public static double SelfMegabytes(string field) => StatusMegabytes(Environment.ProcessId, field);
 
+    /// <summary>
+    /// Where the resident memory of a process is, from /proc/PID/smaps: anonymous memory (managed heap,
+    /// textures of a software GPU, native heaps), the code mapped twice for the JIT, and files
+    /// (libraries) — the largest few named. Empty when unreadable.
+    /// </summary>
+    public static string MemoryMap(int pid, int namedFiles = 5)
+    {
+        var byName = new Dictionary<string, long>(StringComparer.Ordinal);
+        string current = "anonymous";
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+            {
+                if (IsMappingLine(line))
+                {
+                    var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    string name = parts.Length > 5 ? parts[5].Trim() : "";
+                    current = name.Length == 0 || name.StartsWith("[anon", StringComparison.Ordinal) ? "anonymous"
+                        : name.StartsWith("/memfd:doublemapper", StringComparison.Ordinal) ? "JIT code (mapped twice)"
+                        : name.StartsWith('[') ? name : Path.GetFileName(name);
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    long kb = long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                    byName[current] = byName.GetValueOrDefault(current) + kb;
+                }
+            }
+        }
+        catch (IOException) { return ""; }
+        static string Mb(long kb) => (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);
+        string[] kinds = ["anonymous", "[heap]", "JIT code (mapped twice)"];
+        long files = byName.Where(kv => !kinds.Contains(kv.Key) && !kv.Key.StartsWith('[')).Sum(kv => kv.Value);
+        var top = byName.Where(kv => !kinds.Contains(kv.Key) && !kv.Key.StartsWith('[')).OrderByDescending(kv => kv.Value).Take(namedFiles);
+        return $"anonymous {Mb(byName.GetValueOrDefault("anonymous"))} MB, native heap {Mb(byName.GetValueOrDefault("[heap]"))} MB, " +
+            $"JIT code {Mb(byName.GetValueOrDefault("JIT code (mapped twice)"))} MB, files {Mb(files)} MB (" +
+            string.Join(", ", top.Select(kv => $"{kv.Key} {Mb(kv.Value)}")) + ")";
+    }
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    // "start-end perms offset dev inode [name]": the header of each mapping in smaps.
+    private static bool IsMappingLine(string line)
+    {
+        int dash = line.IndexOf('-', StringComparison.Ordinal);
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
+        return dash > 0 && space > dash && line.AsSpan(0, dash).IndexOfAnyExcept(HexDigits) < 0;
+    }
+
     /// <summary>The repository folder (holding content/), found by walking up from the benchmark or the working folder.</summary>
     public static string RepoRoot()
     {

@@ -115,6 +115,7 @@ static int Tour(int rounds)
     Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
     Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
     Console.WriteLine(Memory(game));
+    Console.WriteLine("resident memory by kind: " + Figures.MemoryMap(Environment.ProcessId));
     Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
     return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
 }
@@ -124,7 +125,7 @@ static string Memory(GameWindow game)
 {
     var gc = GC.GetGCMemoryInfo();
     var p = game.Host.Painter;
-    return $"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB); " +
+    return $"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB, free inside {gc.FragmentedBytes / 1048576.0:0.0} MB, large objects {gc.GenerationInfo[3].SizeAfterBytes / 1048576.0:0.0} MB); " +
         $"{p.Sprites.Count} sprite textures {p.Sprites.TextureBytes / 1048576.0:0.0} MB, {p.Texts.Count} text textures {p.Texts.TextureBytes / 1048576.0:0.0} MB, " +
         $"{game.Host.Svg.ParsedCount} parsed pictures {game.Host.Svg.PictureBytes / 1048576.0:0.0} MB; " +
         $"last frame: {p.LastCommandCount} commands, {p.LastNearSprites} sprites kept ready off screen, {p.LastFarSprites} far off";

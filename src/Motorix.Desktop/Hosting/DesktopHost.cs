@@ -193,6 +193,7 @@ public sealed class DesktopHost : IDisposable
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
 
+            TrimNativeHeapAfterSwitch();
             double now = clock.Elapsed.TotalSeconds;
             if (switchFrame > 0 && Frames >= switchFrame && Frames <= switchFrame + SwitchWatchFrames)
             {
@@ -233,9 +234,21 @@ public sealed class DesktopHost : IDisposable
     private void OnActiveSceneChanged(Scene? from, Scene to)
     {
         Painter.Sprites.SceneLeft();
-        // The old scene's objects and picture buffers are garbage now; a background collection hands
-        // their memory back while the game runs on, instead of whenever the heap next fills.
+        // The old scene's objects are garbage now; a background collection hands their memory back
+        // while the game runs on, instead of whenever the heap next fills.
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        _trimAtFrame = Frames + TrimAfterSwitchFrames;
+    }
+
+    // The old scene's textures go in the first frames after a switch; the C heap is trimmed after that.
+    private const int TrimAfterSwitchFrames = 5;
+    private int _trimAtFrame = -1;
+
+    private void TrimNativeHeapAfterSwitch()
+    {
+        if (Frames != _trimAtFrame) return;
+        _trimAtFrame = -1;
+        Task.Run(NativeHeap.Trim);
     }
 
     private void ReadDpi()

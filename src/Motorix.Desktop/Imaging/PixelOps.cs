@@ -8,7 +8,7 @@ public static class PixelOps
     /// average colour of their visible neighbours: with straight alpha the GPU's bilinear filter
     /// mixes their colour into the edge, and black there would draw a dark fringe round every shape.
     /// </summary>
-    public static void UnpremultiplyAndBleed(byte[] rgba, int width, int height)
+    public static void UnpremultiplyAndBleed(Span<byte> rgba, int width, int height)
     {
         for (int i = 0; i < rgba.Length; i += 4)
         {

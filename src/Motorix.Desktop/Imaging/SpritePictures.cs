@@ -48,20 +48,36 @@ public sealed class SpritePictures
                 return Placeholder.Checker(64, 64);
             }
             var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var converted = new SKBitmap(info);
-            using (var canvas = new SKCanvas(converted))
+            // Converted straight into the buffer the image keeps, which goes as soon as it is on the GPU.
+            var image = RgbaImage.AllocateNative(info.Width, info.Height);
+            try
             {
-                canvas.Clear(SKColors.Transparent);
-                canvas.DrawBitmap(decoded, new SKPoint(0, 0), SKSamplingOptions.Default, null);
+                ConvertInto(decoded, image.Pixels, info);
+                PixelOps.UnpremultiplyAndBleed(image.Pixels, info.Width, info.Height);
             }
-            var pixels = converted.Bytes;
-            PixelOps.UnpremultiplyAndBleed(pixels, info.Width, info.Height);
-            return new RgbaImage(info.Width, info.Height, pixels);
+            catch
+            {
+                image.Dispose();
+                throw;
+            }
+            return image;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             warn($"Image '{file}' could not be read ({e.Message}); drawing a placeholder.");
             return Placeholder.Checker(64, 64);
+        }
+    }
+
+    private static unsafe void ConvertInto(SKBitmap decoded, Span<byte> pixels, SKImageInfo info)
+    {
+        fixed (byte* p = pixels)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
+                ?? throw new InvalidOperationException($"no drawing surface of {info.Width} x {info.Height}");
+            surface.Canvas.Clear(SKColors.Transparent);
+            surface.Canvas.DrawBitmap(decoded, new SKPoint(0, 0), SKSamplingOptions.Default, null);
+            surface.Canvas.Flush();
         }
     }
 }

@@ -84,11 +84,19 @@ public sealed class SvgRasterizer : IDisposable
             var picture = GetPicture(file);
             if (picture is null) return Placeholder.Checker(width, height);
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            // Drawn straight into the array the image keeps: no native bitmap of the same size, no copy.
-            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
-            DrawInto(pixels, info, picture);
-            PixelOps.UnpremultiplyAndBleed(pixels, width, height);
-            return new RgbaImage(width, height, pixels);
+            // Drawn straight into the buffer the image keeps: no bitmap of the same size, no copy.
+            var image = RgbaImage.AllocateNative(width, height);
+            try
+            {
+                DrawInto(image.Pixels, info, picture);
+                PixelOps.UnpremultiplyAndBleed(image.Pixels, width, height);
+            }
+            catch
+            {
+                image.Dispose();
+                throw;
+            }
+            return image;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -105,7 +113,7 @@ public sealed class SvgRasterizer : IDisposable
         }
     }
 
-    private static unsafe void DrawInto(byte[] pixels, SKImageInfo info, LoadedPicture picture)
+    private static unsafe void DrawInto(Span<byte> pixels, SKImageInfo info, LoadedPicture picture)
     {
         fixed (byte* p = pixels)
         {

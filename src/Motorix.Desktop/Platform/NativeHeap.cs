@@ -19,6 +19,7 @@ public static unsafe class NativeHeap
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
 
     private static bool s_done;
+    private static delegate* unmanaged[Cdecl]<nuint, int> s_trim;
 
     /// <summary>Applies the setting (Linux with glibc; elsewhere nothing happens). Call first thing in Main.</summary>
     public static void Tune()
@@ -28,5 +29,19 @@ public static unsafe class NativeHeap
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)) return;
         ((delegate* unmanaged[Cdecl]<int, int, int>)mallopt)(MmapThreshold, LargeBlockBytes);
+        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) s_trim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
+    }
+
+    /// <summary>
+    /// Hands the free pages inside the C heaps back to the system. The small blocks a left scene
+    /// freed (the GPU driver's and the vector library's bookkeeping) leave whole pages free in the
+    /// middle of the heaps, which the C library only returns from their tops on its own. Safe on any
+    /// thread; it takes a few milliseconds, so call it off the main thread. Nothing happens before
+    /// <see cref="Tune"/> or off glibc.
+    /// </summary>
+    public static void Trim()
+    {
+        var trim = s_trim;
+        if (trim != null) trim(0);
     }
 }

@@ -323,6 +323,7 @@ public sealed class SpriteTextureCache : IDisposable
             break;
         }
         var entry = new Entry(key, GpuUpload.Upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
+        image.Dispose(); // the GPU has its own copy now
         list.Add(entry);
         return entry;
     }

@@ -93,9 +93,9 @@ public sealed class SvgRasterizerTests : IDisposable
     public void Rasterising_from_several_threads_at_once_gives_identical_pixels()
     {
         var file = Write("shapes.svg", Fixture);
-        var reference = _svg.Rasterize(file, 120, 60).Pixels;
+        var reference = _svg.Rasterize(file, 120, 60).Pixels.ToArray();
         var results = new byte[8][];
-        Parallel.For(0, results.Length, i => results[i] = _svg.Rasterize(file, 120, 60).Pixels);
+        Parallel.For(0, results.Length, i => results[i] = _svg.Rasterize(file, 120, 60).Pixels.ToArray());
         foreach (var r in results) Assert.Equal(reference, r);
     }
 
