@@ -78,6 +78,10 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>Number of textures on the GPU.</summary>
     public int Count { get { int n = 0; foreach (var l in _byPath.Values) n += l.Count; return n; } }
 
+    /// <summary>The textures on the GPU: content path and pixel size (diagnostics).</summary>
+    public IEnumerable<(string Path, int Width, int Height)> Textures =>
+        _byPath.Values.SelectMany(l => l).Select(e => (e.Key.Path, e.Texture.Width, e.Texture.Height));
+
     /// <summary>
     /// The active scene changed: once the new scene has painted a frame, every texture it did not
     /// draw goes (warmed ones excepted), so two scenes' pictures never sit on the GPU together.
