@@ -343,10 +343,14 @@ public sealed class SpriteTextureCache : IDisposable
     {
         foreach (var list in _byPath.Values)
         {
+            // Only a size drawn less recently than another counts as replaced: when every size fell
+            // idle within one check, the newest is the one the sprite comes back at.
+            double newest = double.MinValue;
+            foreach (var e in list) newest = Math.Max(newest, e.LastUsed);
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 double idle = _now - list[i].LastUsed;
-                bool replaced = list.Count > 1 && idle > EvictReplacedAfterSeconds;
+                bool replaced = list[i].LastUsed < newest && idle > EvictReplacedAfterSeconds;
                 if ((idle > EvictAfterSeconds || replaced) && _now >= list[i].KeepUntil) Drop(list, i);
             }
         }
