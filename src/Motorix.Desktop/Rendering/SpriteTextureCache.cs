@@ -34,6 +34,8 @@ public sealed class SpriteTextureCache : IDisposable
     private readonly Dictionary<TextureKey, TaskCompletionSource> _warming = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<(TextureKey Key, Task<RgbaImage> Raster)> _offered = new();
     private readonly Func<double> _clock;
+    private readonly Func<RgbaImage, Texture2D> _upload;
+    private readonly Action<Texture2D> _unload;
     private long _frame;
     private double _now;
     private double _nextEvict;
@@ -44,7 +46,16 @@ public sealed class SpriteTextureCache : IDisposable
     /// <param name="warn">Warnings (the engine log).</param>
     /// <param name="clock">Real seconds (tests step their own; default: a stopwatch).</param>
     public SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn, Func<double>? clock = null)
+        : this(svg, resolve, warn, clock, GpuUpload.Upload, Raylib.UnloadTexture)
     {
+    }
+
+    // Tests hand in their own upload and unload, which need no GL context.
+    internal SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn, Func<double>? clock,
+        Func<RgbaImage, Texture2D> upload, Action<Texture2D> unload)
+    {
+        _upload = upload;
+        _unload = unload;
         _pictures = new SpritePictures(svg, warn);
         _resolve = resolve;
         if (clock is null)
@@ -322,11 +333,11 @@ public sealed class SpriteTextureCache : IDisposable
         foreach (var e in list)
         {
             if (e.Key != key) continue;
-            Raylib.UnloadTexture(e.Texture);
+            _unload(e.Texture);
             list.Remove(e);
             break;
         }
-        var entry = new Entry(key, GpuUpload.Upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
+        var entry = new Entry(key, _upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
         image.Dispose(); // the GPU has its own copy now
         list.Add(entry);
         return entry;
@@ -336,10 +347,14 @@ public sealed class SpriteTextureCache : IDisposable
     {
         foreach (var list in _byPath.Values)
         {
+            // Only a size drawn less recently than another counts as replaced: when every size fell
+            // idle within one check, the newest is the one the sprite comes back at.
+            double newest = double.MinValue;
+            foreach (var e in list) newest = Math.Max(newest, e.LastUsed);
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 double idle = _now - list[i].LastUsed;
-                bool replaced = list.Count > 1 && idle > EvictReplacedAfterSeconds;
+                bool replaced = list[i].LastUsed < newest && idle > EvictReplacedAfterSeconds;
                 if ((idle > EvictAfterSeconds || replaced) && _now >= list[i].KeepUntil) Drop(list, i);
             }
         }
@@ -352,9 +367,9 @@ public sealed class SpriteTextureCache : IDisposable
                 if (list[i].LastUsedFrame < frame && list[i].WarmedIn != _scene - 1) Drop(list, i);
     }
 
-    private static void Drop(List<Entry> list, int index)
+    private void Drop(List<Entry> list, int index)
     {
-        Raylib.UnloadTexture(list[index].Texture);
+        _unload(list[index].Texture);
         list.RemoveAt(index);
     }
 
@@ -373,7 +388,7 @@ public sealed class SpriteTextureCache : IDisposable
         foreach (var w in _warming.Values) w.TrySetCanceled();
         _warming.Clear();
         foreach (var list in _byPath.Values)
-            foreach (var e in list) Raylib.UnloadTexture(e.Texture);
+            foreach (var e in list) _unload(e.Texture);
         _byPath.Clear();
     }
 

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Motorix.Desktop;
+namespace Motorix.Desktop.Tests.Rendering;
+
+// The engine has its own in-memory Texture2D; the GPU handle is meant here.
+using Texture2D = Raylib_cs.Texture2D;
+
+/// <summary>
+/// When sprite textures leave the GPU: by seconds of the cache's clock (never by frames), sooner for
+/// a size another one replaced, at once for what a new scene does not draw, later for what was
+/// warmed ahead of a load or lies near the screen. Real rasters of small pictures, a stepped clock
+/// and a GPU stand-in that hands out handles and records what is freed.
+/// </summary>
+public sealed class SpriteTextureCacheTests : IDisposable
+{
+    private const float Small = 100f;
+    private const float Large = 300f; // neither size may stand in for the other
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("texcache").FullName;
+    private readonly List<string> _warnings = new();
+    private readonly SvgRasterizer _svg;
+    private readonly FakeGpu _gpu = new();
+    private readonly SpriteTextureCache _cache;
+    private double _now;
+
+    public SpriteTextureCacheTests()
+    {
+        _svg = new SvgRasterizer(_warnings.Add);
+        _cache = new SpriteTextureCache(_svg, p => Path.Combine(_dir, p), _warnings.Add, () => _now, _gpu.Upload, _gpu.Unload)
+        {
+            Background = false,
+        };
+    }
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _svg.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private Sprite Picture(string name)
+    {
+        File.WriteAllText(Path.Combine(_dir, name), """
+            <svg xmlns="http://www.w3.org/2000/svg" width="100" height="100" viewBox="0 0 100 100">
+              <circle cx="50" cy="50" r="40" fill="#ff0000"/>
+            </svg>
+            """);
+        return new Sprite(name, new Vector2(100, 100));
+    }
+
+    // One painted frame at a clock reading: the start of the frame, then the draws.
+    private uint[] Frame(double at, params (Sprite Sprite, float Pixels)[] drawn)
+    {
+        _now = at;
+        _cache.BeginFrame();
+        return drawn.Select(d => _cache.Get(d.Sprite, d.Pixels).Id).ToArray();
+    }
+
+    private void WaitForWorkers()
+    {
+        foreach (var key in _cache.PendingKeys.ToArray()) _cache.PendingRaster(key)!.Wait();
+    }
+
+    [Theory]
+    [InlineData(100_000, 1.0, false)] // an uncapped window: frame upon frame while the clock barely moves
+    [InlineData(100_000, 9.5, false)]
+    [InlineData(2, 9.9, false)]
+    [InlineData(2, 10.25, true)]      // just over the idle time
+    [InlineData(1_000, 11.5, true)]
+    public void Unused_textures_go_after_ten_seconds_however_many_frames_pass(int frames, double seconds, bool idleGone)
+    {
+        var kept = Picture("kept.svg");
+        var idle = Picture("idle.svg");
+        var ids = Frame(0, (kept, Small), (idle, Small));
+
+        for (int i = 1; i <= frames; i++) Frame(seconds * i / frames, (kept, Small));
+
+        Assert.True(_gpu.IsLive(ids[0]));
+        Assert.Equal(idleGone, !_gpu.IsLive(ids[1]));
+        Assert.Equal(2, _cache.RasterCount); // the picture drawn every frame was never rasterised again
+        Assert.Equal(2, _gpu.Uploads.Count);
+        Assert.Equal(idleGone ? 1 : 2, _cache.Count);
+        Assert.Empty(_warnings);
+    }
+
+    [Theory]
+    [InlineData(3.5, false)] // the last check saw it idle for exactly three seconds
+    [InlineData(4.0, true)]
+    [InlineData(9.5, true)]
+    public void An_older_size_goes_three_seconds_after_another_size_is_drawn(double until, bool oldGone)
+    {
+        var pulse = Picture("pulse.svg");
+        var alone = Picture("alone.svg");
+        var old = Frame(0, (pulse, Small), (alone, Small));
+        var current = Frame(0.25, (pulse, Large))[0];
+
+        // Quarter seconds add up exactly, so the once-a-second checks fall on whole seconds.
+        for (double t = 0.5; t <= until; t += 0.25) Frame(t, (pulse, Large));
+
+        Assert.Equal(oldGone, !_gpu.IsLive(old[0]));
+        Assert.True(_gpu.IsLive(current));
+        Assert.True(_gpu.IsLive(old[1])); // a sprite with one size only waits the full idle time
+    }
+
+    [Fact]
+    public void A_pulsing_picture_keeps_both_sizes()
+    {
+        var pulse = Picture("pulse.svg");
+        var small = Frame(0, (pulse, Small))[0];
+        var large = Frame(0.1, (pulse, Large))[0];
+
+        for (int beat = 1; beat <= 10; beat++) Frame(beat + 0.1, (pulse, beat % 2 == 0 ? Large : Small));
+
+        Assert.True(_gpu.IsLive(small));
+        Assert.True(_gpu.IsLive(large));
+        Assert.Equal(2, _cache.RasterCount);
+    }
+
+    [Fact]
+    public void When_every_size_falls_idle_in_the_same_second_the_newest_one_stays()
+    {
+        var zoom = Picture("zoom.svg");
+        var old = Frame(0, (zoom, Small))[0];
+        Frame(1.0, (zoom, Small));
+        var newest = Frame(1.5, (zoom, Large))[0];
+
+        // Off the screen from here on, the same scene: both sizes cross three idle seconds by the check at 5.
+        for (double t = 1.75; t <= 5.0; t += 0.25) Frame(t);
+
+        Assert.False(_gpu.IsLive(old));
+        Assert.True(_gpu.IsLive(newest));
+    }
+
+    [Fact]
+    public void Warmed_textures_outlast_the_wait_and_the_switch_to_their_scene_but_not_the_next()
+    {
+        var shared = Picture("shared.svg");
+        var leaving = Picture("leaving.svg");
+        var onLeaving = Frame(0, (shared, Small), (leaving, Small));
+
+        // The next scene draws the shared picture larger; it is warmed while this scene still runs.
+        var warm = _cache.Prewarm(shared, Large);
+        WaitForWorkers();
+        int before = _gpu.Uploads.Count;
+        Frame(0.25, (shared, Small), (leaving, Small));
+        Assert.True(warm.IsCompletedSuccessfully);
+        var warmed = _gpu.Uploads.Skip(before).Single();
+
+        // A transition holds the new scene back long past the replaced-size wait.
+        for (double t = 0.5; t <= 8.0; t += 0.25) Frame(t, (shared, Small), (leaving, Small));
+        Assert.True(_gpu.IsLive(warmed));
+
+        // The new scene's first frame shows neither picture yet (the warmed one comes in later).
+        _cache.SceneLeft();
+        Frame(8.25);
+        Frame(8.5);
+        Assert.True(_gpu.IsLive(warmed));
+        Assert.False(_gpu.IsLive(onLeaving[0]));
+        Assert.False(_gpu.IsLive(onLeaving[1]));
+
+        var nextScene = Picture("next.svg");
+        _cache.SceneLeft();
+        var onNext = Frame(8.75, (nextScene, Small));
+        Frame(9.0, (nextScene, Small));
+        Assert.False(_gpu.IsLive(warmed));
+        Assert.True(_gpu.IsLive(onNext[0]));
+        Assert.Equal(4, _cache.RasterCount);
+    }
+
+    [Theory]
+    [InlineData(9.0, true)]
+    [InlineData(11.5, false)]
+    public void A_warmed_size_waits_its_keep_time_then_goes(double wait, bool kept)
+    {
+        var shared = Picture("shared.svg");
+        Frame(0, (shared, Small));
+        _ = _cache.Prewarm(shared, Large);
+        WaitForWorkers();
+        Frame(0.25, (shared, Small));
+        var warmed = _gpu.Uploads[^1];
+
+        for (double t = 0.5; t <= wait; t += 0.25) Frame(t, (shared, Small));
+
+        Assert.Equal(kept, _gpu.IsLive(warmed));
+    }
+
+    [Fact]
+    public void Leaving_a_scene_drops_at_once_what_the_new_scenes_first_frame_did_not_draw()
+    {
+        var shared = Picture("shared.svg");
+        var leaving = Picture("leaving.svg");
+        var arriving = Picture("arriving.svg");
+        var old = Frame(0, (shared, Small), (leaving, Small), (leaving, Large));
+
+        _cache.SceneLeft();
+        var first = Frame(0.01, (shared, Small), (arriving, Small));
+        Assert.Equal(4, _cache.Count); // the frame that paints the new scene is not cut short
+
+        Frame(0.02, (shared, Small), (arriving, Small));
+        Assert.False(_gpu.IsLive(old[1]));
+        Assert.False(_gpu.IsLive(old[2]));
+        Assert.True(_gpu.IsLive(old[0]));
+        Assert.Equal(old[0], first[0]);
+        Assert.True(_gpu.IsLive(first[1]));
+
+        // Only the frame after a switch drops anything: a picture the scene stops drawing waits as usual.
+        Frame(0.03, (shared, Small));
+        Frame(0.04, (shared, Small));
+        Assert.True(_gpu.IsLive(first[1]));
+    }
+
+    [Fact]
+    public void A_sprite_near_the_screen_keeps_its_texture_through_idle_time_and_a_scene_switch()
+    {
+        var strip = Picture("strip.svg");
+        var id = Frame(0, (strip, Small))[0];
+
+        for (double t = 0.25; t <= 12; t += 0.25)
+        {
+            Frame(t);
+            _cache.KeepNear(strip, Small);
+        }
+        Assert.True(_gpu.IsLive(id));
+
+        _cache.SceneLeft();
+        Frame(12.25);
+        _cache.KeepNear(strip, Small);
+        Frame(12.5);
+        Assert.True(_gpu.IsLive(id));
+        Assert.Equal(1, _cache.RasterCount);
+    }
+
+    [Fact]
+    public void A_sprite_near_the_screen_gets_its_texture_on_a_worker_before_it_is_drawn()
+    {
+        var coming = Picture("coming.svg");
+        Frame(0);
+        _cache.KeepNear(coming, Small);
+        Assert.Empty(_gpu.Uploads);
+        WaitForWorkers();
+
+        var id = Frame(0.25, (coming, Small))[0];
+
+        Assert.Equal(_gpu.Uploads.Single(), id);
+        Assert.Equal(1, _cache.RasterCount);
+    }
+
+    [Fact]
+    public void Dispose_frees_every_texture_and_each_raster_gave_its_pixels_back_on_upload()
+    {
+        var a = Picture("a.svg");
+        var b = Picture("b.svg");
+        Frame(0, (a, Small), (a, Large), (b, Small));
+        var warm = _cache.Prewarm(b, Large);
+        WaitForWorkers();
+        Frame(0.25, (a, Small));
+        var stillRasterising = _cache.Prewarm(Picture("late.svg"), Small);
+
+        _cache.Dispose();
+
+        Assert.Equal(0, _cache.Count);
+        Assert.Empty(_gpu.Live);
+        Assert.Equal(4, _gpu.Uploads.Count);
+        Assert.True(warm.IsCompletedSuccessfully);
+        Assert.True(stillRasterising.IsCanceled);
+        foreach (var image in _gpu.Images)
+            Assert.Throws<ObjectDisposedException>(() => { _ = image.Pixels.Length; });
+    }
+
+    // Hands out distinct texture handles and refuses to free one twice or one it never made.
+    private sealed class FakeGpu
+    {
+        private uint _next;
+
+        public List<uint> Uploads { get; } = new();
+        public HashSet<uint> Live { get; } = new();
+        public List<RgbaImage> Images { get; } = new();
+
+        public Texture2D Upload(RgbaImage image)
+        {
+            Assert.Equal(image.Width * image.Height * 4, image.Pixels.Length); // still readable while uploading
+            Images.Add(image);
+            var texture = new Texture2D { Id = ++_next, Width = image.Width, Height = image.Height, Mipmaps = 1 };
+            Uploads.Add(texture.Id);
+            Live.Add(texture.Id);
+            return texture;
+        }
+
+        public void Unload(Texture2D texture) => Assert.True(Live.Remove(texture.Id), $"texture {texture.Id} freed twice or never made");
+
+        public bool IsLive(uint id) => Live.Contains(id);
+    }
+}
