@@ -49,8 +49,8 @@ internal sealed class SceneSprites
             var sizeDelta = instance?.SizeDelta ?? own?.SizeDelta ?? DefaultRectSize;
             frame = frame with { Stretch = span * parent.Stretch, Fixed = span * parent.Fixed + sizeDelta };
         }
-        else if (own?.IsRect == true || instance?.IsRect == true)
-            frame = frame with { OnCanvas = true, Stretch = Vector2.One }; // the canvas root: the canvas sizes it
+        else if (own?.IsRect == true || instance?.IsRect == true || IsCanvas(entry))
+            frame = frame with { OnCanvas = true, Stretch = Vector2.One }; // the canvas root: the canvas sizes it, with or without a rect of its own
         foreach (var component in entry.Components) VisitComponent(component, frame);
         if (entry.Template is { } template && LoadTemplate(template) is { } doc)
         {
@@ -60,6 +60,13 @@ internal sealed class SceneSprites
         }
         foreach (var o in entry.Overrides) Visit(o.Body, frame, null);
         foreach (var child in entry.Children) Visit(child, frame, null);
+    }
+
+    private static bool IsCanvas(ObjectEntry entry)
+    {
+        foreach (var component in entry.Components)
+            if (component.Type == typeof(Canvas)) return true;
+        return false;
     }
 
     private void VisitComponent(ComponentEntry component, Frame frame)

@@ -193,4 +193,17 @@ public sealed class ScenePreloadTests
         Assert.Same(host.Engine.Resources.Load<Sprite>("sprites/tree"), request.Sprites.First(u => u.Sprite.Name == "tree").Sprite);
         Assert.Contains(host.LogEntries, e => e.Kind == LogKind.Warning && e.Message.Contains("sprites/missing", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_canvas_without_a_rect_of_its_own_still_lays_out_its_children()
+    {
+        using var host = Host(null, background: false);
+        var content = new FileSceneContent(DataRoot());
+        var request = content.DescribeSprites("Corner", content.Prepare("Corner"), host.Engine.Resources);
+
+        var uses = request.Sprites.ToDictionary(u => u.Sprite.TexturePath, u => (u.RectSize, u.RectStretch));
+        // The gear is 104 px whatever the canvas; taken for a canvas of its own it was warmed screen-sized.
+        Assert.Equal((new Vector2(104, 104), Vector2.Zero), uses["sprites/button.svg"]);
+        Assert.Equal((new Vector2(0, 600), new Vector2(1, 0)), uses["sprites/panel.svg"]);
+    }
 }
