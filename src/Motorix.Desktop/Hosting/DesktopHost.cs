@@ -193,7 +193,7 @@ public sealed class DesktopHost : IDisposable
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
 
-            TrimNativeHeapAfterSwitch();
+            SettleMemoryAfterSwitch();
             double now = clock.Elapsed.TotalSeconds;
             if (switchFrame > 0 && Frames >= switchFrame && Frames <= switchFrame + SwitchWatchFrames)
             {
@@ -234,20 +234,30 @@ public sealed class DesktopHost : IDisposable
     private void OnActiveSceneChanged(Scene? from, Scene to)
     {
         Painter.Sprites.SceneLeft();
-        // The old scene's objects are garbage now; a background collection hands their memory back
-        // while the game runs on, instead of whenever the heap next fills.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        _trimAtFrame = Frames + TrimAfterSwitchFrames;
+        _settleAtFrame = Frames + SettleAfterSwitchFrames;
     }
 
-    // The old scene's textures go in the first frames after a switch; the C heap is trimmed after that.
-    private const int TrimAfterSwitchFrames = 5;
-    private int _trimAtFrame = -1;
+    // A few frames after a switch the old scene's objects and textures are gone and the new scene's
+    // start-up garbage is made, while the cover is still nearly opaque.
+    private const int SettleAfterSwitchFrames = 5;
+    private int _settleAtFrame = -1;
 
-    private void TrimNativeHeapAfterSwitch()
+    /// <summary>Main-thread milliseconds the last collection after a scene switch took (diagnostics).</summary>
+    public double LastSettleMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Hands the memory a switch left behind back to the system. A steady scene allocates nothing, so
+    /// without this no collection would come for as long as the child plays it, and the garbage and the
+    /// emptied heap space would stay resident. One compacting collection that also decommits the freed
+    /// space costs a few milliseconds under the cover; the C heap is trimmed on a worker after it.
+    /// </summary>
+    private void SettleMemoryAfterSwitch()
     {
-        if (Frames != _trimAtFrame) return;
-        _trimAtFrame = -1;
+        if (Frames != _settleAtFrame) return;
+        _settleAtFrame = -1;
+        long start = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        LastSettleMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Task.Run(NativeHeap.Trim);
     }
 

@@ -45,4 +45,13 @@ public static class PixelOps
             }
         }
     }
+
+    /// <summary>True when every pixel of the buffer is the same four bytes (a plain colour, transparent included).</summary>
+    public static bool IsUniform(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < 8) return true;
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        uint first = pixels[0];
+        return pixels.IndexOfAnyExcept(first) < 0;
+    }
 }

@@ -32,8 +32,23 @@ public sealed class SpritePictures
             if (first) _warn($"Sprite texture '{path}' not found; drawing a placeholder.");
             return Placeholder.Checker(Math.Max(bucket, 64), Math.Max(bucket, 64));
         }
-        if (IsVector(file)) return _svg.RasterizeBucket(file, bucket);
-        return DecodeBitmap(file, _warn);
+        return ShrinkIfPlain(IsVector(file) ? _svg.RasterizeBucket(file, bucket) : DecodeBitmap(file, _warn));
+    }
+
+    /// <summary>The side of the texture that stands in for a picture of one plain colour.</summary>
+    public const int PlainSide = 4;
+
+    /// <summary>
+    /// A picture of one plain colour (a fade cover, a tinted panel) looks the same stretched from a
+    /// few pixels as drawn at full size, and a full-screen one is megabytes: it gets the small one.
+    /// </summary>
+    public static RgbaImage ShrinkIfPlain(RgbaImage image)
+    {
+        if (image.IsPlaceholder || (image.Width <= PlainSide && image.Height <= PlainSide) || !PixelOps.IsUniform(image.Pixels)) return image;
+        var plain = new byte[PlainSide * PlainSide * 4];
+        for (int i = 0; i < plain.Length; i += 4) image.Pixels[..4].CopyTo(plain.AsSpan(i));
+        image.Dispose();
+        return new RgbaImage(PlainSide, PlainSide, plain);
     }
 
     /// <summary>Decodes a PNG or JPEG into straight-alpha pixels; a broken file gives the placeholder.</summary>

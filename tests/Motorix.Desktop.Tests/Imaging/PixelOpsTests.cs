@@ -28,4 +28,34 @@ public class PixelOpsTests
         PixelOps.UnpremultiplyAndBleed(px, 3, 3);
         Assert.All(px, b => Assert.Equal(0, b));
     }
+
+    [Theory]
+    [InlineData(-1, -1, true)]   // every pixel alike
+    [InlineData(0, 3, false)]    // only the very first pixel's alpha differs
+    [InlineData(63, 0, false)]   // only the last pixel's red differs
+    [InlineData(20, 1, false)]
+    public void A_plain_picture_is_told_from_one_with_a_single_different_pixel(int pixel, int channel, bool uniform)
+    {
+        var px = new byte[64 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = 143; px[i + 1] = 211; px[i + 2] = 244; px[i + 3] = 255; }
+        if (pixel >= 0) px[pixel * 4 + channel] ^= 1;
+        Assert.Equal(uniform, PixelOps.IsUniform(px));
+    }
+
+    [Fact]
+    public void A_plain_raster_gives_way_to_a_few_pixels_of_its_colour_and_a_drawing_is_kept()
+    {
+        var plain = RgbaImage.AllocateNative(1388, 1388);
+        for (int i = 0; i < plain.Pixels.Length; i += 4) { plain.Pixels[i] = 255; plain.Pixels[i + 1] = 255; plain.Pixels[i + 2] = 255; plain.Pixels[i + 3] = 255; }
+        var small = SpritePictures.ShrinkIfPlain(plain);
+        Assert.Equal((SpritePictures.PlainSide, SpritePictures.PlainSide), (small.Width, small.Height));
+        Assert.Equal(small.Width * small.Height, small.CountOpaque(254));
+        Assert.Throws<ObjectDisposedException>(() => plain.Pixels.Length); // the big buffer went back at once
+
+        var drawing = RgbaImage.AllocateNative(8, 8);
+        drawing.Pixels.Clear();
+        drawing.Pixels[35] = 255;
+        Assert.Same(drawing, SpritePictures.ShrinkIfPlain(drawing));
+        drawing.Dispose();
+    }
 }
