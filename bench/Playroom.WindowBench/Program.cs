@@ -111,7 +111,11 @@ static int Tour(int rounds)
             if (group.Count > 0)
                 Console.WriteLine($"  {name,-10} {label} visits: {Figures.Median(group.Select(a => a.Ms).ToList()),6:0.0} ms, {Figures.Median(group.Select(a => (double)a.Bytes).ToList()) / 1048576.0,5:0.00} MB allocated (median of {group.Count})");
     }
-    Console.WriteLine(Figures.Line("resident memory after the tour", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
+    double onReturn = Figures.SelfMegabytes("VmRSS");
+    // The menu at rest: pictures warmed for the return and not drawn go once their keep time is over.
+    game.RunFor(SpriteTextureCache.KeepWarmedSeconds + 2);
+    Console.WriteLine(Figures.Line("resident memory back at the menu", [onReturn], "MB", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
     Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
     Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
     Console.WriteLine(Memory(game));
