@@ -125,6 +125,7 @@ static int Tour(int rounds)
     Console.WriteLine($"managed heap live after a full collection: {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB, large objects {GC.GetGCMemoryInfo().GenerationInfo[3].SizeAfterBytes / 1048576.0:0.0} MB");
     Console.WriteLine("largest textures of the menu: " + string.Join(", ", game.Host.Painter.Sprites.Textures
         .OrderByDescending(t => (long)t.Width * t.Height).Take(12).Select(t => $"{Path.GetFileNameWithoutExtension(t.Path)} {t.Width}x{t.Height}")));
+    Console.WriteLine($"the collection that settles memory after a switch took {game.Host.LastSettleMilliseconds:0.0} ms the last time (under the cover)");
     Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
     return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
 }
