@@ -131,10 +131,16 @@ public sealed partial class SoundLibrary
         deck.Speed = fade > 0f ? 1f / fade : 0f;
         deck.Source.Volume = deck.Fade * _playlistMasterVolume;
         deck.Source.Play();
-        if (Engine.Options.BackgroundSceneLoading) list.Tracks[(_track + 1) % list.Tracks.Count].Preload(Engine.Resources);
         ReleaseIdleTracks();
         return true;
     }
+
+    /// <summary>
+    /// Seconds before a handover that the next track starts decoding on a worker: long enough for
+    /// the slowest machine to decode a few minutes of music, short enough that a track waiting its
+    /// turn is not held in memory for the whole of the one before it.
+    /// </summary>
+    public const float NextTrackLeadSeconds = 15f;
 
     /// <summary>
     /// A decoded track is megabytes: only the playing one, the one fading out and the next one of the
@@ -209,6 +215,8 @@ public sealed partial class SoundLibrary
         if (_current.Speed < 0f || source.Clip is not { } clip) return;
         float remaining = clip.Length - source.Time;
         float crossfade = Math.Min(_playing.Crossfade, clip.Length * 0.5f);
+        if (Engine.Options.BackgroundSceneLoading && remaining <= crossfade + NextTrackLeadSeconds)
+            _playing.Tracks[(_track + 1) % _playing.Tracks.Count].Preload(Engine.Resources);
         if (crossfade > 0f && remaining <= crossfade) StartTrack(_track + 1, Math.Max(remaining, 1e-3f));
     }
 

@@ -82,6 +82,10 @@ public sealed class ResourceStore
     public bool Forget<T>(string path) where T : class =>
         !string.IsNullOrWhiteSpace(path) && _cache.TryRemove((typeof(T), Normalize(path)), out _);
 
+    /// <summary>True when the resource was loaded and is kept (diagnostics and tests).</summary>
+    internal bool IsCached<T>(string path) where T : class =>
+        !string.IsNullOrWhiteSpace(path) && _cache.ContainsKey((typeof(T), Normalize(path)));
+
     /// <summary>Drops cached resources (after content changed on disk).</summary>
     public void ClearCache() => _cache.Clear();
 

@@ -58,6 +58,43 @@ public sealed class PlaylistMemoryTests : IDisposable
         Assert.Equal(1f, _h.Voices(SoundLibrary.MusicOutput).Single(v => v.Clip.Name == "A").Volume, 2);
     }
 
+    [Fact]
+    public void The_next_track_is_decoded_only_shortly_before_its_turn()
+    {
+        // 40 s tracks, decoded on workers as on the desktop.
+        foreach (var name in new[] { "Long1", "Long2" })
+            File.WriteAllBytes(Path.Combine(_root, "Music", name + ".wav"), WavDecoder.Encode16(new float[40_000], 1, 1000));
+        using var h = new LibraryHost(new EngineOptions { ContentRoot = _root, BackgroundSceneLoading = true }, lib => lib.Playlists =
+        [
+            new PlaylistEntry { Name = "Long", Tracks = ["Music/Long1", "Music/Long2"], Crossfade = 0.5f },
+        ]);
+        var store = h.Engine.Resources;
+        h.Library.PlayPlaylist("Long");
+        Until(h, () => h.Library.CurrentTrack is not null);
+        Assert.Equal("Long1", h.Library.CurrentTrack!.Name);
+
+        h.Seconds(20); // 20 s left: the next track waits on disk
+        Thread.Sleep(300); // time enough for a worker to have decoded it, had it been asked
+        Assert.False(store.IsCached<AudioClip>("Music/Long2"));
+
+        h.Seconds(6); // within the lead: it decodes in time for the crossfade
+        Until(h, () => store.IsCached<AudioClip>("Music/Long2"));
+        h.Seconds(14);
+        Assert.Equal("Long2", h.Library.CurrentTrack!.Name);
+    }
+
+    // Steps frames without game time until a worker's decode shows (wall time: it is a real thread).
+    private static void Until(LibraryHost h, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+            h.Host.Step(1, 0.0);
+        }
+        Assert.True(done(), "the worker never finished");
+    }
+
     public void Dispose()
     {
         _h.Dispose();
