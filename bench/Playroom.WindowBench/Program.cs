@@ -16,6 +16,7 @@ using Qex;
 //   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
 //   churn [SECONDS]        the same random input inside this process, with where the memory is every 20 s
 //   svg [WORKERS]          every sprite file parsed and drawn cold, on one worker and then on several
+//   raw-memory [N] [MB]    the floor: a bare raylib window holding N textures of MB in all (the menu's figures)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "help";
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
@@ -28,9 +29,10 @@ switch (mode)
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
     case "svg": return Svg(IntArg(1, 8));
+    case "raw-memory": return RawMemory.Run(IntArg(1, 126), double.TryParse(Arg(2, ""), CultureInfo.InvariantCulture, out var mb) ? mb : 24.6, 12);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS]");
+        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
         return mode == "help" ? 0 : 2;
 }
 
