@@ -46,7 +46,8 @@ public sealed class SpritePictures
     {
         if (image.IsPlaceholder || (image.Width <= PlainSide && image.Height <= PlainSide) || !PixelOps.IsUniform(image.Pixels)) return image;
         var plain = new byte[PlainSide * PlainSide * 4];
-        for (int i = 0; i < plain.Length; i += 4) image.Pixels[..4].CopyTo(plain.AsSpan(i));
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(plain.AsSpan())
+            .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(image.Pixels));
         image.Dispose();
         return new RgbaImage(PlainSide, PlainSide, plain);
     }
@@ -62,37 +63,13 @@ public sealed class SpritePictures
                 warn($"Image '{file}' could not be decoded; drawing a placeholder.");
                 return Placeholder.Checker(64, 64);
             }
-            var info = new SKImageInfo(decoded.Width, decoded.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            // Converted straight into the buffer the image keeps, which goes as soon as it is on the GPU.
-            var image = RgbaImage.AllocateNative(info.Width, info.Height);
-            try
-            {
-                ConvertInto(decoded, image.Pixels, info);
-                PixelOps.UnpremultiplyAndBleed(image.Pixels, info.Width, info.Height);
-            }
-            catch
-            {
-                image.Dispose();
-                throw;
-            }
-            return image;
+            return NativeRaster.Draw(decoded.Width, decoded.Height, decoded,
+                static (canvas, bitmap) => canvas.DrawBitmap(bitmap, new SKPoint(0, 0), SKSamplingOptions.Default, null));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             warn($"Image '{file}' could not be read ({e.Message}); drawing a placeholder.");
             return Placeholder.Checker(64, 64);
-        }
-    }
-
-    private static unsafe void ConvertInto(SKBitmap decoded, Span<byte> pixels, SKImageInfo info)
-    {
-        fixed (byte* p = pixels)
-        {
-            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
-                ?? throw new InvalidOperationException($"no drawing surface of {info.Width} x {info.Height}");
-            surface.Canvas.Clear(SKColors.Transparent);
-            surface.Canvas.DrawBitmap(decoded, new SKPoint(0, 0), SKSamplingOptions.Default, null);
-            surface.Canvas.Flush();
         }
     }
 }

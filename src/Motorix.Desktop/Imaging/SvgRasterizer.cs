@@ -83,20 +83,13 @@ public sealed class SvgRasterizer : IDisposable
         {
             var picture = GetPicture(file);
             if (picture is null) return Placeholder.Checker(width, height);
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            // Drawn straight into the buffer the image keeps: no bitmap of the same size, no copy.
-            var image = RgbaImage.AllocateNative(width, height);
-            try
+            return NativeRaster.Draw(width, height, (Picture: picture, Width: width, Height: height), static (canvas, s) =>
             {
-                DrawInto(image.Pixels, info, picture);
-                PixelOps.UnpremultiplyAndBleed(image.Pixels, width, height);
-            }
-            catch
-            {
-                image.Dispose();
-                throw;
-            }
-            return image;
+                canvas.Scale(s.Width / s.Picture.Width, s.Height / s.Picture.Height);
+                canvas.Translate(-s.Picture.Left, -s.Picture.Top);
+                // SKPicture playback is read-only and may run on several threads at once.
+                canvas.DrawPicture(s.Picture.Picture);
+            });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -110,22 +103,6 @@ public sealed class SvgRasterizer : IDisposable
                 _drawing--;
                 if (_drawing == 0) Monitor.PulseAll(_gate);
             }
-        }
-    }
-
-    private static unsafe void DrawInto(Span<byte> pixels, SKImageInfo info, LoadedPicture picture)
-    {
-        fixed (byte* p = pixels)
-        {
-            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
-                ?? throw new InvalidOperationException($"no drawing surface of {info.Width} x {info.Height}");
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(info.Width / picture.Width, info.Height / picture.Height);
-            canvas.Translate(-picture.Left, -picture.Top);
-            // SKPicture playback is read-only and may run on several threads at once.
-            canvas.DrawPicture(picture.Picture);
-            canvas.Flush();
         }
     }
 
