@@ -74,8 +74,9 @@ internal static class Figures
         catch (IOException) { return ""; }
         static string Mb(long kb) => (kb / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);
         string[] kinds = ["anonymous", "[heap]", "JIT code (mapped twice)"];
-        long files = byName.Where(kv => !kinds.Contains(kv.Key) && !kv.Key.StartsWith('[')).Sum(kv => kv.Value);
-        var top = byName.Where(kv => !kinds.Contains(kv.Key) && !kv.Key.StartsWith('[')).OrderByDescending(kv => kv.Value).Take(namedFiles);
+        var fileRows = byName.Where(kv => !kinds.Contains(kv.Key) && !kv.Key.StartsWith('[')).ToList();
+        long files = fileRows.Sum(kv => kv.Value);
+        var top = fileRows.OrderByDescending(kv => kv.Value).Take(namedFiles);
         return $"anonymous {Mb(byName.GetValueOrDefault("anonymous"))} MB, native heap {Mb(byName.GetValueOrDefault("[heap]"))} MB, " +
             $"JIT code {Mb(byName.GetValueOrDefault("JIT code (mapped twice)"))} MB, files {Mb(files)} MB (" +
             string.Join(", ", top.Select(kv => $"{kv.Key} {Mb(kv.Value)}")) + ")";
