@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
     private double _fixedAccumulator;
     private IPointerLayer[] _layerSnapshot = new IPointerLayer[4];
     private bool _booted;
+    private object?[] _locals = new object?[32];
 
     /// <summary>Creates an engine and makes it current on the calling thread, which becomes its main thread.</summary>
     public Engine(EngineOptions? options = null)
@@ -241,8 +242,28 @@ public sealed class Engine : IDisposable
         catch (Exception e) { Log.Exception(e, "Saving secure preferences on quit"); }
     }
 
+    /// <summary>The per-engine values of <see cref="EngineLocal{T}"/>, by slot.</summary>
+    internal object? LocalSlot(int slot) => slot < _locals.Length ? _locals[slot] : null;
+
+    internal void SetLocalSlot(int slot, object? value)
+    {
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        _locals[slot] = value;
+    }
+
+    /// <summary>
+    /// Ends the engine: its log is closed, per-engine values that own resources
+    /// (<see cref="IDisposable"/>) are disposed, and it stops being current.
+    /// </summary>
     public void Dispose()
     {
+        foreach (var local in _locals)
+        {
+            if (local is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception e) { Log.Exception(e, "Disposing engine-scoped state"); }
+        }
+        Array.Clear(_locals);
         Log.Dispose();
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_latest, this)) s_latest = null;
