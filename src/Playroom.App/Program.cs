@@ -69,17 +69,34 @@ internal static class Program
         };
         var identity = ProductIdentity.OfThisApp;
         identity.ApplyTo(engineOptions.App);
-        // One copy per data folder writes the stores; a second copy plays with them in memory.
-        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out s_anotherCopyRuns);
-        if (!options.Headless && !s_anotherCopyRuns)
+        bool anotherCopyRuns = false;
+        string channelProblem = "";
+        // One copy per data folder writes the stores. A second launch asks the running copy to come to
+        // the front and ends; only when that copy cannot hear it does it play with the stores in memory.
+        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out anotherCopyRuns);
+        if (anotherCopyRuns)
+        {
+            if (InstanceChannel.TryAsk(identity.DataPath, InstanceChannel.Activate, out var unheard))
+            {
+                Console.Error.WriteLine($"{identity.Name} is already running: its window was brought to the front.");
+                return ExitOk;
+            }
+            Console.Error.WriteLine($"{identity.Name} is already running but did not answer ({unheard}); this copy plays without saving.");
+        }
+        if (!options.Headless && !anotherCopyRuns)
         {
             engineOptions.Prefs = new FilePreferenceStore(Path.Combine(identity.DataPath, FilePreferenceStore.DefaultFileName));
             engineOptions.SecurePrefs = new SecurePreferenceStore(Path.Combine(identity.DataPath, SecurePreferenceStore.DefaultFileName));
         }
-        return options.Headless ? RunHeadless(options, engineOptions, script) : RunWindowed(options, engineOptions, script);
+        if (options.Headless) return RunHeadless(options, engineOptions, script);
+        var movedNotes = instance is not null ? identity.MoveFromEarlierPlaces() : [];
+        using var channel = instance is not null ? InstanceChannel.Listen(identity.DataPath, out channelProblem) : null;
+        var window = new WindowedRun(anotherCopyRuns, movedNotes, channel, channelProblem, Path.Combine(root, identity.IconFile));
+        return RunWindowed(options, engineOptions, script, window);
     }
 
-    private static bool s_anotherCopyRuns;
+    /// <summary>What the windowed run learnt before its engine existed: the other copy, moved files, the channel for later launches, the icon.</summary>
+    private sealed record WindowedRun(bool AnotherCopyRuns, List<string> MovedNotes, InstanceChannel? Channel, string ChannelProblem, string IconFile);
 
     private const string WarmUpScene = "objects:\n  - name: Warm\n    tag: Untagged\n    transform: { position: [0, 1.5, -2], scale: 0.5 }\n    children:\n      - name: Child\n        active: false\n";
 
@@ -119,15 +136,18 @@ internal static class Program
         if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
     }
 
-    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
+    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script, WindowedRun run)
     {
         using var engine = new Engine(engineOptions);
-        var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
-        if (s_anotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
+        var logFile = Path.Combine(engine.App.StatePath, "log.txt");
+        if (run.AnotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
         else engine.Log.AddRotatingFile(logFile);
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
-        if (s_anotherCopyRuns)
+        foreach (var note in run.MovedNotes) engine.Log.Info(note);
+        if (run.Channel is null && run.ChannelProblem.Length > 0)
+            engine.Log.Info($"A second launch cannot bring this window to the front: {run.ChannelProblem}.");
+        if (run.AnotherCopyRuns)
         {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
             // For the grown-up who opened it twice; the child plays on either way.
@@ -139,6 +159,8 @@ internal static class Program
         {
             host.DrawListSource = engine.Rendering.Build;
             host.Script = script;
+            host.IconFile = run.IconFile;
+            host.Instance = run.Channel;
             try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
             catch (WindowUnavailableException e)
             {
