@@ -125,6 +125,7 @@ public sealed class DesktopHost : IDisposable
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadDpi();
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
+        _engine.App.Haptics = new GamepadHaptics();
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
         _rawClicks = X11RawClicks.TryOpen(out var why);
