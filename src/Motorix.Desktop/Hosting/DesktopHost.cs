@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         var log = engine.Log;
-        _svg = new SvgRasterizer(log.Warning);
+        _svg = new SvgRasterizer(log.Warning, engine.Resources.ContentRoot);
         _fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
         _text = new TextRasterizer(_fonts);
         Motorix.UI.UiSystem.For(engine).TextMeasurer = new RasterizerTextMeasurer(_text);
