@@ -183,7 +183,7 @@ internal static class Program
     /// <summary>Paints the last frame without a window (Skia) and saves it.</summary>
     private static void SaveOffscreen(Engine engine, DrawList list, string file)
     {
-        using var svg = new SvgRasterizer(engine.Log.Warning);
+        using var svg = new SvgRasterizer(engine.Log.Warning, engine.Resources.ContentRoot);
         using var fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
         using var text = new TextRasterizer(fonts);
         using var painter = new SkiaPainter(svg, text, path => engine.Resources.FindFile(path), engine.Log.Warning);

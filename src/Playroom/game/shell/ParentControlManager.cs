@@ -110,6 +110,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.CheckPolicy, _onCheckPolicy);
         Messenger.RemoveListener(EventsName.CheckTerms, _onCheckTerms);
         Messenger.RemoveListener(EventsName.QuitRequest, _onQuitRequest);
+        if (IsOpen) Engine.App.SystemKeysAllowed = false;
     }
 
     /// <summary>Opens the gate for the store page.</summary>
@@ -120,7 +121,15 @@ public sealed class ParentControlManager : Behaviour
     {
         _year = 0;
         UpdateView();
-        _parentControl?.SetActive(false);
+        SetOpen(false);
+    }
+
+    // While a grown-up answers, the desktop's own keys are let through (a held keyboard is released),
+    // so the grown-up can switch away; they go back to the game when the keypad closes.
+    private void SetOpen(bool open)
+    {
+        _parentControl?.SetActive(open);
+        Engine.App.SystemKeysAllowed = open;
     }
 
     private void Prepare(TypeCheck request)
@@ -128,7 +137,7 @@ public sealed class ParentControlManager : Behaviour
         checkType = request;
         _year = 0;
         UpdateView();
-        _parentControl?.SetActive(true);
+        SetOpen(true);
     }
 
     /// <summary>A keypad key: the digit 0–9.</summary>
@@ -143,7 +152,7 @@ public sealed class ParentControlManager : Behaviour
             if (adult)
             {
                 Messenger.Broadcast(AnswerFor(checkType));
-                _parentControl?.SetActive(false);
+                SetOpen(false);
             }
         }
         UpdateView();
