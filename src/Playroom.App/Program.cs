@@ -127,6 +127,8 @@ internal static class Program
         else engine.Log.AddRotatingFile(logFile);
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        // The desktop's notification service, screensaver and network manager, asked on workers after the first scene.
+        DesktopBridge.InstallForThisSession(engine);
         if (s_anotherCopyRuns)
         {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
