@@ -134,6 +134,8 @@ internal static class Program
         engine.Log.EchoToStandardError = true;
         engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         QexRuntime.Install(engine);
+        // The real network state from here on (the desktop's network manager, else the interfaces).
+        engine.AfterFirstSceneHooks.Add(("ConnectivityMonitor.Start", static () => ConnectivityMonitor.Start()));
         engine.InstallReactiveDefaults();
         // The start-up scene runs first by itself and moves on: asked for, it is simply a normal start.
         if (options.Scene is not null && engine.Scenes.BuildList is [var first, ..] && options.Scene == first)
@@ -151,6 +153,8 @@ internal static class Program
         engine.Log.EchoToStandardError = true;
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        // The desktop's notification service, screensaver and network manager, asked on workers after the first scene.
+        DesktopBridge.InstallForThisSession(engine);
         if (s_anotherCopyRuns)
         {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
