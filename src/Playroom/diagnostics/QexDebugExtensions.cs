@@ -7,7 +7,7 @@ namespace Qex;
 /// and failure reports always print. Each category can be overridden at run time (the diagnostics
 /// toggle); without an override the default comes from the settings asset or the build type.
 /// </summary>
-public static class QexDebugExtensions
+public static partial class QexDebugExtensions
 {
     private const int CategoryCount = 8;
     private static readonly byte[] Overrides = new byte[CategoryCount];
