@@ -61,20 +61,22 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 
-    [Fact]
-    public void A_key_the_language_lacks_shows_its_English_text_and_is_warned_about_once()
+    /// <summary>A key the language lacks gives the caller's default; without one it is an error and "####".</summary>
+    [Theory]
+    [InlineData("a", "fallback", "Яблоко", false)]
+    [InlineData("b", "fallback", "fallback", false)]   // English has it: the default still wins
+    [InlineData("nowhere", "Given", "Given", false)]
+    [InlineData("b", "", "####", true)]
+    [InlineData("nowhere", null, "####", false)] // GetString(key) asks with "####" as its default
+    public void A_key_the_language_lacks_gives_the_default_and_without_one_is_an_error(string key, string? given, string shown, bool error)
     {
         Write("texts/english.json", English);
         Write("texts/russian.json", Russian);
         var h = Boot("ru-RU");
-        Assert.Equal("Ball", LocalizationManager.GetString("b"));
-        Assert.Equal("Ball", LocalizationManager.GetString("b", "fallback"));
-        Assert.Equal(1, Warnings("'b'"));
-
-        Assert.Equal("Given", LocalizationManager.GetString("nowhere", "Given"));
-        Assert.Equal(LocalizationText.empty, LocalizationManager.GetString("nowhere"));
-        Assert.Equal(1, Warnings("'nowhere'"));
-        Assert.Equal(0, h.Engine.Log.ErrorCount);
+        Assert.Equal(shown, given is null ? LocalizationManager.GetString(key) : LocalizationManager.GetString(key, given));
+        Assert.Equal(error, h.Logged(LogKind.Error, "Text with key '" + key + "'  does not exist ."));
+        Assert.Equal(error ? 1 : 0, h.Engine.Log.ErrorCount);
+        Assert.Equal(0, Warnings("'" + key + "'"));
     }
 
     [Theory]
