@@ -60,7 +60,7 @@ public static class CommandLine
             sb.AppendLine("  --frames N            stop after N frames");
             sb.AppendLine("  --seconds S           stop after S seconds");
             sb.AppendLine("  --fps N               pace the window to N frames per second (-1: as fast as possible)");
-            sb.AppendLine("  --script FILE         play an automation script (at T tap X Y | drag X1 Y1 X2 Y2 [S] | key NAME | dump FILE | wait);");
+            sb.AppendLine("  --script FILE         play an automation script (at T tap X Y | drag X1 Y1 X2 Y2 [S] | key NAME | type TEXT | dump FILE | wait);");
             sb.AppendLine("                        '-' reads it from standard input as lines arrive (headless: time waits for the next line)");
             sb.AppendLine("  --scene NAME          load this scene after start-up");
             sb.AppendLine("  --monkey SECONDS      random taps and drags for SECONDS (with --seed N)");

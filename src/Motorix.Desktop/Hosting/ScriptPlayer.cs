@@ -91,6 +91,9 @@ public sealed class ScriptPlayer
             case ScriptActionKind.Key:
                 input.QueueKey(a.Key);
                 break;
+            case ScriptActionKind.Type:
+                input.QueueText(a.Text!);
+                break;
             case ScriptActionKind.Dump:
                 SceneDumpFile.Write(engine, a.File!);
                 break;

@@ -76,6 +76,9 @@ public sealed class AppInfo
     public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
         (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), 0);
 
+    /// <summary>The graphics device that draws the game, as its driver names it (the host sets it when a window opens).</summary>
+    public string GraphicsRenderer { get; set; } = "none (no window)";
+
     /// <summary>Text buffer of the clipboard (the desktop host mirrors it to the system clipboard).</summary>
     public string Clipboard { get; set; } = string.Empty;
 
