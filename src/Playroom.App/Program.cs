@@ -115,6 +115,8 @@ internal static class Program
         engine.Log.EchoToStandardError = true;
         engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         QexRuntime.Install(engine);
+        // The real network state from here on (the desktop's network manager, else the interfaces).
+        engine.AfterFirstSceneHooks.Add(("ConnectivityMonitor.Start", static () => ConnectivityMonitor.Start()));
         engine.InstallReactiveDefaults();
         if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
     }
@@ -127,6 +129,8 @@ internal static class Program
         else engine.Log.AddRotatingFile(logFile);
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        // The desktop's notification service, screensaver and network manager, asked on workers after the first scene.
+        DesktopBridge.InstallForThisSession(engine);
         if (s_anotherCopyRuns)
         {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");

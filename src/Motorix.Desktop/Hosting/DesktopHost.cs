@@ -124,6 +124,7 @@ public sealed class DesktopHost : IDisposable
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadDpi();
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
+        _engine.App.Haptics = new GamepadHaptics();
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
         _x11 = new X11InputSupplement(_engine);

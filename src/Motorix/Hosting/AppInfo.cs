@@ -89,7 +89,14 @@ public sealed class AppInfo
         }
     }
 
+    /// <summary>
+    /// The network as last seen. A host that watches the real state (a connectivity monitor) keeps it
+    /// current; without one it stays what was set.
+    /// </summary>
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The rumble of a connected gamepad, where the host has one; null: nothing to shake.</summary>
+    public IHaptics? Haptics { get; set; }
 
     public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
         (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), 0);
