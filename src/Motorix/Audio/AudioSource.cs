@@ -126,7 +126,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>What the listener hears from this source now (0 when muted).</summary>
-    public float EffectiveVolume => Mute || _system is null ? 0f : _volume * _system.MasterVolume;
+    public float EffectiveVolume => Mute || _system is null ? 0f : _volume * _system.HeardMasterVolume;
 
     protected override void OnCreate()
     {

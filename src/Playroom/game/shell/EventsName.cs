@@ -22,6 +22,10 @@ public enum EventsName
     QuitRequest = 25,
     /// <summary>The gate was passed for quitting.</summary>
     GoodQuit = 26,
+    /// <summary>Open the grown-ups' settings once the gate is passed.</summary>
+    ParentsRequest = 27,
+    /// <summary>The gate was passed for the grown-ups' settings (or to leave the rest screen).</summary>
+    GoodParents = 28,
 }
 
 /// <summary>The request the parental gate is guarding.</summary>
@@ -32,4 +36,6 @@ public enum TypeCheck
     rateUs = 3,
     /// <summary>Leave the game: a desktop window must not close under a toddler's hand.</summary>
     quit = 4,
+    /// <summary>The grown-ups' settings: volumes, fullscreen, play time.</summary>
+    parents = 5,
 }
