@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         var log = engine.Log;
-        _svg = new SvgRasterizer(log.Warning);
+        _svg = new SvgRasterizer(log.Warning, engine.Resources.ContentRoot);
         _fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
         _text = new TextRasterizer(_fonts);
         Motorix.UI.UiSystem.For(engine).TextMeasurer = new RasterizerTextMeasurer(_text);
@@ -123,7 +123,9 @@ public sealed class DesktopHost : IDisposable
         if (fullscreen) ToggleFullscreen();
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadDpi();
+        if (GlInfo.Describe() is { } renderer) _engine.App.GraphicsRenderer = renderer;
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
+        _engine.App.Haptics = new GamepadHaptics();
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
         _x11 = new X11InputSupplement(_engine);

@@ -36,6 +36,8 @@ public enum TypeCheck
     rateUs = 3,
     /// <summary>Leave the game: a desktop window must not close under a toddler's hand.</summary>
     quit = 4,
+    /// <summary>Open a web page that a tap asked for.</summary>
+    link = 5,
     /// <summary>The grown-ups' settings: volumes, fullscreen, play time.</summary>
-    parents = 5,
+    parents = 6,
 }
