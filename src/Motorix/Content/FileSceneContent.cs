@@ -107,12 +107,17 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
         if (!IsSafeName(sceneName)) throw new ContentException(display, null, null, $"'{sceneName}' is not a scene name");
         var full = Path.Combine(ContentRoot, SceneFolder, sceneName + ".yaml");
         if (!File.Exists(full)) throw new ContentException(display, null, null, "the scene file does not exist");
-        return DocumentParser.ParseScene(YamlText.ParseFile(full, display), display);
+        return NotEmpty(DocumentParser.ParseScene(YamlText.ParseFile(full, display), display), display);
     }
+
+    // A scene without objects has no camera and nothing to tap, so nothing leads out of it: it is
+    // as broken as one that does not parse (an empty file is the usual way to get one).
+    private static ContentDocument NotEmpty(ContentDocument scene, string display) =>
+        scene.Roots.Count > 0 ? scene : throw new ContentException(display, null, null, "the scene file is empty: it has no objects");
 
     /// <summary>Parses scene text directly (tools and tests); the name is only used in errors.</summary>
     public static object PrepareText(string text, string displayName) =>
-        DocumentParser.ParseScene(YamlText.Parse(text, displayName), displayName);
+        NotEmpty(DocumentParser.ParseScene(YamlText.Parse(text, displayName), displayName), displayName);
 
     /// <inheritdoc />
     public ScenePreloadRequest DescribeSprites(string sceneName, object prepared, ResourceStore resources) =>

@@ -133,6 +133,12 @@ public sealed class SceneFileTests : IDisposable
         { "objects:\n  - name: A/B\n", new[] { "'A/B' must be non-empty and hold no '/'" } },
         { "things: []\n", new[] { "scenes/Bad.yaml", "no key 'things'" } },
         { "objects:\n  - name: A\n    tag: x\n    tag: y\n", new[] { "scenes/Bad.yaml", "line 4" } },
+        { "", new[] { "scenes/Bad.yaml", "the scene file is empty" } },
+        { "# nothing here yet\n", new[] { "scenes/Bad.yaml", "the scene file is empty" } },
+        { "objects:\n", new[] { "scenes/Bad.yaml", "the scene file is empty" } },
+        { "objects:\n  - name: A\n    components:\n      ContentProbe: { speed: 1e308 }\n", new[] { "ContentProbe.speed", "1e308 is out of range" } },
+        { "objects:\n  - name: A\n    components:\n      ContentProbe: { v2: [1e308, 1e308] }\n", new[] { "ContentProbe.v2", "1e308 is out of range" } },
+        { "objects:\n  - name: A\n    transform: { position: [1e39, 0, 0] }\n", new[] { "object 'A'", "1e39 is out of range" } },
     };
 
     [Theory]
