@@ -83,16 +83,33 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
         }
         if (YamlText.IsNull(list)) return;
         if (list is not YamlSequenceNode seq) throw site.At(list).Error("the build list is a list of scene names");
-        foreach (var item in seq.Children)
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var items = seq.Children;
+        if (items.Count > MaxScenes)
+        {
+            Report(LogKind.Warning, site.At(items[MaxScenes]).Error($"the build list names {items.Count} scenes; only the first {MaxScenes} are read").Message);
+            items = items.Take(MaxScenes).ToList();
+        }
+        int missing = 0;
+        foreach (var item in items)
         {
             var name = YamlText.RequireText(item, site.At(item), "a scene name").Trim();
             if (!IsSafeName(name)) throw site.At(item).Error($"'{name}' is not a scene name");
-            if (_buildList.Contains(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
-            if (!File.Exists(Path.Combine(ContentRoot, SceneFolder, name + ".yaml")))
+            if (!listed.Add(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
+            if (!File.Exists(Path.Combine(ContentRoot, SceneFolder, name + ".yaml")) && ++missing <= MissingNamed)
                 Report(LogKind.Warning, site.At(item).Error($"scene '{name}' has no file {SceneFile(name)}").Message);
             _buildList.Add(name);
         }
+        // One list of a thousand typing slips is one problem, not a thousand lines of log.
+        if (missing > MissingNamed)
+            Report(LogKind.Warning, $"{BuildFileName}: … and {missing - MissingNamed} more scenes without a file in {SceneFolder}/");
     }
+
+    /// <summary>The most scenes a build list may name (the game has a few dozen).</summary>
+    public const int MaxScenes = 1000;
+
+    // Scenes without a file named one by one before the rest are counted.
+    private const int MissingNamed = 10;
 
     private static bool IsSafeName(string name) =>
         name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(name) && name.IndexOfAny(Path.GetInvalidPathChars()) < 0;
