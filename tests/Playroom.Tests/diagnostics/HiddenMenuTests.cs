@@ -251,3 +251,27 @@ public sealed class HiddenMenuTests : IDisposable
         Assert.Null(TestHelper.Instance);
     }
 }
+
+public sealed class ObsoletedPrefabComponentTests : IDisposable
+{
+    private readonly QexTestHost _host;
+
+    public ObsoletedPrefabComponentTests()
+    {
+        var scenes = QexTestHost.Scenes("InitScene");
+        scenes.Add("MainMenu", _ => new GameObject("OldBanner").AddComponent<ObsoletedPrefabComponent>().comment = "use the new banner");
+        _host = new QexTestHost(scenes);
+        _host.Host.Boot();
+        Assert.True(PlayKit.WaitForScene(_host.Host, "MainMenu"));
+        _host.Step(2);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void An_obsolete_object_says_so_when_it_starts_and_switches_itself_off()
+    {
+        Assert.True(_host.Logged(LogKind.Error, "Game object OldBanner on scene MainMenu are obsoleted: use the new banner"));
+        Assert.False(_host.Host.Find("OldBanner")!.ActiveSelf);
+    }
+}
