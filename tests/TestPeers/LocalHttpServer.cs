@@ -186,14 +186,12 @@ public sealed class LocalHttpServer : IDisposable, IAsyncDisposable
             case HttpFault.DropMidBody:
                 response.ContentLength = body.Length;
                 await response.Body.WriteAsync(body.AsMemory(0, half), token);
-                await response.Body.FlushAsync(token);
-                context.Abort();
+                await CutAfterDelivery(context, token);
                 return;
             case HttpFault.WrongContentLength:
                 response.ContentLength = body.Length + 4096;
                 await response.Body.WriteAsync(body, token);
-                await response.Body.FlushAsync(token);
-                context.Abort();
+                await CutAfterDelivery(context, token);
                 return;
             case HttpFault.Damaged:
                 var spoiled = (byte[])body.Clone();
@@ -215,6 +213,15 @@ public sealed class LocalHttpServer : IDisposable, IAsyncDisposable
                 await response.Body.WriteAsync(body, token);
                 return;
         }
+    }
+
+    // A cut connection resets, and a reset throws away what the client had not read yet: the bytes
+    // sent are given a moment to be read first, as they would be on a real line.
+    private static async Task CutAfterDelivery(HttpContext context, CancellationToken token)
+    {
+        await context.Response.Body.FlushAsync(token);
+        await Task.Delay(150, token);
+        context.Abort();
     }
 
     private static string Normal(string path) => "/" + path.TrimStart('/');

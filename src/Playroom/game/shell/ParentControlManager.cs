@@ -74,6 +74,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.GoodQuit, s_quit);
         Messenger.AddListener(EventsName.GoodQuit, s_quit);
         Engine.Current.App.CloseRequestHandler = static () => RequestQuit();
+        ExternalLinks.Guard = static url => Shared?.PrepareForLink(url);
     }
 
     /// <summary>Asks for quitting through the gate; false when no gate is listening (then nothing guards it).</summary>
@@ -113,6 +114,15 @@ public sealed class ParentControlManager : Behaviour
         if (IsOpen) Engine.App.SystemKeysAllowed = false;
     }
 
+    private string _pendingLink = string.Empty;
+
+    /// <summary>Opens the gate for a web page; a passed gate opens <paramref name="url"/>.</summary>
+    public void PrepareForLink(string url)
+    {
+        _pendingLink = url ?? string.Empty;
+        Prepare(TypeCheck.link);
+    }
+
     /// <summary>Opens the gate for the store page.</summary>
     public void PrepareForRateUs() => Prepare(TypeCheck.rateUs);
 
@@ -149,7 +159,14 @@ public sealed class ParentControlManager : Behaviour
         {
             bool adult = IsAdultBirthYear(_year, WallClock.Now.Year);
             _year = 0;
-            if (adult)
+            if (adult && checkType == TypeCheck.link)
+            {
+                var link = _pendingLink;
+                _pendingLink = string.Empty;
+                _parentControl?.SetActive(false);
+                ExternalLinks.Open(link);
+            }
+            else if (adult)
             {
                 Messenger.Broadcast(AnswerFor(checkType));
                 SetOpen(false);
