@@ -205,12 +205,13 @@ public sealed class HiddenMenuTests : IDisposable
         Assert.EndsWith("\nModule line", info, StringComparison.Ordinal); // the last line break is taken off
         Assert.Equal(30f * (info.Count(c => c == '\n') + 1), ((RectTransform)page.infoText.Transform).SizeDelta.Y);
 
-        // The framework's row; the two framework toggles and six module buttons (the failing one does not
-        // count) fill a row of seven and start another; then the listener's line and the GUILine point's.
+        // The framework's row; the two framework toggles, the test notification's button and six module
+        // buttons (the failing one does not count) fill a row of seven and start another; then the
+        // listener's line and the GUILine point's.
         Assert.Equal(5, page.ControlRows);
         Assert.Equal(5 * 70f, page.controlLines!.SizeDelta.Y);
         var rows = page.controlLines.Children.Where(c => c.GameObject.Name == "Horizontal").ToList();
-        Assert.Equal([4, 7, 1], rows.Select(r => r.ChildCount));
+        Assert.Equal([4, 7, 2], rows.Select(r => r.ChildCount));
         Assert.Equal("Debug Qex", rows[1].GetChild(0).GetComponentInChildren<Text>()!.Content);
         Assert.True(_host.Logged(LogKind.Exception, "Hidden menu attach Utility extension failed. Target: Playroom.Tests.diagnostics.PagePoints.Failing"));
     }
