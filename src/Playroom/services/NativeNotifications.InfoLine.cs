@@ -1,14 +1,9 @@
 using System.Text;
-using Motorix;
 
 namespace Qex;
 
 public static partial class NativeNotifications
 {
-    /// <summary>The hidden page's "Test Push" button (see <see cref="TestPush"/>).</summary>
-    [HiddenMenuExtension(HiddenMenuExtension.Utility)]
-    public static void AddTestButtonToHiddenMenu(RectTransform row) => CanvasConstructor.AddButton(row, "Test Push", TestPush);
-
     /// <summary>The scheduled notifications as one line of the hidden page's information text; nothing where the platform has no service.</summary>
     [HiddenMenuExtension(HiddenMenuExtension.BuildInfo)]
     public static void AddActiveNotificationInfoToHiddenMenu(StringBuilder text)
