@@ -17,6 +17,9 @@ public class LoadAssetBundle : LoadableObject
     /// <summary>A body that stops short is fetched again at once this many times before it counts as a failure.</summary>
     public const int free_partial_retries = 3;
 
+    /// <summary>Real seconds a transition waits for the network for one download before going on without it.</summary>
+    public const float transition_network_wait = 10f;
+
     private const float AttemptPause = 3f;
     private const float StallGrace = 5f;
 
@@ -179,9 +182,8 @@ public class LoadAssetBundle : LoadableObject
         if (!cached_version)
         {
             log.Log("Is Cached: " + address + " Cached: False");
-            if (allow_wait_connection)
-                yield return new WaitAllowInternet(() => !isDone, () => loadMode == modeLoadForNextScene && SceneLoaderBase.IsLoadingLevel());
-            else if (Engine.Current.App.Reachability == NetworkReachability.NotReachable)
+            if (allow_wait_connection) yield return WaitForNetwork();
+            if (Engine.Current.App.Reachability == NetworkReachability.NotReachable)
             {
                 log.Log("Skip Load: " + address + " Not Reachable network");
                 Finish(null);
@@ -287,9 +289,26 @@ public class LoadAssetBundle : LoadableObject
                 if (IsBreakOnError(last_error)) yield break;
             }
             yield return new WaitForSeconds(Engine.Current.App.IsEditor ? 0.5f : AttemptPause);
-            if (allow_wait_connection && Engine.Current.App.Reachability == NetworkReachability.NotReachable)
-                yield return new WaitAllowInternet(() => !isDone, () => loadMode == modeLoadForNextScene && SceneLoaderBase.IsLoadingLevel());
+            if (allow_wait_connection && Engine.Current.App.Reachability == NetworkReachability.NotReachable) yield return WaitForNetwork();
         }
+    }
+
+    // The wait for a usable connection: with its message while a transition awaits this download, and
+    // for a limited time only then, so an offline start goes on with what the game has built in. A
+    // download in the background waits quietly for as long as it takes.
+    private WaitAllowInternet WaitForNetwork()
+    {
+        double? since = null;
+        bool Transition() => loadMode == modeLoadForNextScene && SceneLoaderBase.IsLoadingLevel();
+        bool StillWaiting()
+        {
+            if (isDone) return false;
+            if (!Transition()) return true;
+            var now = Engine.Current.Time.RealTimeAsDouble;
+            since ??= now;
+            return now - since.Value < transition_network_wait;
+        }
+        return new WaitAllowInternet(StillWaiting, Transition);
     }
 
     // One failure: counted against the attempts; true when none is left and the download has finished with none.
