@@ -18,9 +18,10 @@ public class AutomationScriptTests
             at 5 dump  out dir/tree.json  # a path with a space
             at 6 wait
             at 7 close
+            at 8 type  83 74   # what follows the verb, spaces inside kept
             """);
 
-        Assert.Equal(8, actions.Count);
+        Assert.Equal(9, actions.Count);
         Assert.Equal(new ScriptAction(1.5, ScriptActionKind.Tap, 640, 360, Line: 3), actions[0]);
         Assert.Equal(new ScriptAction(2, ScriptActionKind.Drag, 100, 200, 300, 400, 0.5, Line: 2), actions[1]);
         Assert.Equal(KeyCode.Escape, actions[2].Key); // same time as the drag: file order
@@ -29,12 +30,42 @@ public class AutomationScriptTests
         Assert.Equal(new ScriptAction(5, ScriptActionKind.Dump, 0, 0, Line: 8, File: "out dir/tree.json"), actions[5]);
         Assert.Equal(ScriptActionKind.Wait, actions[6].Kind);
         Assert.Equal(ScriptActionKind.Close, actions[7].Kind);
+        Assert.Equal(new ScriptAction(8, ScriptActionKind.Type, 0, 0, Line: 11, Text: "83 74"), actions[8]);
+    }
+
+    [Theory]
+    [InlineData("at 1 key Ctrl+Q", KeyCode.Q, KeyModifiers.Ctrl)]
+    [InlineData("at 1 key alt+f4", KeyCode.F4, KeyModifiers.Alt)]
+    [InlineData("at 1 key Ctrl+Shift+A", KeyCode.A, KeyModifiers.Ctrl | KeyModifiers.Shift)]
+    [InlineData("\uFEFFat 1 key Escape", KeyCode.Escape, KeyModifiers.None)] // a byte-order mark from an editor
+    [InlineData("at 1 key Alpha7", KeyCode.Alpha7, KeyModifiers.None)]
+    public void Key_lines_take_combinations_and_a_leading_byte_order_mark(string text, KeyCode key, KeyModifiers modifiers)
+    {
+        var action = Assert.Single(AutomationScript.Parse(text));
+        Assert.Equal((key, modifiers), (action.Key, action.Modifiers));
+    }
+
+    [Fact]
+    public void A_script_file_starting_with_a_byte_order_mark_loads()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. "at 1 tap 1280 720\n"u8.ToArray()]);
+        try { Assert.Equal(new ScriptAction(1, ScriptActionKind.Tap, 1280, 720, Line: 1), Assert.Single(AutomationScript.Load(file))); }
+        finally { File.Delete(file); }
     }
 
     [Theory]
     [InlineData("tap 1 2", 1, "expected 'at")]
     [InlineData("at x tap 1 2", 1, "time")]
-    [InlineData("at -1 tap 1 2", 1, "negative")]
+    [InlineData("at -1 tap 1 2", 1, "from 0 to 86400")]
+    [InlineData("at 1e9 tap 1 1", 1, "from 0 to 86400")]
+    [InlineData("at 1 drag 1 2 3 4 1e308", 1, "at most 60")]
+    [InlineData("at 1 tap -5 -5", 1, "off the 1280x720 screen")]
+    [InlineData("at 1 tap 99999 1", 1, "off the 1280x720 screen")]
+    [InlineData("at 1 tap 1 721", 1, "off the 1280x720 screen")]
+    [InlineData("at 1 key Hyper+Q", 1, "modifier 'Hyper'")]
+    [InlineData("at 1 key Ctrl+", 1, "unknown key")]
+    [InlineData("at 1 key Ctrl+Banana", 1, "unknown key")]
     [InlineData("at 1", 1, "ACTION")]
     [InlineData("at 1 tap 1", 1, "tap X Y")]
     [InlineData("at 1 tap 1 2 3", 1, "tap X Y")]
@@ -46,6 +77,7 @@ public class AutomationScriptTests
     [InlineData("at 1 jump 1 2", 1, "jump")]
     [InlineData("at 1 dump", 1, "dump FILE")]
     [InlineData("at 1 dump   # no file", 1, "dump FILE")]
+    [InlineData("at 1 type ", 1, "type TEXT")]
     [InlineData("at 1 wait 2", 1, "wait")]
     [InlineData("at 1 close now", 1, "close")]
     [InlineData("# fine\nat 1 tap 1 2\n\nat 2 tap 1", 4, "tap X Y")]

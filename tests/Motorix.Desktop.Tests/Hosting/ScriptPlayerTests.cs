@@ -53,11 +53,52 @@ public class ScriptPlayerTests
     }
 
     [Fact]
+    public void Typed_text_reaches_the_focused_field()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        var canvas = UI.UiFactory.CreateCanvas();
+        UI.UiFactory.CreateEventSystem();
+        var field = new GameObject("Field", typeof(RectTransform)).AddComponent<UI.InputField>();
+        field.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        UI.EventSystem.Current!.SetSelectedGameObject(field.GameObject);
+        var player = new ScriptPlayer(AutomationScript.Parse("at 0.1 type 8374"));
+        for (int f = 0; f < 20; f++)
+        {
+            player.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step();
+        }
+        Assert.Equal("8374", field.Text);
+    }
+
+    [Fact]
     public void Keys_reach_the_engine_as_key_downs()
     {
         var keys = new List<KeyCode>();
         Play("at 0.1 key Escape", 1280, 720, 20, keys);
         Assert.Equal(new[] { KeyCode.Escape }, keys);
+    }
+
+    [Theory]
+    [InlineData("at 0.1 key Ctrl+Q", true, new KeyCode[0])]
+    [InlineData("at 0.1 key Alt+F4", true, new KeyCode[0])]
+    [InlineData("at 0.1 key Shift+A", false, new[] { KeyCode.A })] // the game has no modifiers: the key itself
+    [InlineData("at 0.1 key Ctrl+Shift+Q", false, new[] { KeyCode.Q })]
+    public void The_windows_quit_keys_ask_to_close_and_other_combinations_press_their_key(string line, bool closes, KeyCode[] pressed)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        var keys = new List<KeyCode>();
+        var player = new ScriptPlayer(AutomationScript.Parse(line));
+        for (int f = 0; f < 20; f++)
+        {
+            player.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step();
+            foreach (var k in Enum.GetValues<KeyCode>())
+                if (k != KeyCode.None && engine.Input.GetKeyDown(k)) keys.Add(k);
+        }
+        Assert.Equal(closes, engine.App.QuitRequested);
+        Assert.Equal(pressed, keys);
     }
 
     [Theory]

@@ -89,4 +89,24 @@ public sealed class BundleManifestTests : IDisposable
         Assert.True(called);
         Assert.Equal(0, kit.Server.CountRequests(kit.Path("manifest.zip")));
     }
+
+    [Fact]
+    public void The_hidden_page_button_fetches_a_fresh_manifest_and_reloads_the_voices()
+    {
+        var kit = Kit();
+        var voices = BundleTestKit.SoundBundle("english_voice.zip", "Hi");
+        var sounds = BundleTestKit.SoundBundle("sounds.zip", "Pop");
+        kit.Server.Put(kit.Path("manifest.zip"), BundleWriter.WriteManifest("manifest.zip", [new("english_voice.zip", voices), new("sounds.zip", sounds)]));
+        kit.Server.Put(kit.Path("english_voice.zip"), voices).Put(kit.Path("sounds.zip"), sounds);
+        kit.Boot();
+        Assert.True(kit.Pump(() => LocalizationManager.storage!.IsLanguageReady()));
+        Assert.Contains(HiddenMenuExtensions.Of(HiddenMenuExtension.Utility), p => p.operation.Method.Name == nameof(BundlesManager.AddReloadBundlesToHiddenMenu));
+        int counter = kit.Engine.Prefs.GetInt("MainManifestCacheVersion", 0);
+
+        BundlesManager.UpdateAndReloadAll();
+        BundlesManager.UpdateAndReloadAll(); // a second press while it runs
+        Assert.True(kit.Pump(() => kit.Server.CountRequests(kit.Path("manifest.zip")) == 2 && LocalizationManager.storage!.IsLanguageReady()));
+        Assert.Equal(counter + 1, kit.Engine.Prefs.GetInt("MainManifestCacheVersion", 0));
+        Assert.True(LocalizationManager.TryGetSoundEntry("Hi", out var hi) && hi!.Clip is not null);
+    }
 }

@@ -58,6 +58,8 @@ public static class BundlesManager
     public static void Init()
     {
         if (!QexSettings.AllowedAssetBundles()) return;
+        // The grown-ups' page gets its reload button only where there is something to reload.
+        HiddenMenuExtensions.Register(AddReloadBundlesToHiddenMenu);
         BundleCache.Current.DropLeftoverParts();
         LocalizationManager.Initialize(new LocalizationBundles(), Languages.Language.None);
         foreach (var bundle in settings.bundles)
@@ -71,9 +73,13 @@ public static class BundlesManager
     public static void UpdateAndReloadAll()
     {
         if (!QexSettings.AllowedAssetBundles()) return;
+        var state = s_state.Value;
+        if (state.Updating) return;
+        state.Updating = true;
         QexDebug.AssetBundles.Log("Update and reload every bundle");
         MainManifest.GetManifest(manifest =>
         {
+            state.Updating = false;
             foreach (var bundle in settings.bundles)
             {
                 bool wasLoaded = bundle.isLoaded;
@@ -85,8 +91,16 @@ public static class BundlesManager
         }, force_up_version: true);
     }
 
+    /// <summary>
+    /// The hidden page's "Reload Bundles" button (registered when the bundle storage is on): fetches
+    /// the manifest again and reloads every bundle; a second press while that runs does nothing.
+    /// </summary>
+    [HiddenMenuExtension(HiddenMenuExtension.Utility)]
+    public static void AddReloadBundlesToHiddenMenu(RectTransform row) => CanvasConstructor.AddButton(row, "Reload Bundles", UpdateAndReloadAll);
+
     private sealed class Holder(Engine engine)
     {
+        public bool Updating;
         public BundlesSettingsData Settings = engine.Resources.Load<BundlesSettingsData>(BundlesSettingsData.ResourceName) ?? new BundlesSettingsData();
     }
 }
