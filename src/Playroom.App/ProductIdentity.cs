@@ -50,5 +50,6 @@ internal sealed record ProductIdentity(string Name, string Version, string Ident
         app.PersistentDataPath = DataPath;
         app.StatePath = StatePath;
         app.TemporaryCachePath = CachePath;
+        app.UserCachePath = CachePath;
     }
 }

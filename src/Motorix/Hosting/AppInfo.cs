@@ -79,6 +79,9 @@ public sealed class AppInfo
     /// <summary>Cache folder whose content may be lost.</summary>
     public string TemporaryCachePath { get; set; } = UserFolders.Cache(DefaultProduct);
 
+    /// <summary>The user's cache folder for the product (downloads that can be fetched again).</summary>
+    public string UserCachePath { get; set; } = UserFolders.Cache(DefaultProduct);
+
     /// <summary>Read-only content that ships with the game.</summary>
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
 
