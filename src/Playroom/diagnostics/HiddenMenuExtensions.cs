@@ -36,6 +36,8 @@ public static class HiddenMenuExtensions
     {
         registry.Add(QexDebugExtensions.AddDebugToggleToHiddenMenu);
         registry.Add(AudioControllerBase.AddMuteMusicToHiddenMenu);
+        registry.Add(NativeNotifications.AddTestButtonToHiddenMenu);
+        registry.Add(NativeNotifications.AddActiveNotificationInfoToHiddenMenu);
     }
 
     /// <summary>
