@@ -15,9 +15,10 @@ public sealed class LoadableLangText : LoadableObject
     public const string cacheFolder = "/CachedText/";
 
     /// <summary>Where the game's own texts live when the settings point elsewhere than the content folder.</summary>
-    public static readonly PathInfo DefaultPath = new("texts/", string.Empty);
+    public static PathInfo DefaultPath => new("texts/", string.Empty);
 
-    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    // One client per engine, disposed with it (its connections go with the game that made them).
+    private static readonly EngineLocal<HttpClient> s_client = new(_ => new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
 
     public readonly TextFormat format;
     public readonly Languages.Language targetLang;
@@ -100,7 +101,7 @@ public sealed class LoadableLangText : LoadableObject
     {
         var cache = CacheFile();
         if (cache is not null && TryReadCache(cache)) yield break;
-        var request = s_http.GetStringAsync(new Uri(identifier + LocalizationManager.FileExtension(format)));
+        var request = s_client.Value.GetStringAsync(new Uri(identifier + LocalizationManager.FileExtension(format)));
         while (!request.IsCompleted) yield return null;
         LocalizationText? parsed = null;
         bool ok = request.IsCompletedSuccessfully && !string.IsNullOrEmpty(request.Result)

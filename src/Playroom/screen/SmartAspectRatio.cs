@@ -74,9 +74,19 @@ public class SmartAspectRatio : Behaviour
 /// <summary>Watches the screen's orientation for listeners, only when the game may turn both ways.</summary>
 public sealed class OrientationMonitor : AgentObject<OrientationMonitor>
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     public bool landscape;
-    private static event Action? s_changed;
-    private static int s_listeners;
+    private static Action? s_changed
+    {
+        get => s_engineState.Value.s_changed;
+        set => s_engineState.Value.s_changed = value;
+    }
+    private static int s_listeners
+    {
+        get => s_engineState.Value.s_listeners;
+        set => s_engineState.Value.s_listeners = value;
+    }
 
     protected override void OnAgentCreate()
     {
@@ -121,9 +131,10 @@ public sealed class OrientationMonitor : AgentObject<OrientationMonitor>
 
     private static bool IsLandscapeNow() => Engine.Current.Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
 
-    internal static void ResetEvents()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        s_changed = null;
-        s_listeners = 0;
+        public Action? s_changed;
+        public int s_listeners;
     }
 }

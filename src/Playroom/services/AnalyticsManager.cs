@@ -1,3 +1,4 @@
+using Motorix;
 namespace Qex;
 
 /// <summary>
@@ -6,8 +7,14 @@ namespace Qex;
 /// </summary>
 public static class AnalyticsManager
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>Names the current mini-game in reports (0 = none).</summary>
-    public static int GameMode { get; set; }
+    public static int GameMode
+    {
+        get => s_engineState.Value.GameMode;
+        set => s_engineState.Value.GameMode = value;
+    }
 
     /// <summary>Reports a screen view; the empty "None" scene is not a screen.</summary>
     public static void LogScreen(string screen_name)
@@ -18,4 +25,10 @@ public static class AnalyticsManager
 
     /// <summary>Reports an event by name.</summary>
     public static void LogEvent(string name) => QexDebug.Analytics.Log("LogEvent " + name);
+
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public int GameMode;
+    }
 }
