@@ -57,11 +57,22 @@ internal static class Program
             }
         }
 
+        if (EngineOptions.ContentRootProblem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitUsage;
+        }
         var root = EngineOptions.FindContentRoot();
+        var content = new FileSceneContent(root);
+        if (options.Scene is { } scene && SceneProblem(scene, content.BuildList) is { } badScene)
+        {
+            Console.Error.WriteLine(badScene);
+            return ExitUsage;
+        }
         var engineOptions = new EngineOptions
         {
             ContentRoot = root,
-            SceneContent = new FileSceneContent(root),
+            SceneContent = content,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             BackgroundSceneLoading = !options.Headless,
@@ -80,6 +91,14 @@ internal static class Program
     }
 
     private static bool s_anotherCopyRuns;
+
+    /// <summary>Why <c>--scene</c> cannot open <paramref name="scene"/>, or null when it can.</summary>
+    private static string? SceneProblem(string scene, IReadOnlyList<string> buildList)
+    {
+        if (!buildList.Contains(scene))
+            return $"--scene: '{scene}' is not in the build list ({string.Join(", ", buildList.Skip(1))}).";
+        return null;
+    }
 
     private const string WarmUpScene = "objects:\n  - name: Warm\n    tag: Untagged\n    transform: { position: [0, 1.5, -2], scale: 0.5 }\n    children:\n      - name: Child\n        active: false\n";
 
@@ -115,18 +134,27 @@ internal static class Program
         engine.Log.EchoToStandardError = true;
         engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         QexRuntime.Install(engine);
+        // The real network state from here on (the desktop's network manager, else the interfaces).
+        engine.AfterFirstSceneHooks.Add(("ConnectivityMonitor.Start", static () => ConnectivityMonitor.Start()));
         engine.InstallReactiveDefaults();
-        if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
+        // The start-up scene runs first by itself and moves on: asked for, it is simply a normal start.
+        if (options.Scene is not null && engine.Scenes.BuildList is [var first, ..] && options.Scene == first)
+            engine.Log.Info($"--scene {options.Scene}: the start-up scene runs first anyway and moves on to the menu by itself.");
+        else if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
     }
 
     private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
     {
         using var engine = new Engine(engineOptions);
         var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
-        if (s_anotherCopyRuns) engine.Log.AddFile(logFile); // the running copy's file is not ours to rotate
-        else engine.Log.AddRotatingFile(logFile);
+        // The running copy owns log.txt and its rotation: a second copy writing there from its own
+        // position garbled both, so it logs to standard error only.
+        if (!s_anotherCopyRuns) engine.Log.AddRotatingFile(logFile);
+        engine.Log.EchoToStandardError = true;
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        // The desktop's notification service, screensaver and network manager, asked on workers after the first scene.
+        DesktopBridge.InstallForThisSession(engine);
         if (s_anotherCopyRuns)
         {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
@@ -170,6 +198,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(engineOptions);
         var engine = host.Engine;
+        engine.Log.EchoToStandardError = true;
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
         host.Boot();
@@ -183,7 +212,7 @@ internal static class Program
     /// <summary>Paints the last frame without a window (Skia) and saves it.</summary>
     private static void SaveOffscreen(Engine engine, DrawList list, string file)
     {
-        using var svg = new SvgRasterizer(engine.Log.Warning);
+        using var svg = new SvgRasterizer(engine.Log.Warning, engine.Resources.ContentRoot);
         using var fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
         using var text = new TextRasterizer(fonts);
         using var painter = new SkiaPainter(svg, text, path => engine.Resources.FindFile(path), engine.Log.Warning);

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Motorix.Desktop;
 
 /// <summary>
-/// Sound through raylib. A short clip plays as its own raylib Sound made from the clip's samples
+/// Sound through raylib, its final mix held under −1 dBFS by an <see cref="OutputLimiter"/>. A short clip plays as its own raylib Sound made from the clip's samples
 /// (from the start position on, since raylib cannot seek a Sound). A long one (music) is streamed:
 /// raylib would otherwise hold a whole converted copy per voice, several times the clip itself. When
 /// the device cannot be opened, or opens without a backend that plays, everything stays silent and
@@ -22,6 +22,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
     private readonly List<int> _finished = new();
     private float[] _streamScratch = [];
     private readonly Action<string> _info;
+    private OutputLimiter? _limiter;
     private int _nextId;
     private bool _opened;
 
@@ -53,7 +54,12 @@ public sealed class RaylibAudioOutput : IAudioOutput
             _info($"Sound device unavailable ({e.Message}); running silent.");
             return;
         }
-        if (IsReady) _streamScratch = new float[StreamBufferFrames * 2]; // stereo at most; made now, not in a frame
+        if (IsReady)
+        {
+            _streamScratch = new float[StreamBufferFrames * 2]; // stereo at most; made now, not in a frame
+            _limiter = new OutputLimiter();
+            _limiter.Attach();
+        }
         _info(IsReady ? "Sound device ready." : "No sound device; running silent.");
     }
 
@@ -322,6 +328,8 @@ public sealed class RaylibAudioOutput : IAudioOutput
         foreach (var id in _voices.Keys) _finished.Add(id);
         ReleaseFinished();
         _clips.Clear();
+        _limiter?.Detach();
+        _limiter = null;
         if (IsReady) Raylib.CloseAudioDevice(); // closing a device that never opened only prints a warning
         _opened = false;
         IsReady = false;

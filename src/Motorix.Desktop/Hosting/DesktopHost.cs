@@ -23,8 +23,7 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private readonly WindowPauseTracker _background = new();
     private Vector2 _lastMouse = new(float.NaN);
-    private X11RawClicks? _rawClicks;
-    private readonly ClickRecovery _clickRecovery = new();
+    private X11InputSupplement? _x11;
     private int _appliedFps = int.MinValue;
     private string _mirroredClipboard = "";
 
@@ -32,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         var log = engine.Log;
-        _svg = new SvgRasterizer(log.Warning);
+        _svg = new SvgRasterizer(log.Warning, engine.Resources.ContentRoot);
         _fonts = new FontCatalog(Path.Combine(engine.Resources.ContentRoot, "Fonts"));
         _text = new TextRasterizer(_fonts);
         Motorix.UI.UiSystem.For(engine).TextMeasurer = new RasterizerTextMeasurer(_text);
@@ -125,10 +124,10 @@ public sealed class DesktopHost : IDisposable
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadDpi();
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
+        _engine.App.Haptics = new GamepadHaptics();
         _mirroredClipboard = _engine.App.Clipboard;
         _engine.Presenter = Present;
-        _rawClicks = X11RawClicks.TryOpen(out var why);
-        if (_rawClicks is null) _engine.Log.Info($"Clicks shorter than a frame may be missed: {why}.");
+        _x11 = new X11InputSupplement(_engine);
     }
 
     /// <summary>
@@ -302,6 +301,7 @@ public sealed class DesktopHost : IDisposable
             _engine.NotifyFocus(focused);
         }
         if (_background.Update(focused, Raylib.IsWindowMinimized())) _engine.NotifyPause(_background.InBackground);
+        _x11?.UpdateKeyboardLock(_engine.Screen.FullScreen, focused);
     }
 
     private void ToggleFullscreen()
@@ -315,29 +315,32 @@ public sealed class DesktopHost : IDisposable
     {
         var input = _engine.Input;
         int h = _engine.Screen.Height;
+        _x11?.Read();
         var mouse = Raylib.GetMousePosition();
         var p = new Vector2(mouse.X, h - mouse.Y);
+        // A hand resting on a touch screen's edge holds the display's pointer; it must not reach the game.
+        bool pointerOurs = _x11?.HoldsPointer != true;
         if (mouse != _lastMouse)
         {
             _lastMouse = mouse;
-            input.QueuePointerMove(p);
+            if (pointerOurs) input.QueuePointerMove(p);
         }
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (pressed) input.QueuePointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(p);
-        if (_rawClicks is not null)
+        if (pointerOurs)
         {
-            // The system counts every press on the display; only those over this focused window are ours.
-            int presses = _rawClicks.DrainPresses();
-            bool over = _focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
-            if (_clickRecovery.Update(over ? presses : 0, pressed, Raylib.IsMouseButtonDown(MouseButton.Left)))
-            {
-                input.QueuePointerDown(p);
-                input.QueuePointerUp(p);
-            }
+            if (pressed) input.QueuePointerDown(p);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerUp(p);
         }
+        // The system counts every press on the display; only those over this focused window are ours.
+        bool over = _focused && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+        _x11?.Apply(input, p, pressed, Raylib.IsMouseButtonDown(MouseButton.Left), over);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.QueueScroll(wheel);
+        if (_x11?.HoldsKeyboard == true)
+        {
+            _x11.ApplyKeys(input, ToggleFullscreen);
+            return;
+        }
         foreach (var (rl, key) in KeyMap.Keys)
         {
             if (Raylib.IsKeyPressed(rl)) input.QueueKeyHold(key, true);
@@ -374,8 +377,8 @@ public sealed class DesktopHost : IDisposable
             _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists
-            _rawClicks?.Dispose();
-            _rawClicks = null;
+            _x11?.Dispose();
+            _x11 = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }

@@ -31,11 +31,34 @@ public sealed class QuitSignals : IDisposable
         var signals = new QuitSignals(app, log);
         foreach (var signal in Signals)
         {
+            // Started with the signal ignored (under nohup, or in the background of a script), the
+            // starter asked for the game to outlive it: the Unix convention is to keep ignoring it.
+            if (IsIgnored(signal))
+            {
+                log.Info($"{signal} was ignored when the game started (nohup or a background job): it stays ignored.");
+                continue;
+            }
             try { signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle)); }
             catch (PlatformNotSupportedException) { /* a system without this signal cannot send it either */ }
         }
         return signals;
     }
+
+    /// <summary>True when the process inherited <paramref name="signal"/> as ignored.</summary>
+    public static bool IsIgnored(PosixSignal signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        int number = signal switch { PosixSignal.SIGHUP => 1, PosixSignal.SIGINT => 2, PosixSignal.SIGTERM => 15, _ => 0 };
+        if (number == 0) return false;
+        // struct sigaction starts with the handler on every Linux architecture; the buffer is larger than the struct.
+        var action = new byte[256];
+        return sigaction(number, IntPtr.Zero, action) == 0 && BitConverter.ToInt64(action, 0) == SigIgn;
+    }
+
+    private const long SigIgn = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int sigaction(int signum, IntPtr act, byte[] oldact);
 
     /// <summary>Signals received so far.</summary>
     public int Received => Volatile.Read(ref _received);

@@ -89,7 +89,9 @@ public sealed class ScriptPlayer
                 _activeDrags.Add(a);
                 break;
             case ScriptActionKind.Key:
-                input.QueueKey(a.Key);
+                // The window's own quit keys ask to close, as pressed in the window; the game sees no modifiers.
+                if ((a.Modifiers == KeyModifiers.Ctrl && a.Key == KeyCode.Q) || (a.Modifiers == KeyModifiers.Alt && a.Key == KeyCode.F4)) engine.App.RequestClose();
+                else input.QueueKey(a.Key);
                 break;
             case ScriptActionKind.Dump:
                 SceneDumpFile.Write(engine, a.File!);

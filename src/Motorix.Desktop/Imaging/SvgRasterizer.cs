@@ -17,7 +17,8 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>The longest side ever rasterised, in pixels.</summary>
     public const int MaxSide = 8192;
 
-    private static readonly TimeSpan DisposeWait = TimeSpan.FromSeconds(10);
+    // A quit must not wait on a huge picture: past this, a drawing in flight keeps its picture (a leak at exit).
+    private static readonly TimeSpan DisposeWait = TimeSpan.FromMilliseconds(250);
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<LoadedPicture?>> _pictures = new(StringComparer.Ordinal);
     // Guards only the count of drawings in flight, never a parse: parsing stays parallel.
@@ -25,11 +26,15 @@ public sealed class SvgRasterizer : IDisposable
     private int _drawing;
     private bool _disposed;
     private readonly Action<string> _warn;
+    private readonly SvgSanitizer _sanitizer;
 
     /// <param name="warn">Where the one warning per broken file goes (the engine log).</param>
-    public SvgRasterizer(Action<string> warn)
+    /// <param name="contentRoot">The folder whose files a picture may draw in (null: a picture draws only itself).</param>
+    /// <param name="open">Opens files for reading (tests watch what is opened).</param>
+    public SvgRasterizer(Action<string> warn, string? contentRoot = null, Func<string, Stream>? open = null)
     {
         _warn = warn;
+        _sanitizer = new SvgSanitizer(contentRoot, open);
     }
 
     private const string WarmUpPicture = """
@@ -155,8 +160,17 @@ public sealed class SvgRasterizer : IDisposable
         }
         try
         {
+            var safe = _sanitizer.Sanitize(file);
+            if (safe.Text is null)
+            {
+                _warn($"SVG '{file}' {safe.Refusal}; drawing a placeholder.");
+                return null;
+            }
+            foreach (var note in safe.Notes)
+                _warn($"SVG '{file}' left out {note}; the rest of the picture is drawn.");
             using var svg = new SKSvg();
-            var picture = svg.Load(file);
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(safe.Text));
+            var picture = svg.Load(stream);
             if (picture is null)
             {
                 _warn($"SVG '{file}' could not be read; drawing a placeholder.");

@@ -112,6 +112,7 @@ public sealed class SpriteTextureCache : IDisposable
     {
         _frame++;
         _now = _clock();
+        _waitedThisFrame = 0;
         while (_offered.TryDequeue(out var offer))
             if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
         foreach (var (key, task) in _pending)
@@ -262,11 +263,42 @@ public sealed class SpriteTextureCache : IDisposable
         Entry entry;
         while (_offered.TryDequeue(out var offer))
             if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
-        if (_pending.Remove(key, out var task)) entry = Add(key, task.GetAwaiter().GetResult());
-        else entry = Add(key, Rasterize(_resolve(path), path, bucket));
+        if (!Background)
+        {
+            if (_pending.Remove(key, out var running)) entry = Add(key, running.GetAwaiter().GetResult());
+            else entry = Add(key, Rasterize(_resolve(path), path, bucket));
+            Warmed(key);
+            return entry;
+        }
+        // A first picture is awaited so it never pops in, but only for a share of the frame: a
+        // picture that takes longer appears once it is ready, and the window keeps answering.
+        if (!_pending.TryGetValue(key, out var task))
+        {
+            StartBackground(key);
+            task = _pending[key];
+        }
+        if (!task.IsCompleted)
+        {
+            var left = FirstDrawBudget - _waitedThisFrame;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool done = left > 0 && ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(left));
+            _waitedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (!done) return Blank();
+        }
+        _pending.Remove(key);
+        entry = task.IsCompletedSuccessfully ? Add(key, task.Result) : Add(key, Placeholder.Checker(64, 64));
         Warmed(key);
         return entry;
     }
+
+    /// <summary>Seconds of one frame the main thread may wait for pictures drawn for the first time.</summary>
+    public const double FirstDrawBudget = 0.25;
+
+    private Entry? _blank;
+    private double _waitedThisFrame;
+
+    // Stands in for a picture still being prepared: one transparent pixel, never evicted.
+    private Entry Blank() => _blank ??= new Entry(TextureKey.Of("blank:", 0), _upload(new RgbaImage(1, 1, new byte[4])));
 
     // Kept out of Get: a lambda there would allocate its captures on every call, not only here.
     private void StartBackground(TextureKey key)
@@ -374,14 +406,15 @@ public sealed class SpriteTextureCache : IDisposable
     }
 
     /// <summary>
-    /// Waits (a few seconds at most) for the rasters still running on workers, then frees every
+    /// Waits (a quarter of a second at most) for the rasters still running on workers, then frees every
     /// texture: call while the GL context exists, before the rasteriser is disposed.
     /// </summary>
     public void Dispose()
     {
         if (_pending.Count > 0)
         {
-            try { Task.WaitAll(_pending.Values.ToArray(), TimeSpan.FromSeconds(5)); }
+            // A quit waits only a moment for a huge picture: a raster still running is left to the exit.
+            try { Task.WaitAll(_pending.Values.ToArray(), TimeSpan.FromSeconds(0.25)); }
             catch (AggregateException) { /* a failed raster has nothing left to free */ }
             _pending.Clear();
         }
@@ -390,6 +423,8 @@ public sealed class SpriteTextureCache : IDisposable
         foreach (var list in _byPath.Values)
             foreach (var e in list) _unload(e.Texture);
         _byPath.Clear();
+        if (_blank is not null) _unload(_blank.Texture);
+        _blank = null;
     }
 
     private sealed class Entry(TextureKey key, Texture2D texture)

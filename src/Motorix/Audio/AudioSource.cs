@@ -47,7 +47,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Keeps playing while the listener is paused (menu sounds during a pause).</summary>
     public bool IgnoreListenerPause;
 
-    /// <summary>Opaque routing group for the device layer (music, effects); the engine only passes it on.</summary>
+    /// <summary>Routing group (see <see cref="AudioBus"/>): the device layer may route it, and the engine's dips (<see cref="AudioDuck"/>) key on it.</summary>
     public object? OutputGroup;
 
     /// <summary>True while playing (also while the whole listener is paused); false when paused or stopped.</summary>
@@ -125,8 +125,8 @@ public sealed class AudioSource : Behaviour
         _system?.Record(AudioEventKind.Ended, this);
     }
 
-    /// <summary>What the listener hears from this source now (0 when muted).</summary>
-    public float EffectiveVolume => Mute || _system is null ? 0f : _volume * _system.MasterVolume;
+    /// <summary>What the listener hears from this source now: its volume × the master volume × the dip on its bus (0 when muted).</summary>
+    public float EffectiveVolume => Mute || _system is null ? 0f : _volume * _system.MasterVolume * _system.DuckGain(OutputGroup);
 
     protected override void OnCreate()
     {

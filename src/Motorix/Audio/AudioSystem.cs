@@ -13,6 +13,7 @@ public sealed class AudioSystem
     private readonly Engine _engine;
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioEvent> _events = new();
+    private readonly List<AudioDuck> _ducks = new();
     private AudioVoice[] _voices = new AudioVoice[16];
     private int _voiceCount;
     private float _masterVolume = 1f;
@@ -47,6 +48,43 @@ public sealed class AudioSystem
     /// <summary>The voices of the last frame.</summary>
     public ReadOnlySpan<AudioVoice> Voices => _voices.AsSpan(0, _voiceCount);
 
+    /// <summary>The dips in force, in the order they were set.</summary>
+    public IReadOnlyList<AudioDuck> Ducks => _ducks;
+
+    /// <summary>
+    /// Sets the dip of <see cref="AudioDuck.Target"/> under <see cref="AudioDuck.Trigger"/>, replacing
+    /// one set before for the same two buses (so setting it again never dips twice).
+    /// </summary>
+    public AudioDuck SetDuck(AudioDuck duck)
+    {
+        ArgumentNullException.ThrowIfNull(duck);
+        RemoveDuck(duck.Trigger, duck.Target);
+        _ducks.Add(duck);
+        return duck;
+    }
+
+    /// <summary>Takes away the dip of <paramref name="target"/> under <paramref name="trigger"/>; false when there was none.</summary>
+    public bool RemoveDuck(object trigger, object target)
+    {
+        for (int i = 0; i < _ducks.Count; i++)
+        {
+            if (!Equals(_ducks[i].Trigger, trigger) || !Equals(_ducks[i].Target, target)) continue;
+            _ducks.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The volume factor the dips put on sources routed to <paramref name="bus"/> now (1 when none).</summary>
+    public float DuckGain(object? bus)
+    {
+        if (bus is null) return 1f;
+        float gain = 1f;
+        foreach (var d in _ducks)
+            if (Equals(d.Target, bus)) gain *= d.Gain;
+        return gain;
+    }
+
     /// <summary>Forgets the recorded events.</summary>
     public void ClearEvents() => _events.Clear();
 
@@ -70,9 +108,27 @@ public sealed class AudioSystem
         catch (Exception ex) { _engine.Log.Exception(ex, "Audio event listener"); }
     }
 
+    // A trigger bus sounds when one of its sources plays, is heard (not muted, not silent) and is
+    // not held by the listener pause: a paused voice line lets the music come back up.
+    private void StepDucks(double realStep)
+    {
+        foreach (var duck in _ducks)
+        {
+            bool triggered = false;
+            foreach (var s in _sources)
+            {
+                if (s.State != AudioSource.PlayState.Playing || s.Clip is null || s.Mute || s.Volume <= 0f) continue;
+                if (Paused && !s.IgnoreListenerPause) continue;
+                if (Equals(s.OutputGroup, duck.Trigger)) { triggered = true; break; }
+            }
+            duck.Step(triggered, realStep);
+        }
+    }
+
     /// <summary>Advances play positions by the frame's real step and presents the voices.</summary>
     internal void Update(double realStep)
     {
+        StepDucks(realStep);
         _voiceCount = 0;
         for (int i = 0; i < _sources.Count; i++)
         {

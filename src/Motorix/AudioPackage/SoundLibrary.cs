@@ -14,11 +14,14 @@ namespace Motorix.AudioPackage;
 /// </summary>
 public sealed partial class SoundLibrary : Behaviour
 {
-    /// <summary>Routing tag of effect and voice sources, for the device layer.</summary>
-    public const string EffectsOutput = "effects";
+    /// <summary>Routing tag of effect sources.</summary>
+    public const string EffectsOutput = AudioBus.Effects;
 
-    /// <summary>Routing tag of the music sources, for the device layer.</summary>
-    public const string MusicOutput = "music";
+    /// <summary>Routing tag of voice lines: the groups with clips per language.</summary>
+    public const string VoiceOutput = AudioBus.Voice;
+
+    /// <summary>Routing tag of the music sources.</summary>
+    public const string MusicOutput = AudioBus.Music;
 
     // Keyed by engine: tests run engines side by side, each with its own library.
     private static readonly ConditionalWeakTable<Engine, SoundLibrary> s_instances = new();
@@ -125,6 +128,7 @@ public sealed partial class SoundLibrary : Behaviour
         voice.Volume = SoundGroup.Clamp01(volume);
         voice.Serial = ++_serial;
         var source = voice.Source;
+        source.OutputGroup = group.ByLanguage is null ? EffectsOutput : VoiceOutput;
         source.Clip = clip;
         source.Loop = false;
         source.Pitch = 1f;

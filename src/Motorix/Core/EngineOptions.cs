@@ -34,6 +34,22 @@ public sealed class EngineOptions
     public int ScreenHeight { get; set; } = 720;
 
     /// <summary>
+    /// What is wrong with the content folder <see cref="FindContentRoot"/> finds, naming where it
+    /// looked, or null when it holds a game: a <c>MOTORIX_CONTENT</c> that names no folder, or no
+    /// build list where the folder should be.
+    /// </summary>
+    public static string? ContentRootProblem()
+    {
+        var env = Environment.GetEnvironmentVariable("MOTORIX_CONTENT");
+        if (!string.IsNullOrEmpty(env) && !Directory.Exists(env))
+            return $"MOTORIX_CONTENT names the content folder '{env}', which does not exist.";
+        var root = FindContentRoot();
+        if (!File.Exists(Path.Combine(root, "build.yaml")))
+            return $"The game's content folder was not found: '{root}' holds no build.yaml. Copy the content folder next to the program or point MOTORIX_CONTENT at it.";
+        return null;
+    }
+
+    /// <summary>
     /// The content folder: next to the executable when published, else the repository's content/
     /// found by walking up from the working folder (tests and dotnet run).
     /// </summary>

@@ -9,6 +9,24 @@ public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IP
 /// <summary>Internet reachability: none, mobile data, Wi-Fi or cable.</summary>
 public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
 
+/// <summary>
+/// Whether the desktop's own keys (the system key, window switching, workspace keys) stay in the game:
+/// only in fullscreen, and only where the display lets a program hold the keyboard.
+/// </summary>
+public enum KeyboardLock
+{
+    /// <summary>A window among others: the desktop's keys work as usual.</summary>
+    NotFullscreen,
+    /// <summary>Fullscreen, and the keyboard is held: those keys reach only the game.</summary>
+    Held,
+    /// <summary>Fullscreen, and let go on purpose while a grown-up's screen is open.</summary>
+    Released,
+    /// <summary>Fullscreen, but the desktop refused to let the game hold the keyboard.</summary>
+    Refused,
+    /// <summary>This desktop gives no program the keyboard (Wayland, or no X display).</summary>
+    NotPossible,
+}
+
 /// <summary>Hardware facts for the diagnostics screen.</summary>
 public readonly record struct DeviceFacts(int ProcessorCount, int ProcessorFrequencyMHz, string OperatingSystem, int SystemMemoryMB, int GraphicsMemoryMB);
 
@@ -71,10 +89,26 @@ public sealed class AppInfo
         }
     }
 
+    /// <summary>
+    /// The network as last seen. A host that watches the real state (a connectivity monitor) keeps it
+    /// current; without one it stays what was set.
+    /// </summary>
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The rumble of a connected gamepad, where the host has one; null: nothing to shake.</summary>
+    public IHaptics? Haptics { get; set; }
 
     public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
         (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), 0);
+
+    /// <summary>Set by the desktop host: whether the desktop's own keys are kept in the game right now.</summary>
+    public KeyboardLock KeyboardLock { get; set; } = KeyboardLock.NotPossible;
+
+    /// <summary>
+    /// True while a grown-up's screen is open (the parental gate): the desktop's keys are let through,
+    /// so a grown-up can switch away. The host holds the keyboard again when it goes back to false.
+    /// </summary>
+    public bool SystemKeysAllowed { get; set; }
 
     /// <summary>Text buffer of the clipboard (the desktop host mirrors it to the system clipboard).</summary>
     public string Clipboard { get; set; } = string.Empty;

@@ -71,11 +71,27 @@ public static partial class AudioControllerBase
         AdsManager.MuteSounds(engine.Audio.MasterVolume < 0.01f);
         var settings = QexSettings.settings.audio_groups ?? [];
         groups = new AudioStreamContainer[settings.Length];
-        for (int i = 0; i < settings.Length; i++) groups[i] = new AudioStreamContainer(settings[i], AudioGroupSettings.GetDefaultNameGroup(i));
+        for (int i = 0; i < settings.Length; i++) groups[i] = new AudioStreamContainer(settings[i], AudioGroupSettings.GetDefaultNameGroup(i), i);
+        SetDucking(engine.Audio, groups);
         SceneLoaderBase.OnScreenObscured -= s_onScreenObscured;
         if (s_releaseOnChangeScene) SceneLoaderBase.OnScreenObscured += s_onScreenObscured;
         SceneLoaderBase.OnLoadProgressChange -= s_onLoadProgress;
         SceneLoaderBase.OnLoadProgressChange += s_onLoadProgress;
+    }
+
+    /// <summary>Starts the framework's audio in this engine (its groups and their dips under voice lines) if nothing used it yet.</summary>
+    public static void EnsureStarted() => Init();
+
+    // A group that dips under voice lines dips its whole bus, so the game's own music on that bus
+    // makes room for the voices too. One dip per bus: two music groups never dip it twice.
+    private static void SetDucking(AudioSystem audio, AudioStreamContainer[] all)
+    {
+        foreach (var g in all)
+        {
+            var s = g.group_settings;
+            if (s.duck_under_voice_db >= 0f || g.output_bus == AudioBus.Voice) continue;
+            audio.SetDuck(new AudioDuck(AudioBus.Voice, g.output_bus, s.duck_under_voice_db, s.duck_attack, s.duck_release));
+        }
     }
 
     // ----- playing -----

@@ -68,7 +68,7 @@ public sealed class AudioStream
         OnStop += handler.stop_action;
 
         source.IgnoreListenerPause = handler.ignore_pause;
-        source.OutputGroup = handler.mixer_group;
+        source.OutputGroup = handler.mixer_group ?? container.output_bus;
         SetPitch(handler.pitch);
         source.Mute = container.IsMuted();
         playing = true;
@@ -141,10 +141,10 @@ public sealed class AudioStream
         if (this) src!.Pitch = FollowsTimeScale ? p * Engine.Current.Time.TimeScale : p;
     }
 
-    /// <summary>Routes the source to a device output group.</summary>
+    /// <summary>Routes the source to an output group; none puts it back on its group's bus.</summary>
     public void SetOutputMixerGroup(object? g)
     {
-        if (this) src!.OutputGroup = g;
+        if (this) src!.OutputGroup = g ?? container.output_bus;
     }
 
     /// <summary>Passes of a sequence; for a single clip a negative value loops, 0 or 1 play once.</summary>

@@ -68,11 +68,21 @@ public sealed class AudioStreamContainer
         remove => s_onGroupMuted -= value;
     }
 
+    /// <summary>The bus the group's streams play on unless a sound names its own mixer group.</summary>
+    public readonly string output_bus;
+
     /// <summary>A group with its settings and name; reads the stored volume and mute and makes the source holder.</summary>
     public AudioStreamContainer(AudioGroupSettings settings, string name)
+        : this(settings, name, -1)
+    {
+    }
+
+    /// <summary>The group at <paramref name="index"/> of the settings' list (its index picks its default bus).</summary>
+    public AudioStreamContainer(AudioGroupSettings settings, string name, int index)
     {
         group_settings = settings ?? new AudioGroupSettings();
         stream_type_name = name ?? string.Empty;
+        output_bus = group_settings.OutputBus(index);
         var prefs = Engine.Current.Prefs;
         volume = Math.Clamp(prefs.GetFloat(VolumePrefPrefix + stream_type_name, 1f), 0f, 1f);
         mute = prefs.GetInt(MutePrefPrefix + stream_type_name, 0) == 1;

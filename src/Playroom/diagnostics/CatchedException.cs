@@ -27,6 +27,19 @@ public sealed class CatchedException : Exception
     /// <summary>Writes a report with the prefix to the engine's failure log.</summary>
     public static void Log(string prefix, Exception failure) => Write(new CatchedException(prefix, failure));
 
+    /// <summary>
+    /// Writes <paramref name="message"/> to the failure log with <paramref name="cause"/> as its cause
+    /// (its kind, message and cleaned stack trace follow the line).
+    /// </summary>
+    public static void WriteWithCause(string message, Exception cause)
+    {
+        var detail = cause.GetType().Name + " - " + cause.Message + "\n" +
+            (cause.StackTrace ?? string.Empty).Replace(EmptyLocation, string.Empty, StringComparison.Ordinal) + "\n^^^";
+        var log = Motorix.Engine.LogForThisThread();
+        if (log is null) { Console.Error.WriteLine(message + "\n" + detail); return; }
+        log.Write(Motorix.LogKind.Exception, message, detail);
+    }
+
     internal static void Write(CatchedException report)
     {
         var log = Motorix.Engine.LogForThisThread();

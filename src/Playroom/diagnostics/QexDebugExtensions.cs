@@ -8,7 +8,7 @@ namespace Qex;
 /// and failure reports always print. Each category can be overridden at run time (the diagnostics
 /// toggle); without an override the default comes from the settings asset or the build type.
 /// </summary>
-public static class QexDebugExtensions
+public static partial class QexDebugExtensions
 {
     private const int CategoryCount = 8;
     // Per engine: a test or the hidden menu switching a category touches only its own game.

@@ -43,6 +43,8 @@ public abstract class SceneOfferBase : ISceneOffer
             return OfferReply.Skipped;
         }
         if (current_scene == own || (!allowOnSameScene && current_scene == target_scene)) return OfferReply.Skipped;
+        // Only from the offer's own scenes, and not offline: its scene would have nothing to show.
+        if (!CanBeShown(current_scene)) return OfferReply.Skipped;
         if (!IsDelayShowPassed(current_scene)) return OfferReply.Skipped;
         var reply = OnShow(current_scene);
         if (reply == OfferReply.Skipped) return reply;
@@ -100,8 +102,12 @@ public abstract class SleeplessSceneBaseOffer : ISceneOffer
 
     public static void SetNeverSleep(bool neverSleep) => SetSleepTimeout(neverSleep);
 
-    public static void SetSleepTimeout(bool neverSleep) =>
+    public static void SetSleepTimeout(bool neverSleep)
+    {
         Engine.Current.Screen.SleepTimeout = neverSleep ? ScreenInfo.NeverSleep : 60;
+        // On a desktop the screen's sleep is the screensaver's: hold it back for as long as "never" holds.
+        ScreenAwake.Keep(neverSleep);
+    }
 }
 
 /// <summary>This game keeps no scene awake on purpose: the set is empty, so the offer is skipped at start.</summary>

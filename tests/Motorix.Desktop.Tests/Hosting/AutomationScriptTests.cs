@@ -32,9 +32,38 @@ public class AutomationScriptTests
     }
 
     [Theory]
+    [InlineData("at 1 key Ctrl+Q", KeyCode.Q, KeyModifiers.Ctrl)]
+    [InlineData("at 1 key alt+f4", KeyCode.F4, KeyModifiers.Alt)]
+    [InlineData("at 1 key Ctrl+Shift+A", KeyCode.A, KeyModifiers.Ctrl | KeyModifiers.Shift)]
+    [InlineData("\uFEFFat 1 key Escape", KeyCode.Escape, KeyModifiers.None)] // a byte-order mark from an editor
+    [InlineData("at 1 key Alpha7", KeyCode.Alpha7, KeyModifiers.None)]
+    public void Key_lines_take_combinations_and_a_leading_byte_order_mark(string text, KeyCode key, KeyModifiers modifiers)
+    {
+        var action = Assert.Single(AutomationScript.Parse(text));
+        Assert.Equal((key, modifiers), (action.Key, action.Modifiers));
+    }
+
+    [Fact]
+    public void A_script_file_starting_with_a_byte_order_mark_loads()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. "at 1 tap 1280 720\n"u8.ToArray()]);
+        try { Assert.Equal(new ScriptAction(1, ScriptActionKind.Tap, 1280, 720, Line: 1), Assert.Single(AutomationScript.Load(file))); }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
     [InlineData("tap 1 2", 1, "expected 'at")]
     [InlineData("at x tap 1 2", 1, "time")]
-    [InlineData("at -1 tap 1 2", 1, "negative")]
+    [InlineData("at -1 tap 1 2", 1, "from 0 to 86400")]
+    [InlineData("at 1e9 tap 1 1", 1, "from 0 to 86400")]
+    [InlineData("at 1 drag 1 2 3 4 1e308", 1, "at most 60")]
+    [InlineData("at 1 tap -5 -5", 1, "off the 1280x720 screen")]
+    [InlineData("at 1 tap 99999 1", 1, "off the 1280x720 screen")]
+    [InlineData("at 1 tap 1 721", 1, "off the 1280x720 screen")]
+    [InlineData("at 1 key Hyper+Q", 1, "modifier 'Hyper'")]
+    [InlineData("at 1 key Ctrl+", 1, "unknown key")]
+    [InlineData("at 1 key Ctrl+Banana", 1, "unknown key")]
     [InlineData("at 1", 1, "ACTION")]
     [InlineData("at 1 tap 1", 1, "tap X Y")]
     [InlineData("at 1 tap 1 2 3", 1, "tap X Y")]

@@ -68,10 +68,60 @@ public class CommandLineTests
     [InlineData("--script", "--script")]
     [InlineData("--screenshot --headless", "--screenshot")]
     [InlineData("--fulscreen", "--fulscreen")]
+    [InlineData("--screenshot|", "--screenshot")]
+    [InlineData("--script|", "--script")]
+    [InlineData("--dump|", "--dump")]
+    [InlineData("--dump| ", "--dump")]
+    [InlineData("--dump|/no/such/folder/tree.json", "/no/such/folder")]
+    [InlineData("--screenshot|/tmp", "is a folder")]
+    [InlineData("--seconds|1e308", "86400")]
+    [InlineData("--seconds|86401", "86400")]
+    [InlineData("--monkey|1e12", "86400")]
+    [InlineData("--frames|2147483647", "5184000")]
+    [InlineData("--frames|5184001", "5184000")]
+    [InlineData("--fps|1001", "--fps")]
+    [InlineData("--scene|", "--scene")]
+    [InlineData("--scene|../../etc/passwd", "--scene")]
+    [InlineData("--scene|Main Menu", "--scene")]
     public void Errors_name_the_flag_at_fault(string line, string flag)
     {
-        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
+        // '|' splits where a value holds a space or is empty.
+        var args = line.Contains('|') ? line.Split('|') : line.Split(' ');
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(flag, error);
+    }
+
+    [Theory]
+    [InlineData("--seconds|86400")]
+    [InlineData("--monkey|86400")]
+    [InlineData("--frames|5184000")]
+    [InlineData("--fps|-1")]
+    [InlineData("--seed|-5")]
+    [InlineData("--script|-")]
+    [InlineData("--scene|Food_1")]
+    [InlineData("--window|8192x64")]
+    public void Values_at_the_stated_maxima_are_taken(string line)
+    {
+        Assert.True(CommandLine.TryParse(line.Split('|'), out _, out var error), error);
+    }
+
+    [Fact]
+    public void The_readme_flag_table_is_the_option_table()
+    {
+        var readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "README.md")).ReplaceLineEndings("\n");
+        int start = readme.IndexOf("| Flag | What it does |", StringComparison.Ordinal);
+        Assert.True(start >= 0, "README.md has no flag table");
+        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal);
+        var expected = CommandLine.MarkdownTable();
+        var written = readme[start..(end + 1)];
+        if (written != expected)
+        {
+            var file = Path.Combine(Path.GetTempPath(), "README-flags.md");
+            File.WriteAllText(file, expected);
+            Assert.Fail($"README.md's flag table differs from the options; the table to paste is in {file}");
+        }
+        foreach (var line in AutomationScript.Lines) Assert.Contains(line, readme);
+        Assert.Contains(string.Join(", ", AutomationScript.KeyNames.Select(k => $"`{k}`")), readme);
     }
 
     [Fact]
@@ -79,8 +129,10 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(new[] { "--help" }, out var o, out _));
         Assert.True(o.Help);
-        foreach (var flag in new[] { "--fullscreen", "--window", "--headless", "--frames", "--seconds", "--script", "--scene", "--monkey", "--seed", "--fps", "--screenshot", "--dump", "--help" })
+        foreach (var flag in new[] { "--fullscreen", "--window", "--headless", "--frames", "--seconds", "--script", "--scene", "--monkey", "--mash", "--seed", "--fps", "--screenshot", "--dump", "--help" })
             Assert.Contains(flag, CommandLine.Usage);
+        foreach (var words in new[] { "tap X Y", "close", "wait", "dump FILE", "Ctrl+Q", "-1", "86,400", "Escape, Enter" })
+            Assert.Contains(words, CommandLine.Usage);
     }
 
     [Theory]

@@ -20,6 +20,16 @@ public sealed class QuitSignalsTests
         if (!OperatingSystem.IsLinux()) return;
         var app = new AppInfo();
         using var log = new EngineLog();
+        if (QuitSignals.IsIgnored(signal))
+        {
+            // Started under nohup or as a background job: the inherited "ignore" is kept.
+            using var kept = QuitSignals.Install(app, log);
+            Assert.Equal(0, Kill(Environment.ProcessId, number));
+            Thread.Sleep(200);
+            Assert.False(app.QuitRequested);
+            Assert.True(log.Contains(LogKind.Info, $"{signal} was ignored when the game started (nohup or a background job): it stays ignored."));
+            return;
+        }
         using (var signals = QuitSignals.Install(app, log))
         {
             Assert.Equal(0, Kill(Environment.ProcessId, number));

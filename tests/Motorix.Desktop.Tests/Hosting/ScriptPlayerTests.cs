@@ -61,6 +61,28 @@ public class ScriptPlayerTests
     }
 
     [Theory]
+    [InlineData("at 0.1 key Ctrl+Q", true, new KeyCode[0])]
+    [InlineData("at 0.1 key Alt+F4", true, new KeyCode[0])]
+    [InlineData("at 0.1 key Shift+A", false, new[] { KeyCode.A })] // the game has no modifiers: the key itself
+    [InlineData("at 0.1 key Ctrl+Shift+Q", false, new[] { KeyCode.Q })]
+    public void The_windows_quit_keys_ask_to_close_and_other_combinations_press_their_key(string line, bool closes, KeyCode[] pressed)
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        var keys = new List<KeyCode>();
+        var player = new ScriptPlayer(AutomationScript.Parse(line));
+        for (int f = 0; f < 20; f++)
+        {
+            player.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step();
+            foreach (var k in Enum.GetValues<KeyCode>())
+                if (k != KeyCode.None && engine.Input.GetKeyDown(k)) keys.Add(k);
+        }
+        Assert.Equal(closes, engine.App.QuitRequested);
+        Assert.Equal(pressed, keys);
+    }
+
+    [Theory]
     [InlineData(false, 2, true)]  // nothing holds the request: the game quits
     [InlineData(true, 2, false)]  // a guard (the parental gate) holds both
     public void A_close_line_asks_the_window_to_close_as_its_button_does(bool guarded, int requests, bool quits)

@@ -269,6 +269,57 @@ public sealed class SpriteTextureCacheTests : IDisposable
     }
 
     // Hands out distinct texture handles and refuses to free one twice or one it never made.
+    [Fact]
+    public async Task A_picture_that_takes_long_to_prepare_never_holds_the_frame_and_appears_once_ready()
+    {
+        using var release = new ManualResetEventSlim();
+        // Reading the file waits for the test: the picture takes as long as the test says.
+        using var slow = new SvgRasterizer(_warnings.Add, _dir, path =>
+        {
+            release.Wait(TimeSpan.FromSeconds(20));
+            return File.OpenRead(path);
+        });
+        var gpu = new FakeGpu();
+        var cache = new SpriteTextureCache(slow, p => Path.Combine(_dir, p), _warnings.Add, () => _now, gpu.Upload, gpu.Unload);
+        var sprite = Picture("huge.svg");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        cache.BeginFrame();
+        var first = cache.Get(sprite, Small);
+        var second = cache.Get(sprite, Small); // the same frame: no second wait
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(0.6), $"the frame waited {watch.Elapsed}");
+        Assert.Equal((1, 1), (first.Width, first.Height));
+        Assert.Equal(first.Id, second.Id);
+
+        release.Set();
+        await cache.PendingRaster(cache.PendingKeys.Single())!;
+        cache.BeginFrame();
+        Assert.True(cache.Get(sprite, Small).Width >= Small);
+        cache.Dispose();
+        Assert.Empty(gpu.Live);
+    }
+
+    [Fact]
+    public void Quitting_while_a_picture_is_still_being_prepared_takes_well_under_a_second()
+    {
+        using var release = new ManualResetEventSlim();
+        var slow = new SvgRasterizer(_warnings.Add, _dir, path =>
+        {
+            release.Wait(TimeSpan.FromSeconds(20));
+            return File.OpenRead(path);
+        });
+        var gpu = new FakeGpu();
+        var cache = new SpriteTextureCache(slow, p => Path.Combine(_dir, p), _warnings.Add, () => _now, gpu.Upload, gpu.Unload);
+        cache.BeginFrame();
+        cache.Get(Picture("huge.svg"), Small);
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        cache.Dispose();
+        slow.Dispose();
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(0.8), $"the quit waited {watch.Elapsed}");
+        release.Set();
+    }
+
     private sealed class FakeGpu
     {
         private uint _next;

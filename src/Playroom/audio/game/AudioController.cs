@@ -57,6 +57,9 @@ public sealed class AudioController : Behaviour
         }
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        // The framework's groups say how the music makes room for voice lines; the library's
+        // voices and music share their buses.
+        AudioControllerBase.EnsureStarted();
         Library();
     }
 

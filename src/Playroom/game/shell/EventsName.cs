@@ -32,4 +32,6 @@ public enum TypeCheck
     rateUs = 3,
     /// <summary>Leave the game: a desktop window must not close under a toddler's hand.</summary>
     quit = 4,
+    /// <summary>Open a web page that a tap asked for.</summary>
+    link = 5,
 }

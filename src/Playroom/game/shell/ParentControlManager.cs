@@ -80,6 +80,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.GoodQuit, s_quit);
         Messenger.AddListener(EventsName.GoodQuit, s_quit);
         Engine.Current.App.CloseRequestHandler = static () => RequestQuit();
+        ExternalLinks.Guard = static url => Shared?.PrepareForLink(url);
     }
 
     /// <summary>Asks for quitting through the gate; false when no gate is listening (then nothing guards it).</summary>
@@ -114,6 +115,16 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.CheckPolicy, _onCheckPolicy);
         Messenger.RemoveListener(EventsName.CheckTerms, _onCheckTerms);
         Messenger.RemoveListener(EventsName.QuitRequest, _onQuitRequest);
+        if (IsOpen) Engine.App.SystemKeysAllowed = false;
+    }
+
+    private string _pendingLink = string.Empty;
+
+    /// <summary>Opens the gate for a web page; a passed gate opens <paramref name="url"/>.</summary>
+    public void PrepareForLink(string url)
+    {
+        _pendingLink = url ?? string.Empty;
+        Prepare(TypeCheck.link);
     }
 
     /// <summary>Opens the gate for the store page.</summary>
@@ -124,7 +135,15 @@ public sealed class ParentControlManager : Behaviour
     {
         _year = 0;
         UpdateView();
-        _parentControl?.SetActive(false);
+        SetOpen(false);
+    }
+
+    // While a grown-up answers, the desktop's own keys are let through (a held keyboard is released),
+    // so the grown-up can switch away; they go back to the game when the keypad closes.
+    private void SetOpen(bool open)
+    {
+        _parentControl?.SetActive(open);
+        Engine.App.SystemKeysAllowed = open;
     }
 
     private void Prepare(TypeCheck request)
@@ -132,7 +151,7 @@ public sealed class ParentControlManager : Behaviour
         checkType = request;
         _year = 0;
         UpdateView();
-        _parentControl?.SetActive(true);
+        SetOpen(true);
     }
 
     /// <summary>A keypad key: the digit 0–9.</summary>
@@ -144,10 +163,17 @@ public sealed class ParentControlManager : Behaviour
         {
             bool adult = IsAdultBirthYear(_year, WallClock.Now.Year);
             _year = 0;
-            if (adult)
+            if (adult && checkType == TypeCheck.link)
+            {
+                var link = _pendingLink;
+                _pendingLink = string.Empty;
+                _parentControl?.SetActive(false);
+                ExternalLinks.Open(link);
+            }
+            else if (adult)
             {
                 Messenger.Broadcast(AnswerFor(checkType));
-                _parentControl?.SetActive(false);
+                SetOpen(false);
             }
         }
         UpdateView();

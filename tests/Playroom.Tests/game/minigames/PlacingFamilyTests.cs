@@ -185,7 +185,7 @@ public sealed class PlacingFamilyTests : CodeSceneTest
         Assert.False(m.IsHeld);
         H.StepSeconds(0.1 + MovementModelController<MarkerGame, MarkerThing>.ReturnFlight + 0.02);
         Assert.True(m.Collider.Enabled);
-        Assert.True(Vector3.Distance(game._startPositions[2]!.Position, m.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(game.Parents[2]!.Transform.Position, m.Transform.Position) < 1e-4f);
         var home = PlayKit.ScreenOf(H, m.Transform.Position);
         H.PointerDown(home.X, home.Y).Step();
         Assert.True(m.IsHeld);
@@ -223,27 +223,55 @@ public sealed class PlacingFamilyTests : CodeSceneTest
         Assert.Equal(m.Transform.LocalScale, burst.Transform.LocalScale);
     }
 
-    [Theory]
-    [InlineData(0, new[] { 1, 2, 1 })]   // draws of j: 2, 0, 1 — spot 0 ends empty
-    [InlineData(1, new[] { 1, 2, 2 })]   // draws of j: 1, 2, 2
-    public void The_shuffle_swaps_each_spot_with_a_random_group_and_may_stack_two(int variant, int[] expectedSpots)
+    [Fact]
+    public void The_shuffle_puts_one_group_on_every_spot_and_tries_every_order()
     {
-        var spots = new[] { Marker("S0", 0, 0), Marker("S1", 1, 0), Marker("S2", 2, 0) };
-        var groups = new[] { Marker("G0", 0, 0), Marker("G1", 1, 0), Marker("G2", 2, 0) };
-        _host.Engine.Random.Force(variant == 0 ? [0.99f, 0f, 0.5f] : [0.5f, 0.99f, 0.99f]);
-        Randomizer.Shuffle(groups, spots);
-        Assert.Equal(expectedSpots, groups.Select(g => (int)g.Position.X).ToArray());
+        var spots = new[] { Marker("S0", -5, -3), Marker("S1", 0, -3), Marker("S2", 5, -3) };
+        var groups = new[] { Marker("G0", 0, 9), Marker("G1", 1, 9), Marker("G2", 2, 9) };
+        var orders = new HashSet<string>();
+        for (int seed = 0; seed < 60; seed++)
+        {
+            _host.Engine.Random.Reseed(seed);
+            var sent = Randomizer.Shuffle(groups, spots);
+            var at = groups.Select(g => Array.FindIndex(spots, s => s.Position == g.Position)).ToArray();
+            // Every group on a spot, no two on one: nothing is stacked and no mat stays empty.
+            Assert.Equal(new[] { 0, 1, 2 }, at.Order().ToArray());
+            Assert.Equal(at, sent);
+            orders.Add(string.Join(",", at));
+        }
+        Assert.Equal(6, orders.Count);
     }
 
     [Fact]
-    public void The_shuffle_skips_missing_groups_and_spots_beyond_the_groups()
+    public void The_shuffle_leaves_missing_groups_and_spots_beyond_the_groups_alone()
     {
         var spots = new[] { Marker("S0", 0, 0), Marker("S1", 1, 0), Marker("S2", 2, 0) };
-        var groups = new Transform?[] { Marker("G0", 0, 0), null };
-        _host.Engine.Random.Force(0.5f, 0f, 0.99f);
-        Randomizer.Shuffle(groups, spots);
-        Assert.Equal(0f, groups[0]!.Position.X);
+        var groups = new Transform?[] { Marker("G0", 0, 9), null };
+        for (int seed = 0; seed < 12; seed++)
+        {
+            _host.Engine.Random.Reseed(seed);
+            var sent = Randomizer.Shuffle(groups, spots);
+            Assert.Equal(-1, sent[1]);
+            Assert.Equal(spots[sent[0]].Position, groups[0]!.Position);
+        }
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_wrong_drop_flies_home_to_the_spot_its_group_was_shuffled_to()
+    {
+        // Draws of 0 and 0 send group 0 to spot 1, group 1 to spot 2 and group 2 to spot 0.
+        var game = Build<MarkerGame, MarkerThing, MarkerGroup>(9, [3, 3, 3], setup: _ => _host.Engine.Random.Force(0f, 0f));
+        H.StepSeconds(0.6);
+        var groupSpot = game.Parents[0]!.Transform.Position;
+        Assert.NotEqual(game._startPositions[0]!.Position, groupSpot);
+        var m = ShownOf(0);
+        Assert.Equal(groupSpot, m.Transform.Position);
+        DropAt(game, m, new Vector3(0, 1, 0));
+        H.StepSeconds(1.05 + 0.3 + 0.05);
+        Assert.True(m.Collider!.Enabled);
+        Assert.True(Vector2.Distance(new Vector2(groupSpot.X, groupSpot.Y), new Vector2(m.Transform.Position.X, m.Transform.Position.Y)) < 1e-4f, $"home is {groupSpot}, it flew to {m.Transform.Position}");
+        Assert.All(Shown<MarkerThing>().Where(o => o != m), o => Assert.NotEqual(o.Transform.Position.X, m.Transform.Position.X));
     }
 
     public static TheoryData<string, int[], Action<MarkerGame>?, string> BrokenScenes => new()

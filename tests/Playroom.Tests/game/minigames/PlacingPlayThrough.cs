@@ -73,9 +73,10 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
     protected TModel DropWrong(TModel pickAt)
     {
         int score = Game.currentScore;
+        var waitedAt = pickAt.Transform.Position;
         Press(pickAt.GameObject);
         var held = Held()!;
-        Assert.NotNull(held);
+        Assert.Same(pickAt, held);
         MoveTo(WrongSpot(held));
         Release();
         Assert.Equal(score, Game.currentScore);
@@ -88,20 +89,27 @@ public abstract class PlacingPlayThrough<TGame, TModel>(Scenes scene) : PlayThro
         Release();
         H.StepSeconds(MovementModelController<TGame, TModel>.SadPause - 0.5 + MovementModelController<TGame, TModel>.ReturnFlight + 0.05);
         Assert.True(held.Collider.Enabled);
-        var home = Game.GetStartPosition(held);
-        Assert.True(Vector2.Distance(new Vector2(home.X, home.Y), new Vector2(held.Transform.Position.X, held.Transform.Position.Y)) < 1e-3f);
+        // Home is the mat it waited on, which no other waiting thing shares.
+        Assert.True(Vector2.Distance(new Vector2(waitedAt.X, waitedAt.Y), new Vector2(held.Transform.Position.X, held.Transform.Position.Y)) < 1e-3f,
+            $"it waited at {waitedAt} and flew home to {held.Transform.Position}");
+        Assert.All(Waiting().Where(o => o != held), o => Assert.True(Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Y), new Vector2(waitedAt.X, waitedAt.Y)) > 0.5f, $"{o.Name} waits on the same mat"));
         Assert.Equal(score, Game.currentScore);
         return held;
     }
 
-    /// <summary>Three rounds: a wrong drop first, then every thing onto its place.</summary>
+    private bool OnOwnMarker(TModel m) =>
+        Vector2.Distance(new Vector2(m.Transform.Position.X, m.Transform.Position.Y), new Vector2(Game.StartPositions[m.ParentNumber]!.Position.X, Game.StartPositions[m.ParentNumber]!.Position.Y)) < 1e-3f;
+
+    /// <summary>Three rounds: a wrong drop where it tells (see below), then every thing onto its place.</summary>
     protected override void PlayToTheWin()
     {
         int rounds = MovementModelController<TGame, TModel>.WinScore / 3;
         for (int round = 0; round < rounds; round++)
         {
             var shown = WaitForRound();
-            if (round == 0) DropWrong(shown[0]);
+            // A wrong drop in the first round, and in every round with a thing the shuffle moved off its own group's marker.
+            var moved = shown.FirstOrDefault(m => !OnOwnMarker(m));
+            if (round == 0 || moved is not null) DropWrong(moved ?? shown[0]);
             for (int i = 0; i < 3; i++)
             {
                 Assert.False(WinShown);

@@ -64,6 +64,9 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
     /// <summary>The group components found on <see cref="Parents"/> (not authored: looked up on enable).</summary>
     protected MovementObjectParent<T, T1>?[] parents = [];
 
+    // The start marker each group was sent to by the last shuffle (−1: not moved, it waits on its own).
+    private int[] _groupSpots = [];
+
     /// <summary>The snap window's half-size.</summary>
     public Vector2 Bounds => _bounds;
 
@@ -104,12 +107,18 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
     protected override void OnStart()
     {
         ReportSceneDataProblems();
-        Randomizer.Shuffle(parents, _startPositions);
+        ShuffleGroups();
         ShowObj();
         if (AnalitycController.instance is { } analytics) analytics.LogEventLevelStart((int)Mode);
     }
 
     protected override void OnDisable() => OnDrop -= DropObject;
+
+    /// <summary>Sends the groups to the start markers in a random order and remembers where each went.</summary>
+    protected void ShuffleGroups() => _groupSpots = Randomizer.Shuffle(parents, _startPositions);
+
+    /// <summary>The start marker group <paramref name="group"/> waits on: where the last shuffle sent it, else its own.</summary>
+    protected int HomeSpot(int group) => group >= 0 && group < _groupSpots.Length && _groupSpots[group] >= 0 ? _groupSpots[group] : group;
 
     /// <summary>Back to no score.</summary>
     public void ResetCurrentScore() => currentScore = 0;
@@ -125,7 +134,7 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
         }
         if (currentScore % RoundLength == 0)
         {
-            Randomizer.Shuffle(parents, _startPositions);
+            ShuffleGroups();
             ShowObj();
         }
     }
@@ -217,8 +226,8 @@ public abstract partial class MovementModelController<T, T1> : BaseController<T,
     /// </summary>
     protected virtual Vector3 GetDropAim(T1 model) => GetTargetPosition(model);
 
-    /// <summary>Where a model waits: its group's start marker.</summary>
-    public virtual Vector3 GetStartPosition(T1 model) => _startPositions[model.ParentNumber]!.Position;
+    /// <summary>Where a model waits and flies home to: the start marker its group stands on.</summary>
+    public virtual Vector3 GetStartPosition(T1 model) => _startPositions[HomeSpot(model.ParentNumber)]!.Position;
 
     /// <summary>
     /// Shows the next round: the same random index in every group, so the k-th models of all groups

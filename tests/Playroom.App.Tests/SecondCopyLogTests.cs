@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Playroom.App.Tests;
+
+/// <summary>
+/// Two windowed copies on one data folder: the first owns <c>log.txt</c> and its rotation, the
+/// second writes none of it (its log goes to standard error), so neither garbles the other's lines.
+/// Runs on an X server of its own, started here on a free display.
+/// </summary>
+public sealed class SecondCopyLogTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("game-two-copies").FullName;
+    private Process? _x;
+
+    [Fact]
+    public void A_second_copy_leaves_the_first_copys_log_and_its_rotation_alone()
+    {
+        if (StartX() is not { } display) return; // no X server on this machine: nothing to open windows on
+        var logs = Directory.CreateDirectory(Path.Combine(_data, "QexPlayroom")).FullName;
+        File.WriteAllText(Path.Combine(logs, "log.txt"), "an earlier run\n");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+
+        using var first = GameProcess.Start(["--seconds", "10"], _data, env);
+        Assert.True(first.WaitForErr("Random seed", TimeSpan.FromSeconds(60)), first.Err);
+        var (secondCode, _, secondErr) = GameProcess.Run(["--seconds", "2"], _data, env);
+        var (firstCode, _, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.Contains("Another copy of the game is already running with this data folder", secondErr);
+        Assert.Equal((0, 0), (firstCode, secondCode));
+        var log = File.ReadAllText(Path.Combine(logs, "log.txt"));
+        Assert.DoesNotContain("Another copy", log);
+        Assert.Contains("Random seed", log);
+        Assert.Contains(" frames in ", log); // the first copy's closing lines, whole
+        Assert.StartsWith("20", log);
+        Assert.Equal("an earlier run\n", File.ReadAllText(Path.Combine(logs, "log.1.txt")));
+        Assert.False(File.Exists(Path.Combine(logs, "log.2.txt")), "the second copy rotated the first one's log");
+        Assert.DoesNotContain("Another copy", firstErr);
+    }
+
+    // An X server on a display it picks itself (so parallel runs never collide); null when none is installed.
+    private string? StartX()
+    {
+        try
+        {
+            _x = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        var line = _x!.StandardOutput.ReadLine();
+        Assert.False(string.IsNullOrWhiteSpace(line), "Xvfb named no display");
+        return ":" + line!.Trim();
+    }
+
+    public void Dispose()
+    {
+        if (_x is { HasExited: false })
+        {
+            _x.Kill();
+            _x.WaitForExit();
+        }
+        _x?.Dispose();
+        Directory.Delete(_data, true);
+    }
+}

@@ -1,0 +1,143 @@
+using Motorix;
+using Qex;
+
+namespace Playroom.Tests.services;
+
+/// <summary>The desktop bridge against a real private bus with stand-in services, and without any.</summary>
+public sealed class DesktopBridgeTests : IDisposable
+{
+    private readonly PrivateBus _bus = new();
+    public void Dispose() => _bus.Dispose();
+
+    [Fact]
+    public async Task A_notification_due_while_the_game_runs_reaches_the_desktop_service_with_its_title_and_body()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.Notifications");
+        using var game = new BridgeTestHost(_bus.Address);
+        new NativeNotifications.Builder(123, "Bath time", "Bubbles <and> ducks & soap", false).DelaySeconds(2).Build();
+        game.Game.StepSeconds(1.2);
+        Assert.DoesNotContain(fake.Calls, c => c.Member == "Notify");
+
+        game.Clock.Advance(TimeSpan.FromSeconds(2));
+        var call = fake.WaitFor("Notify", () => game.Game.Step());
+
+        Assert.NotNull(call);
+        Assert.Equal("Qex Playroom", call.Value.Args[0]);
+        Assert.Equal("Bath time", call.Value.Args[3]);
+        Assert.Equal("Bubbles &lt;and&gt; ducks &amp; soap", call.Value.Args[4]);
+        game.Settle(game.Bridge.Notifications);
+        Assert.Equal("No scheduled notifications", NativeNotifications.GetAllNotifications());
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Without_a_notification_service_the_bridge_logs_once_and_switches_off()
+    {
+        using var game = new BridgeTestHost(_bus.Address);
+        var notifications = game.Bridge.Notifications;
+        notifications.Show("a", "b", true, null);
+        game.Settle(notifications);
+        notifications.Show("c", "d", true, null);
+        game.Settle(notifications);
+
+        Assert.False(notifications.Enabled);
+        Assert.False(game.Bridge.LocalNotifications.valid_class);
+        Assert.Equal(1, game.Count(LogKind.Warning, "NativeNotifications: org.freedesktop.Notifications not found on the session bus"));
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public async Task A_failing_call_is_logged_once_as_an_error_in_the_plugin_format_and_nothing_more_is_sent()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.Notifications");
+        fake.NotifyError = "org.example.Refused";
+        using var game = new BridgeTestHost(_bus.Address);
+        var notifications = game.Bridge.Notifications;
+        notifications.Show("a", "b", true, null);
+        game.Settle(notifications);
+        notifications.Show("c", "d", true, null);
+        game.Settle(notifications);
+
+        Assert.Equal(1, game.Count(LogKind.Error, "NativeNotifications: Exeption in method Notify with 8 args\n"));
+        Assert.Single(fake.Calls, c => c.Member == "Notify");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("unix:path=/nonexistent/qex-no-bus")]
+    [InlineData("tcp:host=127.0.0.1,port=9")]
+    public void Without_a_usable_bus_every_bridge_goes_off_the_absence_is_logged_once_and_the_game_plays_on(string? address)
+    {
+        using var game = new BridgeTestHost(address, address);
+        game.Settle(game.Bridge.ScreenSaver);
+        game.Settle(game.Bridge.Network);
+        game.Bridge.Notifications.Show("a", "b", true, null);
+        game.Settle(game.Bridge.Notifications);
+        game.Game.StepSeconds(2);
+
+        Assert.False(game.Bridge.ScreenSaver.Enabled);
+        Assert.False(game.Bridge.Notifications.Enabled);
+        Assert.Null(PlatformServices.Current.ScreenSaver);
+        Assert.Null(PlatformServices.Current.Reachability);
+        Assert.Equal(1, game.Count(LogKind.Warning, "Desktop services: the session bus is not available"));
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public async Task The_screensaver_is_installed_when_it_answers_and_an_inhibition_is_lifted_with_its_cookie()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.ScreenSaver");
+        using var game = new BridgeTestHost(_bus.Address);
+        Assert.True(game.StepUntil(() => PlatformServices.Current.ScreenSaver is not null));
+
+        var handle = PlatformServices.Current.ScreenSaver!.Inhibit("a video is playing");
+        var inhibit = fake.WaitFor("Inhibit", () => game.Game.Step());
+        game.Settle(game.Bridge.ScreenSaver);
+        handle.Dispose();
+        var lift = fake.WaitFor("UnInhibit", () => game.Game.Step());
+
+        Assert.Equal(new object[] { "Qex Playroom", "a video is playing" }, inhibit!.Value.Args);
+        Assert.Equal(new object[] { 77u }, lift!.Value.Args);
+    }
+
+    [Fact]
+    public void Without_a_screensaver_service_the_slot_stays_empty_and_one_warning_says_so()
+    {
+        using var game = new BridgeTestHost(_bus.Address);
+        game.Settle(game.Bridge.ScreenSaver);
+
+        Assert.Null(PlatformServices.Current.ScreenSaver);
+        Assert.Equal(1, game.Count(LogKind.Warning, "org.freedesktop.ScreenSaver not found on the session bus"));
+    }
+
+    [Fact]
+    public async Task The_network_manager_is_installed_as_the_reachability_source_and_its_changes_are_followed()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.NetworkManager");
+        fake.Metered = 1;
+        using var game = new BridgeTestHost(null, system: _bus.Address);
+        Assert.True(game.StepUntil(() => PlatformServices.Current.Reachability is not null));
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, PlatformServices.Current.Reachability!.Current);
+
+        fake.Connectivity = 1;
+        // The watch is set up on a worker after the first answer; signal until it is heard.
+        Assert.True(game.StepUntil(() =>
+        {
+            fake.SignalNetworkChanged();
+            return PlatformServices.Current.Reachability!.Current == NetworkReachability.NotReachable;
+        }));
+    }
+
+    [Theory]
+    [InlineData(4u, 2u, NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData(4u, 4u, NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData(4u, 0u, NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData(4u, 1u, NetworkReachability.ReachableViaCarrierDataNetwork)]
+    [InlineData(4u, 3u, NetworkReachability.ReachableViaCarrierDataNetwork)]
+    [InlineData(3u, 2u, NetworkReachability.NotReachable)]
+    [InlineData(2u, 2u, NetworkReachability.NotReachable)]
+    [InlineData(1u, 2u, NetworkReachability.NotReachable)]
+    [InlineData(0u, 2u, null)]
+    public void Network_manager_states_map_to_reachability(uint connectivity, uint metered, NetworkReachability? expected) =>
+        Assert.Equal(expected, NetworkManagerReachability.FromManager(connectivity, metered));
+}
