@@ -145,6 +145,8 @@ internal static class StaticStateGuard
     {
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || ImmutableLeaves.Contains(type)) return true;
         if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate)) return true;
+        // Text encoders are built once and documented as thread-safe and unchangeable.
+        if (typeof(System.Text.Encodings.Web.TextEncoder).IsAssignableFrom(type)) return true;
         if (Nullable.GetUnderlyingType(type) is { } inner) return IsImmutable(inner, seen);
         if (type.IsArray || type.IsInterface && !IsReadOnlyView(type)) return false;
         if (type.IsInterface || type.IsGenericType && ImmutableCollections.Contains(type.GetGenericTypeDefinition()))
