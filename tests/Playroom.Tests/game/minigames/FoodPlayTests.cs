@@ -181,8 +181,20 @@ public sealed class FridgePlayTests() : FoodGameTest<FridgeController, FridgeMod
             return;
         }
         Assert.Equal(score + 1, Game.currentScore);
-        if (Game.currentScore % 3 != 0) Assert.Contains(food.GameObject, Game.Food);
+        _placed.Add(food);
+        if (Game.currentScore % 3 != 0)
+        {
+            Assert.Contains(food.GameObject, Game.Food);
+            return;
+        }
+        if (WinShown) return;
+        // The round is over: the three foods leave the shelves at once.
+        H.Step();
+        Assert.All(_placed, f => Assert.False(f, $"'{f.Name}' is still on its shelf"));
+        _placed.Clear();
     }
+
+    private readonly List<FridgeModel> _placed = [];
 
     protected override void CheckTheWin()
     {
@@ -241,6 +253,19 @@ public sealed class SortingFoodPlayTests() : PlayThrough<SortingFoodController>(
             MoveTo(Game.TargetPositions[wrong]!.Position);
             H.StepSeconds(0.05);
             Assert.True(Target(wrong)._incorrectColor == TintOf(wrong), $"thing {i} ({item.Name}) over the wrong target: {TintOf(wrong)}");
+            if (i == 0)
+            {
+                // Let go in the wrong place: it shakes, flies back and can be picked up again.
+                Release();
+                Assert.Equal(0, Game.currentScore);
+                Assert.False(item.Collider!.Enabled);
+                H.StepSeconds(1.05 + 0.3 + 0.05);
+                Assert.Equal(0, Game.currentScore);
+                Assert.Same(item, Game.Current);
+                Press(item.GameObject);
+                Assert.True(item.IsHeld, "the wrongly sorted thing cannot be picked up again");
+                H.Step();
+            }
             MoveTo(Game.TargetPositions[right]!.Position);
             H.StepSeconds(0.05);
             Assert.Equal(White, TintOf(wrong));

@@ -43,7 +43,7 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.Same(goal, m.StartPosition);
         Assert.Same(m.FinalPosition, m.PlacePosition);
         Assert.Equal(sound + 1, m.currentSound);
-        Assert.Equal(RidingController<TGame, TModel>.StopsUpTo(Game.currentScore), Game._numStep);
+        Assert.Equal(StopScores.Count(stop => stop <= Game.currentScore), Game._numStep);
         CheckPlaced(m);
     }
 
@@ -86,7 +86,7 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         DropWrong(riders[0]);
         Place(riders[0]);
         WaitForStop(1);
-        WaitUntil(() => riders[0].Collider!.Enabled, "the first stop lets the first character off", RidingController<TGame, TModel>.UnlockDelay + 0.2);
+        WaitUntil(() => riders[0].Collider!.Enabled, "the first stop lets the first character off", 1.2 + 0.2);
         DropWrong(riders[0]);
         Assert.True(Seated(riders[0]));
         while (!WinShown)
@@ -127,15 +127,16 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         Assert.DoesNotContain(Qex.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains(typeof(TGame).Name));
     }
 
+    /// <summary>The scores at which the vehicle drives on to its next stop.</summary>
+    private static readonly int[] StopScores = [1, 4, 5, 6, 7, 8, 9, 10];
+
+    public static TheoryData<int> Scores => new(Enumerable.Range(1, 11));
+
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    public void Only_the_stop_scores_drive_on(int score, bool drives)
+    [MemberData(nameof(Scores))]
+    public void Only_the_stop_scores_drive_on(int score)
     {
+        bool drives = StopScores.Contains(score);
         Open();
         Game.currentScore = score;
         Game.CheckScore();
@@ -153,7 +154,7 @@ public abstract class RidingPlayThrough<TGame, TModel>(Scenes scene) : PlayThrou
         var riders = Riders();
         foreach (var r in riders) r.SetColliderEnabled(false);
         Game.UnlockCharacter(step);
-        H.StepSeconds(RidingController<TGame, TModel>.UnlockDelay - 0.1);
+        H.StepSeconds(1.2 - 0.1);
         Assert.All(riders, r => Assert.False(r.Collider!.Enabled));
         H.StepSeconds(0.2);
         Assert.Equal([riders[character]], riders.Where(r => r.Collider!.Enabled));
@@ -208,7 +209,7 @@ public sealed class RideTrainPlayTests() : RidingPlayThrough<RideTrainController
     protected override void WaitForStop(int stop)
     {
         Assert.True(Played("train_horn"), "no horn before the stop");
-        WaitUntil(() => Game._lights[2 * stop - 1]!.ActiveSelf, $"the train moving off to stop {stop}", RideTrainController.HornLead + 0.1);
+        WaitUntil(() => Game._lights[2 * stop - 1]!.ActiveSelf, $"the train moving off to stop {stop}", 1.0 + 0.1);
         base.WaitForStop(stop);
         AssertLamps(stop);
     }
