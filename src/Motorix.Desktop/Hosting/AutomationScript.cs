@@ -3,15 +3,15 @@ using System.Globalization;
 namespace Motorix.Desktop;
 
 /// <summary>What a script line does.</summary>
-public enum ScriptActionKind { Tap, Drag, Key, Dump, Wait, Close }
+public enum ScriptActionKind { Tap, Drag, Key, Dump, Wait, Close, Type }
 
 /// <summary>
 /// One timed action. Coordinates are pixels of the 1280×720 reference screen with the origin at the
 /// top-left, like screenshots; the player scales them to the real screen. <see cref="File"/> is where
-/// a dump goes.
+/// a dump goes, <see cref="Text"/> what a type action types.
 /// </summary>
 public readonly record struct ScriptAction(double Time, ScriptActionKind Kind, float X1, float Y1, float X2 = 0, float Y2 = 0,
-    double Duration = 0, KeyCode Key = KeyCode.None, int Line = 0, string? File = null, KeyModifiers Modifiers = KeyModifiers.None);
+    double Duration = 0, KeyCode Key = KeyCode.None, int Line = 0, string? File = null, KeyModifiers Modifiers = KeyModifiers.None, string? Text = null);
 
 /// <summary>Keys held with a script's key (<c>Ctrl+Q</c>).</summary>
 [Flags]
@@ -19,7 +19,8 @@ public enum KeyModifiers { None = 0, Ctrl = 1, Shift = 2, Alt = 4 }
 
 /// <summary>
 /// Automation scripts: one action per line, <c>at SECONDS tap X Y</c>, <c>at SECONDS drag X1 Y1 X2 Y2 [SECONDS]</c>,
-/// <c>at SECONDS key NAME</c>, <c>at SECONDS dump FILE</c> (the object tree as JSON at that moment),
+/// <c>at SECONDS key NAME</c>, <c>at SECONDS type TEXT</c> (characters typed into the focused field, the rest of
+/// the line), <c>at SECONDS dump FILE</c> (the object tree as JSON at that moment),
 /// <c>at SECONDS wait</c> (nothing: lets time run to there), <c>at SECONDS close</c> (a click on the window's
 /// close button: the game may hold it); <c>#</c> starts a comment. Actions run
 /// in time order (lines with the same time in file order).
@@ -53,6 +54,7 @@ public static class AutomationScript
         "`at T tap X Y`: a tap (T seconds from the start, up to 86,400)",
         "`at T drag X1 Y1 X2 Y2 [S]`: a drag lasting S seconds (default 0.4, up to 60)",
         "`at T key NAME`: a key, or a combination like `Ctrl+Q` (the window's quit keys, `Ctrl+Q` and `Alt+F4`, ask to close as they do in the window)",
+        "`at T type TEXT`: the rest of the line typed into the field that has the focus (tap it first)",
         "`at T dump FILE`: the tree as `--dump` writes it, at that moment",
         "`at T wait`: nothing, time runs on to T",
         "`at T close`: a click on the window's close button",
@@ -133,6 +135,12 @@ public static class AutomationScript
                 if (!Enum.TryParse<KeyCode>(parts[^1], ignoreCase: true, out var key) || key == KeyCode.None || int.TryParse(parts[^1], out _))
                     throw Error(line, $"unknown key '{w[3]}' (the names are listed by --help)");
                 return new ScriptAction(time, ScriptActionKind.Key, 0, 0, Key: key, Line: line, Modifiers: modifiers);
+            }
+            case "type":
+            {
+                var typed = AfterWords(text, 3).Trim();
+                if (typed.Length == 0) throw Error(line, "expected 'at SECONDS type TEXT'");
+                return new ScriptAction(time, ScriptActionKind.Type, 0, 0, Line: line, Text: typed);
             }
             case "dump":
             {

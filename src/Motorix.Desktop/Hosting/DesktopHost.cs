@@ -123,6 +123,7 @@ public sealed class DesktopHost : IDisposable
         if (fullscreen) ToggleFullscreen();
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadDpi();
+        if (GlInfo.Describe() is { } renderer) _engine.App.GraphicsRenderer = renderer;
         _engine.App.UrlOpener = url => UrlLauncher.Open(url, _engine.Log.Warning);
         _engine.App.Haptics = new GamepadHaptics();
         _mirroredClipboard = _engine.App.Clipboard;

@@ -93,6 +93,9 @@ public sealed class ScriptPlayer
                 if ((a.Modifiers == KeyModifiers.Ctrl && a.Key == KeyCode.Q) || (a.Modifiers == KeyModifiers.Alt && a.Key == KeyCode.F4)) engine.App.RequestClose();
                 else input.QueueKey(a.Key);
                 break;
+            case ScriptActionKind.Type:
+                input.QueueText(a.Text!);
+                break;
             case ScriptActionKind.Dump:
                 SceneDumpFile.Write(engine, a.File!);
                 break;

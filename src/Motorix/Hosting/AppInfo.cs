@@ -101,6 +101,9 @@ public sealed class AppInfo
     public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
         (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), 0);
 
+    /// <summary>The graphics device that draws the game, as its driver names it (the host sets it when a window opens).</summary>
+    public string GraphicsRenderer { get; set; } = "none (no window)";
+
     /// <summary>Set by the desktop host: whether the desktop's own keys are kept in the game right now.</summary>
     public KeyboardLock KeyboardLock { get; set; } = KeyboardLock.NotPossible;
 

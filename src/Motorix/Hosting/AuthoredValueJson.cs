@@ -11,6 +11,13 @@ namespace Motorix;
 /// files reference them; resources by name; records and lists by value, cut short where they are deep
 /// or long so one odd field cannot swamp the dump.
 /// </summary>
+/// <summary>A component with fields a dump must not show as they are (a typed access code).</summary>
+public interface IHasSecretFields
+{
+    /// <summary>True when the field or property of that name holds a secret right now.</summary>
+    bool IsSecret(string member);
+}
+
 internal static class AuthoredValueJson
 {
     /// <summary>Nesting of records and lists below a component's field that is still written out.</summary>
@@ -19,15 +26,20 @@ internal static class AuthoredValueJson
     /// <summary>Items of a list written before the rest is only counted.</summary>
     private const int MaxItems = 64;
 
+    /// <summary>What a dump shows in place of a secret field's value.</summary>
+    public const string HiddenValue = "(hidden)";
+
     /// <summary>Writes <c>"fields": { name: value, ... }</c> for the component's authored members.</summary>
     public static void WriteFields(Utf8JsonWriter w, Component component)
     {
         w.WriteStartObject("fields");
+        var secrets = component as IHasSecretFields;
         foreach (var m in AuthoredMembers.For(component.GetType()).All)
         {
             if (typeof(Delegate).IsAssignableFrom(m.Type)) continue;
             w.WritePropertyName(m.Name);
-            WriteMember(w, m, component, 0);
+            if (secrets is not null && secrets.IsSecret(m.Name)) w.WriteStringValue(HiddenValue);
+            else WriteMember(w, m, component, 0);
         }
         w.WriteEndObject();
     }

@@ -57,6 +57,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void DeleteKey(string key) { lock (_gate) Load().Remove(key); }
     public void DeleteAll() { lock (_gate) Load().Clear(); }
 
+    /// <summary>Removes every value, saves, and deletes the backup that held the old values.</summary>
+    public void Erase()
+    {
+        lock (_gate)
+        {
+            DeleteAll();
+            Save();
+            try
+            {
+                if (File.Exists(BackupPath)) File.Delete(BackupPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _warn($"Preferences backup {BackupPath} could not be deleted: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>Writes the preferences to disk atomically; failures are logged and the old file stays.</summary>
     public void Save()
     {

@@ -16,6 +16,16 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+
+    /// <summary>
+    /// Removes every value and writes that at once, so nothing of the old values can come back (a
+    /// store with a backup file drops it too). Files that are not the store's are left alone.
+    /// </summary>
+    void Erase()
+    {
+        DeleteAll();
+        Save();
+    }
 }
 
 /// <summary>Preferences kept in memory only (tests, headless runs).</summary>

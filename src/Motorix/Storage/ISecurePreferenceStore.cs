@@ -29,4 +29,14 @@ public interface ISecurePreferenceStore
     void DeleteAll();
 
     void Save();
+
+    /// <summary>
+    /// Removes every value and writes that at once, so nothing of the old values can come back (a
+    /// store with a backup file drops it too). The installation key and other files stay.
+    /// </summary>
+    void Erase()
+    {
+        DeleteAll();
+        Save();
+    }
 }

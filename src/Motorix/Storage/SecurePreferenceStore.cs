@@ -73,6 +73,24 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
     public void DeleteKey(string key) { lock (_gate) Load().DeleteKey(key); }
     public void DeleteAll() { lock (_gate) Load().Entries.Clear(); }
 
+    /// <summary>Removes every value, saves, and deletes the backup that held the old values.</summary>
+    public void Erase()
+    {
+        lock (_gate)
+        {
+            DeleteAll();
+            Save();
+            try
+            {
+                if (File.Exists(BackupPath)) File.Delete(BackupPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _warn($"Secure preferences backup {BackupPath} could not be deleted: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>Writes the store to disk atomically; failures are logged and the old file stays.</summary>
     public void Save()
     {

@@ -16,7 +16,7 @@ public enum InputContentType : byte
 /// (<see cref="InputState.TypedText"/>), Backspace and Enter (which ends the edit). Hosts without a
 /// text input can call <see cref="AppendText"/> directly. Characters the content type refuses are dropped.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed class InputField : Selectable, IPointerClickHandler, IHasSecretFields
 {
     /// <summary>The dot a PIN shows per digit.</summary>
     public const char MaskCharacter = '\u2022';
@@ -149,4 +149,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     /// <summary>What the field shows (dots for a PIN).</summary>
     public string DisplayedText => _shown;
+
+    /// <summary>A PIN field's text is a secret: dumps show it hidden, as the screen does.</summary>
+    public bool IsSecret(string member) => ContentType == InputContentType.Pin && member is "_text" or nameof(Text);
 }

@@ -307,9 +307,9 @@ public sealed class AudioStreamContainer
         foreach (var s in elements)
             if (!s.playing && s && s.IsAttachedTo(holder)) return s;
         QexDebug.Audio.Log("Creating new stream on group " + stream_type_name);
-        var stream = new AudioStream(holder.AddComponent<AudioSource>(), this);
+        // Counted before the new one joins: the error comes with the 17th stream, listing the 16 there are.
         if (elements.Count > StreamWarningCount && Engine.Current.App.IsDebugBuild) WarnTooMany();
-        return stream;
+        return new AudioStream(holder.AddComponent<AudioSource>(), this);
     }
 
     private void WarnTooMany()

@@ -42,6 +42,11 @@ public class QexSettingsData : DataAsset
     public bool portrait_orientation_only;
     public bool static_awake_initialization = true;
     public KeyCode resized_capture_hotkey = KeyCode.F12;
+    /// <summary>
+    /// The code a tester types to open the hidden information page. A secret of the build: it lives
+    /// here, not in the code, and is never written to the log.
+    /// </summary>
+    public string hidden_menu_access_code = "8374";
     public bool locking_capture_aspects;
 
     /// <summary>1 when the custom version is unset (all bits), the application's version number when 0, else the custom value.</summary>

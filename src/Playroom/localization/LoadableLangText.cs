@@ -8,7 +8,8 @@ namespace Qex;
 /// <summary>
 /// Loads the texts of one language: from the content folder, or from an https address with a file
 /// cache named after the application version (so an update never reads an older file). Reports its
-/// outcome once through the result callback.
+/// outcome once through the result callback. Downloads go through the engine's HTTP policy
+/// (<see cref="QexHttp"/>), and a body larger than <see cref="MaxDownloadBytes"/> is refused unread.
 /// </summary>
 public sealed class LoadableLangText : LoadableObject
 {
@@ -17,17 +18,31 @@ public sealed class LoadableLangText : LoadableObject
     /// <summary>Where the game's own texts live when the settings point elsewhere than the content folder.</summary>
     public static PathInfo DefaultPath => new("texts/", string.Empty);
 
-    // One client per engine, disposed with it (its connections go with the game that made them).
-    private static readonly EngineLocal<HttpClient> s_client = new(_ => new HttpClient { Timeout = TimeSpan.FromSeconds(30) });
+    /// <summary>The largest text file downloaded: the game's own files are a few kilobytes.</summary>
+    public const int MaxDownloadBytes = 2 * 1024 * 1024;
+
+    /// <summary>How long a download may take before it counts as failed.</summary>
+    public static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly HttpClient? _http;
 
     public readonly TextFormat format;
     public readonly Languages.Language targetLang;
     private readonly Action<LocalizationText?, bool, Languages.Language>? onDone;
     public LocalizationText? result;
 
-    public LoadableLangText(Languages.Language lang, TextFormat format, Action<LocalizationText?, bool, Languages.Language>? onDone)
+    /// <summary>A loader of a language's texts.</summary>
+    /// <param name="lang">The language; its file is found through the settings' text location.</param>
+    /// <param name="format">The file format (none and the CSV table are refused).</param>
+    /// <param name="onDone">Called once with the texts (or none), the success flag and the language.</param>
+    /// <param name="http">
+    /// The client a remote file is fetched with (the caller keeps owning it); null: a client of the
+    /// engine's policy made for the download and disposed after it.
+    /// </param>
+    public LoadableLangText(Languages.Language lang, TextFormat format, Action<LocalizationText?, bool, Languages.Language>? onDone, HttpClient? http = null)
         : base(ResolveIdentifier(lang))
     {
+        _http = http;
         if (format is TextFormat.none or TextFormat.Obsolete)
         {
             QexDebug.Localization.Error("LoadableLangText are not supported text format " + format);
@@ -45,7 +60,7 @@ public sealed class LoadableLangText : LoadableObject
     protected override IEnumerator GetInstruction()
     {
         if (onDone is null) yield break;
-        if (IsValidURL())
+        if (IsRemote())
         {
             var remote = Remote();
             while (remote.MoveNext()) yield return remote.Current;
@@ -61,7 +76,7 @@ public sealed class LoadableLangText : LoadableObject
     internal static string ResolveIdentifier(Languages.Language lang)
     {
         var id = QexSettings.settings.localized_text_path.PathResource(lang, true, false);
-        if (id.StartsWith("https://", StringComparison.Ordinal)) return id;
+        if (id.StartsWith("https://", StringComparison.Ordinal) || QexHttp.IsAllowed(id)) return id;
         var engine = Engine.TryGetCurrent();
         bool escapes = id.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(id) || id.Contains(':', StringComparison.Ordinal)
             || (engine is not null && engine.Resources.ResolveFolder(id).Length == 0);
@@ -97,22 +112,46 @@ public sealed class LoadableLangText : LoadableObject
         }
     }
 
+    // An https address (or, under a test's policy, the test's own loopback server).
+    private bool IsRemote() => IsValidURL() || (Uri.TryCreate(identifier, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && QexHttp.IsAllowed(identifier));
+
     private IEnumerator Remote()
     {
         var cache = CacheFile();
         if (cache is not null && TryReadCache(cache)) yield break;
-        var request = s_client.Value.GetStringAsync(new Uri(identifier + LocalizationManager.FileExtension(format)));
-        while (!request.IsCompleted) yield return null;
+        var owned = _http is null ? QexHttp.CreateClient(DownloadTimeout) : null;
+        var download = Download(_http ?? owned!, identifier + LocalizationManager.FileExtension(format));
+        while (!download.IsCompleted) yield return null;
+        owned?.Dispose();
+        string? body = download.IsCompletedSuccessfully ? download.Result : null;
+        if (!download.IsCompletedSuccessfully)
+            QexDebug.Localization.Warning("Text download failed: " + identifier + " - " + download.Exception?.GetBaseException().Message);
         LocalizationText? parsed = null;
-        bool ok = request.IsCompletedSuccessfully && !string.IsNullOrEmpty(request.Result)
-            && LocalizationText.TryParse(request.Result, format, out parsed, targetLang.ToString()) && parsed is not null;
-        if (!request.IsCompletedSuccessfully)
-            QexDebug.Localization.Warning("Text download failed: " + identifier + " - " + request.Exception?.GetBaseException().Message);
+        bool ok = !string.IsNullOrEmpty(body) && LocalizationText.TryParse(body, format, out parsed, targetLang.ToString()) && parsed is not null;
+        if (!ok && !string.IsNullOrEmpty(body)) QexDebug.Localization.Warning("Downloaded text file " + identifier + " is damaged; it is not kept.");
         result = ok ? parsed : null;
         onDone!(result, ok, targetLang);
         if (!ok || cache is null) yield break;
-        try { File.WriteAllText(cache, request.Result); }
+        try { File.WriteAllText(cache, body); }
         catch (Exception e) { CatchedException.Log("LoadableLangText: Write cache error:", e); }
+    }
+
+    private static async Task<string> Download(HttpClient http, string url)
+    {
+        using var response = await http.GetAsync(new Uri(url), HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        if (response.Content.Headers.ContentLength > MaxDownloadBytes)
+            throw new InvalidDataException("the file is " + response.Content.Headers.ContentLength + " bytes, more than " + MaxDownloadBytes);
+        await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            if (bytes.Length + read > MaxDownloadBytes) throw new InvalidDataException("the file is more than " + MaxDownloadBytes + " bytes");
+            bytes.Write(buffer, 0, read);
+        }
+        return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
     }
 
     private string? CacheFile()

@@ -6,8 +6,7 @@ namespace Qex;
 /// <summary>
 /// The facade the game calls for texts and voice clips in the current language. Behind it stands one
 /// storage (<see cref="LocalizationResources"/> for built-in clips). A text the current language lacks
-/// is taken from the main language's file, so a parent never sees an empty box; each such key is
-/// warned about once.
+/// gives the caller's default; a language whose file cannot be read falls back to the main language's.
 /// </summary>
 public static class LocalizationManager
 {
@@ -40,12 +39,11 @@ public static class LocalizationManager
         get => s_engineState.Value.s_requestedMain;
         set => s_engineState.Value.s_requestedMain = value;
     }
-    private static HashSet<(Languages.Language, string)> s_warnedKeys => s_engineState.Value.s_warnedKeys;
 
     /// <summary>The loaded texts, or none.</summary>
     public static LocalizationText? localization_text => s_text;
 
-    /// <summary>The main language's texts, the fallback of keys the current language lacks.</summary>
+    /// <summary>The main language's texts, kept so that a switch back to it needs no second read.</summary>
     public static LocalizationText? main_text => s_mainText;
 
     /// <summary>The storage, or none before the start-up hook ran.</summary>
@@ -111,8 +109,9 @@ public static class LocalizationManager
     public static string GetString(string key) => GetString(key, LocalizationText.empty);
 
     /// <summary>
-    /// The text of <paramref name="key"/>: the current language's, else the main language's (warned
-    /// once per key), else <paramref name="defValue"/> when not empty, else "####".
+    /// The text of <paramref name="key"/> in the current language; when the language lacks it, the
+    /// caller's <paramref name="defValue"/> (which callers write in the language they expect), and with
+    /// no default the missing key is an error and "####" is shown.
     /// </summary>
     public static string GetString(string key, string? defValue)
     {
@@ -123,11 +122,7 @@ public static class LocalizationManager
                 QexDebug.Localization.Error("You try to get the string [" + key + EarlyTail);
             return defValue ?? LocalizationText.empty;
         }
-        if (text.TryGet(key, out var found)) return found;
-        if (s_warnedKeys.Add((text.loaded_lang, key)))
-            QexDebug.Localization.Warning("Text with key '" + key + "'  does not exist . (" + text.loaded_lang + ")");
-        if (s_mainText is { } main && !ReferenceEquals(main, text) && main.TryGet(key, out var fallback)) return fallback;
-        return string.IsNullOrEmpty(defValue) ? LocalizationText.empty : defValue;
+        return text[key, defValue];
     }
 
     /// <summary>
@@ -258,7 +253,6 @@ public static class LocalizationManager
         s_mainText = null;
         s_requestedText = Languages.Language.None;
         s_requestedMain = Languages.Language.None;
-        s_warnedKeys.Clear();
         s_onTextsLoaded = null;
         LocalizationStorage.ResetEvents();
     }
@@ -271,7 +265,6 @@ public static class LocalizationManager
         public LocalizationText? s_mainText;
         public Languages.Language s_requestedText;
         public Languages.Language s_requestedMain;
-        public readonly HashSet<(Languages.Language, string)> s_warnedKeys = new();
         public SafeEvent<Action<Languages.Language>>? s_onTextsLoaded;
     }
 }

@@ -128,7 +128,8 @@ public static class OrderedViewsManager
             }
             if (ReferenceEquals(v, view))
             {
-                if (node.order == r || (order == 0 && ReferenceEquals(node, s_top)))
+                // Automatic order for a view that already has the top order (a peer may be the top node): it stays.
+                if (node.order == r || (order == 0 && node.order == s_top!.order))
                 {
                     if (droppedTop) Refresh(false);
                     return;

@@ -71,27 +71,27 @@ public class SmartAspectRatio : Behaviour
         MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
 }
 
-/// <summary>Watches the screen's orientation for listeners, only when the game may turn both ways.</summary>
+/// <summary>
+/// Watches the screen's orientation for listeners, only when the game may turn both ways. Listeners
+/// are isolated: one that fails is reported and dropped, and the others still hear the turn.
+/// </summary>
 public sealed class OrientationMonitor : AgentObject<OrientationMonitor>
 {
-    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
-
     public bool landscape;
-    private static Action? s_changed
+
+    private sealed class Listeners
     {
-        get => s_engineState.Value.s_changed;
-        set => s_engineState.Value.s_changed = value;
+        public SafeEvent<Action>? changed;
     }
-    private static int s_listeners
-    {
-        get => s_engineState.Value.s_listeners;
-        set => s_engineState.Value.s_listeners = value;
-    }
+
+    private static readonly EngineLocal<Listeners> s_listeners = new(_ => new Listeners());
+
+    private static int ListenerCount => s_listeners.Value.changed?.Count ?? 0;
 
     protected override void OnAgentCreate()
     {
         landscape = IsLandscapeNow();
-        Enabled = s_listeners > 0;
+        Enabled = ListenerCount > 0;
     }
 
     /// <summary>Listens for turns; ignored unless the game may rotate to landscape and to portrait.</summary>
@@ -100,17 +100,16 @@ public sealed class OrientationMonitor : AgentObject<OrientationMonitor>
         var screen = Engine.Current.Screen;
         if (!(screen.AutoRotateToLandscape && screen.AutoRotateToPortrait)) return;
         CheckAgent();
-        s_changed += callback;
-        s_listeners++;
+        s_listeners.Value.changed += callback;
         if (Instance is { } agent) agent.Enabled = true;
     }
 
     public static void Unsubscribe(Action callback)
     {
-        if (s_changed is null) return;
-        s_changed -= callback;
-        s_listeners = s_changed?.GetInvocationList().Length ?? 0;
-        if (s_listeners == 0 && Instance is { } agent) agent.Enabled = false;
+        var state = s_listeners.Value;
+        if (state.changed is null) return;
+        state.changed -= callback;
+        if (ListenerCount == 0 && Instance is { } agent) agent.Enabled = false;
     }
 
     public static bool IsLandscape()
@@ -121,20 +120,13 @@ public sealed class OrientationMonitor : AgentObject<OrientationMonitor>
 
     protected override void OnUpdate()
     {
-        if (s_listeners == 0) return;
+        var changed = s_listeners.Value.changed;
+        if (changed is null || changed.Count == 0) return;
         bool now = IsLandscapeNow();
         if (now == landscape) return;
         landscape = now;
-        try { s_changed?.Invoke(); }
-        catch (Exception e) { CatchedException.Log("OnOrientationChanged", e); }
+        changed.Invoke();
     }
 
     private static bool IsLandscapeNow() => Engine.Current.Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-
-    /// <summary>What the class keeps, once per engine.</summary>
-    private sealed class EngineState
-    {
-        public Action? s_changed;
-        public int s_listeners;
-    }
 }

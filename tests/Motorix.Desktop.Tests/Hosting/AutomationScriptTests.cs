@@ -18,9 +18,10 @@ public class AutomationScriptTests
             at 5 dump  out dir/tree.json  # a path with a space
             at 6 wait
             at 7 close
+            at 8 type  83 74   # what follows the verb, spaces inside kept
             """);
 
-        Assert.Equal(8, actions.Count);
+        Assert.Equal(9, actions.Count);
         Assert.Equal(new ScriptAction(1.5, ScriptActionKind.Tap, 640, 360, Line: 3), actions[0]);
         Assert.Equal(new ScriptAction(2, ScriptActionKind.Drag, 100, 200, 300, 400, 0.5, Line: 2), actions[1]);
         Assert.Equal(KeyCode.Escape, actions[2].Key); // same time as the drag: file order
@@ -29,6 +30,7 @@ public class AutomationScriptTests
         Assert.Equal(new ScriptAction(5, ScriptActionKind.Dump, 0, 0, Line: 8, File: "out dir/tree.json"), actions[5]);
         Assert.Equal(ScriptActionKind.Wait, actions[6].Kind);
         Assert.Equal(ScriptActionKind.Close, actions[7].Kind);
+        Assert.Equal(new ScriptAction(8, ScriptActionKind.Type, 0, 0, Line: 11, Text: "83 74"), actions[8]);
     }
 
     [Theory]
@@ -75,6 +77,7 @@ public class AutomationScriptTests
     [InlineData("at 1 jump 1 2", 1, "jump")]
     [InlineData("at 1 dump", 1, "dump FILE")]
     [InlineData("at 1 dump   # no file", 1, "dump FILE")]
+    [InlineData("at 1 type ", 1, "type TEXT")]
     [InlineData("at 1 wait 2", 1, "wait")]
     [InlineData("at 1 close now", 1, "close")]
     [InlineData("# fine\nat 1 tap 1 2\n\nat 2 tap 1", 4, "tap X Y")]

@@ -53,6 +53,25 @@ public class ScriptPlayerTests
     }
 
     [Fact]
+    public void Typed_text_reaches_the_focused_field()
+    {
+        using var host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        var canvas = UI.UiFactory.CreateCanvas();
+        UI.UiFactory.CreateEventSystem();
+        var field = new GameObject("Field", typeof(RectTransform)).AddComponent<UI.InputField>();
+        field.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        UI.EventSystem.Current!.SetSelectedGameObject(field.GameObject);
+        var player = new ScriptPlayer(AutomationScript.Parse("at 0.1 type 8374"));
+        for (int f = 0; f < 20; f++)
+        {
+            player.Update(engine, engine.Time.RealTimeAsDouble);
+            host.Step();
+        }
+        Assert.Equal("8374", field.Text);
+    }
+
+    [Fact]
     public void Keys_reach_the_engine_as_key_downs()
     {
         var keys = new List<KeyCode>();

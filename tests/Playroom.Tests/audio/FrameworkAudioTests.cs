@@ -50,6 +50,21 @@ public sealed class FrameworkAudioTests : IDisposable
         Assert.Equal(expected * 0.5f, stream.src.EffectiveVolume, 4); // the main volume is the listener's
     }
 
+    [Theory]
+    [InlineData(16, false)]
+    [InlineData(17, true)]
+    public void The_too_many_streams_error_comes_with_the_17th_pooled_stream(int streams, bool logged)
+    {
+        Boot();
+        Engine.App.IsDebugBuild = true;
+        var group = new AudioStreamContainer(new AudioGroupSettings(false, false, 1f), "Test");
+        for (int i = 0; i < streams; i++) group.GetEmpty().Play(new AudioHandler(_clips["long"]), firstOnly: true);
+
+        Assert.Equal(streams, group.elements.Count);
+        Assert.Equal(logged, _host.Logged(LogKind.Error, "Too many [16] sound streams are created for Test group."));
+        Assert.Equal(logged ? 1 : 0, Engine.Log.ErrorCount);
+    }
+
     [Fact]
     public void Group_volume_and_mute_are_read_from_and_stored_to_the_preferences()
     {

@@ -61,20 +61,22 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 
-    [Fact]
-    public void A_key_the_language_lacks_shows_its_English_text_and_is_warned_about_once()
+    /// <summary>A key the language lacks gives the caller's default; without one it is an error and "####".</summary>
+    [Theory]
+    [InlineData("a", "fallback", "Яблоко", false)]
+    [InlineData("b", "fallback", "fallback", false)]   // English has it: the default still wins
+    [InlineData("nowhere", "Given", "Given", false)]
+    [InlineData("b", "", "####", true)]
+    [InlineData("nowhere", null, "####", false)] // GetString(key) asks with "####" as its default
+    public void A_key_the_language_lacks_gives_the_default_and_without_one_is_an_error(string key, string? given, string shown, bool error)
     {
         Write("texts/english.json", English);
         Write("texts/russian.json", Russian);
         var h = Boot("ru-RU");
-        Assert.Equal("Ball", LocalizationManager.GetString("b"));
-        Assert.Equal("Ball", LocalizationManager.GetString("b", "fallback"));
-        Assert.Equal(1, Warnings("'b'"));
-
-        Assert.Equal("Given", LocalizationManager.GetString("nowhere", "Given"));
-        Assert.Equal(LocalizationText.empty, LocalizationManager.GetString("nowhere"));
-        Assert.Equal(1, Warnings("'nowhere'"));
-        Assert.Equal(0, h.Engine.Log.ErrorCount);
+        Assert.Equal(shown, given is null ? LocalizationManager.GetString(key) : LocalizationManager.GetString(key, given));
+        Assert.Equal(error, h.Logged(LogKind.Error, "Text with key '" + key + "'  does not exist ."));
+        Assert.Equal(error ? 1 : 0, h.Engine.Log.ErrorCount);
+        Assert.Equal(0, Warnings("'" + key + "'"));
     }
 
     [Theory]
@@ -173,32 +175,145 @@ public sealed class LocalizationTests : IDisposable
     }
 }
 
-public sealed class RemoteTextCacheTests : IDisposable
+/// <summary>Texts from an address: the local test server stands in for the text host, its cache in a folder of the test's own.</summary>
+public sealed class RemoteTextTests : IDisposable
 {
+    private const string English = """{ "data": [ { "key": "a", "text": "Apple" } ] }""";
+    private const string Russian = """{ "data": [ { "key": "a", "text": "Яблоко" } ] }""";
+
     private readonly string _cache = Path.Combine(Path.GetTempPath(), "qex-cache-" + Guid.NewGuid().ToString("N"));
+    private readonly TestPeers.LocalHttpServer _server = TestPeers.LocalHttpServer.Start();
+    private QexTestHost? _host;
 
     public void Dispose()
     {
+        _host?.Dispose();
+        _server.Dispose();
         if (Directory.Exists(_cache)) Directory.Delete(_cache, true);
     }
 
-    [Fact]
-    public void Remote_texts_cached_for_this_version_are_read_without_a_download()
+    private string CacheFile(string name) => Path.Combine(_cache, "CachedText", name + "9.9.9.t");
+
+    private QexTestHost Start(string textPath, string culture = "en-US", bool testPolicy = true)
     {
-        Directory.CreateDirectory(_cache + "/CachedText");
-        File.WriteAllText(_cache + "/CachedText/english9.9.9.t", """{ "data": [ { "key": "a", "text": "Cached apple" } ] }""");
         var settings = new ProjectSettingsContainer
         {
             locale_text_format = TextFormat.JsonSingleRoot,
-            localized_text_path = new PathInfo("https://cdn.example/texts/", string.Empty),
+            localized_text_path = new PathInfo(textPath, string.Empty),
         };
-        using var host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), settings);
-        host.Engine.App.TemporaryCachePath = _cache;
-        host.Engine.App.Version = "9.9.9";
-        host.Engine.App.SystemCulture = CultureInfo.GetCultureInfo("en-US");
-        host.Host.Boot();
-        Assert.True(host.Host.StepUntil(() => host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
-        Assert.Equal("Cached apple", LocalizationManager.GetString("a"));
+        _host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), settings);
+        if (testPolicy) QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        _host.Engine.App.TemporaryCachePath = _cache;
+        _host.Engine.App.Version = "9.9.9";
+        _host.Engine.App.SystemCulture = CultureInfo.GetCultureInfo(culture);
+        return _host;
+    }
+
+    /// <summary>Boots and steps until the menu is up; a download runs in real time, so the steps wait for it.</summary>
+    private void BootToMenu()
+    {
+        var h = _host!.Host;
+        h.Boot();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!(h.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel()))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the menu did not come up");
+            h.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Texts_download_once_and_the_next_start_reads_them_from_the_cache_of_this_version()
+    {
+        _server.Put("texts/english.json", English);
+        Start(_server.Url("texts/"));
+        BootToMenu();
+        Assert.Equal("Apple", LocalizationManager.GetString("a"));
+        Assert.Equal(English, File.ReadAllText(CacheFile("english")));
+        _host!.Dispose();
+
+        _server.Put("texts/english.json", """{ "data": [ { "key": "a", "text": "Changed" } ] }""");
+        Start(_server.Url("texts/"));
+        BootToMenu();
+        Assert.Equal("Apple", LocalizationManager.GetString("a"));
+        Assert.Equal(1, _server.CountRequests("texts/english.json"));
+    }
+
+    [Fact]
+    public void Remote_texts_cached_for_another_version_are_not_used()
+    {
+        Directory.CreateDirectory(Path.Combine(_cache, "CachedText"));
+        File.WriteAllText(Path.Combine(_cache, "CachedText", "english9.9.8.t"), """{ "data": [ { "key": "a", "text": "Old apple" } ] }""");
+        _server.Put("texts/english.json", English);
+        Start(_server.Url("texts/"));
+        BootToMenu();
+        Assert.Equal("Apple", LocalizationManager.GetString("a"));
+    }
+
+    [Theory]
+    [InlineData(TestPeers.HttpFault.None, """{ "data": [ { "key": "a", "te""")] // downloads, does not parse
+    [InlineData(TestPeers.HttpFault.NotFound, "")]
+    [InlineData(TestPeers.HttpFault.ServerError, "")]
+    [InlineData(TestPeers.HttpFault.DropMidBody, "")]
+    public void A_failed_or_damaged_download_is_not_cached_and_the_main_language_is_asked_for(TestPeers.HttpFault fault, string damaged)
+    {
+        _server.Put("texts/english.json", English);
+        _server.Put("texts/russian.json", damaged.Length > 0 ? damaged : Russian);
+        if (fault != TestPeers.HttpFault.None) _server.FailAlways("texts/russian.json", fault);
+        var h = Start(_server.Url("texts/"), "ru-RU");
+        BootToMenu();
+
+        Assert.Equal("Apple", LocalizationManager.GetString("a"));
+        Assert.True(h.Logged(LogKind.Warning, "Text file for Russian not found !"));
+        Assert.False(File.Exists(CacheFile("russian")));
+        Assert.True(File.Exists(CacheFile("english")));
+    }
+
+    [Fact]
+    public void A_download_larger_than_a_text_file_can_be_is_refused()
+    {
+        var huge = "{ \"data\": [ { \"key\": \"a\", \"text\": \"" + new string('x', 2 * 1024 * 1024) + "\" } ] }";
+        _server.Put("texts/english.json", huge);
+        var h = Start(_server.Url("texts/"));
+        BootToMenu();
+
+        Assert.Null(LocalizationManager.localization_text);
+        Assert.True(h.Logged(LogKind.Warning, "more than 2097152"));
+        Assert.False(File.Exists(CacheFile("english")));
+    }
+
+    [Fact]
+    public void A_given_client_is_used_and_a_host_that_never_answers_fails_the_load_on_its_time_out()
+    {
+        _server.Put("texts/english.json", English).FailAlways("texts/english.json", TestPeers.HttpFault.StallBeforeHeaders);
+        Start(_server.Url("texts/"));
+        using var impatient = QexHttp.CreateClient(TimeSpan.FromMilliseconds(300));
+        (LocalizationText? Texts, bool Ok)? outcome = null;
+        var loader = new LoadableLangText(L.English, TextFormat.JsonSingleRoot, (t, ok, _) => outcome = (t, ok), impatient);
+        _host!.Host.Boot();
+        loader.LoadAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (outcome is null && DateTime.UtcNow < deadline)
+        {
+            _host.Host.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal((null, false), outcome);
+        Assert.True(_host!.Logged(LogKind.Warning, "Text download failed: " + _server.Url("texts/english")));
+    }
+
+    [Fact]
+    public void The_shipped_policy_never_fetches_from_a_plain_http_address()
+    {
+        _server.Put("texts/english.json", English);
+        var h = Start(_server.Url("texts/"), testPolicy: false);
+        h.Host.Boot();
+        h.Host.StepUntil(() => h.Host.ActiveSceneName == "MainMenu", 5);
+
+        Assert.Empty(_server.Requests);
+        Assert.True(h.Logged(LogKind.Warning, "leaves the content folder; reading texts/english instead."));
     }
 }
 

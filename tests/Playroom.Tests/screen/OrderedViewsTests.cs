@@ -72,14 +72,21 @@ public sealed class OrderedViewsTests : IDisposable
         Assert.Same(banner, OrderedViewsManager.lowestNode!.value);
     }
 
-    [Fact]
-    public void Registering_the_top_view_again_automatically_changes_nothing()
+    /// <summary>
+    /// A view that already has the top order stays where it is when added again automatically, also
+    /// when a peer of the same order was added after it (so it is not the top node itself).
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0 }, new[] { 1 }, "A+")]
+    [InlineData(new[] { 5, 5 }, new[] { 5, 5 }, "A+ B+")]
+    public void Registering_a_view_of_the_top_order_again_automatically_changes_nothing(int[] orders, int[] expected, string told)
     {
         var a = V("A");
+        OrderedViewsManager.AddView(a, orders[0]);
+        if (orders.Length > 1) OrderedViewsManager.AddView(V("B"), orders[1]);
         OrderedViewsManager.AddView(a, 0);
-        OrderedViewsManager.AddView(a, 0);
-        Assert.Single(OrderedViewsManager.Nodes());
-        Assert.Equal(["A+"], _log);
+        Assert.Equal(expected, Orders());
+        Assert.Equal(told.Split(' '), _log);
     }
 
     [Fact]

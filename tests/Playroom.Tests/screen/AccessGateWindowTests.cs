@@ -3,7 +3,7 @@ using Motorix.UI;
 using Playroom.Tests.game;
 using Qex;
 
-namespace Playroom.Tests.game.shell;
+namespace Playroom.Tests.screen;
 
 /// <summary>The code-built access window: typed codes through its field, its two buttons tapped on screen.</summary>
 public sealed class AccessGateWindowTests : IDisposable

@@ -75,8 +75,13 @@ public sealed class AccessGateWindow : CanvasConstructor
     // With nobody listening, no code opens anything: the window never accepts.
     private void CheckCode()
     {
-        if (_onSuccess is null || !string.Equals(passwordInput.Text, targetValue, StringComparison.Ordinal)) return;
+        if (_onSuccess is null || !SameCode(passwordInput.Text, targetValue)) return;
         if (destroyWindowOnSuccses) DestroyWindow();
         _onSuccess(returnToSceneOnCancel);
     }
+
+    // Compared in time that does not depend on how many leading digits are right.
+    private static bool SameCode(string typed, string code) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(typed ?? string.Empty), System.Text.Encoding.UTF8.GetBytes(code ?? string.Empty));
 }
