@@ -72,6 +72,8 @@ public static class SkeletonReader
     {
         private void Warn(string message) => log.Warning($"Skeleton '{name}': {message}");
 
+        private const float MaxAnimationSeconds = 3600f;
+
         public SkeletonData Build(FileData data)
         {
             var bones = new List<SkeletonBone>();
@@ -160,7 +162,14 @@ public static class SkeletonReader
                     ordered.Select(k => string.IsNullOrEmpty(k.Sprite) ? null : LoadSprite(k.Sprite, where)).ToArray()));
                 end = MathF.Max(end, ordered[^1].Time);
             }
-            float length = a.Length is { } l && l > 0f ? l : end;
+            float length = end;
+            if (a.Length is { } l)
+            {
+                // Beyond an hour no toddler's animation ever runs; such a length, like a negative, zero or
+                // missing number, is a typing slip, and the keys' own end is the sound length.
+                if (l > 0f && l <= MaxAnimationSeconds) length = l;
+                else Warn($"animation '{a.Name}' has length {l.ToString(CultureInfo.InvariantCulture)}; using {end.ToString(CultureInfo.InvariantCulture)}, where its last key is.");
+            }
             return new SkeletonAnimationClip(a.Name!, length, a.Loop, motions.ToArray(), swaps.ToArray());
         }
 

@@ -31,11 +31,19 @@ internal static class DocumentParser
         return new ContentDocument(file, isTemplate: true, new[] { entry });
     }
 
+    /// <summary>
+    /// The deepest nesting of children in one file. Authored scenes go a dozen levels deep; thousands
+    /// take minutes to build and to dump, and are a generated or damaged file.
+    /// </summary>
+    public const int MaxDepth = 256;
+
     private static List<ObjectEntry> ParseList(YamlNode node, string? parentPath, Site site, string what)
     {
         var list = new List<ObjectEntry>();
         if (YamlText.IsNull(node)) return list;
         if (node is not YamlSequenceNode seq) throw site.At(node).Error($"'{what}' must be a list of objects ('- name: ...' lines)");
+        if (parentPath is not null && parentPath.Count(c => c == '/') + 1 >= MaxDepth)
+            throw site.At(node).Error($"objects nest deeper than {MaxDepth} levels");
         foreach (var item in seq.Children) list.Add(ParseObject(item, parentPath, site.At(item), "GameObject", overrideBody: false));
         return list;
     }

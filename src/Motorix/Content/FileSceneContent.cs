@@ -83,16 +83,33 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
         }
         if (YamlText.IsNull(list)) return;
         if (list is not YamlSequenceNode seq) throw site.At(list).Error("the build list is a list of scene names");
-        foreach (var item in seq.Children)
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var items = seq.Children;
+        if (items.Count > MaxScenes)
+        {
+            Report(LogKind.Warning, site.At(items[MaxScenes]).Error($"the build list names {items.Count} scenes; only the first {MaxScenes} are read").Message);
+            items = items.Take(MaxScenes).ToList();
+        }
+        int missing = 0;
+        foreach (var item in items)
         {
             var name = YamlText.RequireText(item, site.At(item), "a scene name").Trim();
             if (!IsSafeName(name)) throw site.At(item).Error($"'{name}' is not a scene name");
-            if (_buildList.Contains(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
-            if (!File.Exists(Path.Combine(ContentRoot, SceneFolder, name + ".yaml")))
+            if (!listed.Add(name)) throw site.At(item).Error($"scene '{name}' is listed twice");
+            if (!File.Exists(Path.Combine(ContentRoot, SceneFolder, name + ".yaml")) && ++missing <= MissingNamed)
                 Report(LogKind.Warning, site.At(item).Error($"scene '{name}' has no file {SceneFile(name)}").Message);
             _buildList.Add(name);
         }
+        // One list of a thousand typing slips is one problem, not a thousand lines of log.
+        if (missing > MissingNamed)
+            Report(LogKind.Warning, $"{BuildFileName}: … and {missing - MissingNamed} more scenes without a file in {SceneFolder}/");
     }
+
+    /// <summary>The most scenes a build list may name (the game has a few dozen).</summary>
+    public const int MaxScenes = 1000;
+
+    // Scenes without a file named one by one before the rest are counted.
+    private const int MissingNamed = 10;
 
     private static bool IsSafeName(string name) =>
         name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(name) && name.IndexOfAny(Path.GetInvalidPathChars()) < 0;
@@ -107,12 +124,17 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
         if (!IsSafeName(sceneName)) throw new ContentException(display, null, null, $"'{sceneName}' is not a scene name");
         var full = Path.Combine(ContentRoot, SceneFolder, sceneName + ".yaml");
         if (!File.Exists(full)) throw new ContentException(display, null, null, "the scene file does not exist");
-        return DocumentParser.ParseScene(YamlText.ParseFile(full, display), display);
+        return NotEmpty(DocumentParser.ParseScene(YamlText.ParseFile(full, display), display), display);
     }
+
+    // A scene without objects has no camera and nothing to tap, so nothing leads out of it: it is
+    // as broken as one that does not parse (an empty file is the usual way to get one).
+    private static ContentDocument NotEmpty(ContentDocument scene, string display) =>
+        scene.Roots.Count > 0 ? scene : throw new ContentException(display, null, null, "the scene file is empty: it has no objects");
 
     /// <summary>Parses scene text directly (tools and tests); the name is only used in errors.</summary>
     public static object PrepareText(string text, string displayName) =>
-        DocumentParser.ParseScene(YamlText.Parse(text, displayName), displayName);
+        NotEmpty(DocumentParser.ParseScene(YamlText.Parse(text, displayName), displayName), displayName);
 
     /// <inheritdoc />
     public ScenePreloadRequest DescribeSprites(string sceneName, object prepared, ResourceStore resources) =>

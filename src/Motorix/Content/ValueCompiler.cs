@@ -171,7 +171,9 @@ internal static class ValueCompiler
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
         {
             if (!YamlText.TryDouble(text, out var d)) throw site.Error($"'{text}' is not a number");
-            return Convert.ChangeType(d, t, CultureInfo.InvariantCulture);
+            if (t == typeof(float)) return YamlText.ToFloat(d, text, site);
+            try { return Convert.ChangeType(d, t, CultureInfo.InvariantCulture); }
+            catch (OverflowException) { throw site.Error($"{text} is out of range for a {Describe(t)}"); }
         }
         if (!decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || decimal.Truncate(m) != m)
             throw site.Error($"'{text}' is not a whole number");

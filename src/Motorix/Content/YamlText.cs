@@ -116,8 +116,19 @@ internal static class YamlText
     public static float RequireFloat(YamlNode node, Site site)
     {
         var text = RequireText(node, site, "a number");
-        if (TryDouble(text, out var d)) return (float)d;
-        throw site.At(node).Error($"'{text}' is not a number");
+        if (!TryDouble(text, out var d)) throw site.At(node).Error($"'{text}' is not a number");
+        return ToFloat(d, text, site.At(node));
+    }
+
+    /// <summary>
+    /// A number as a float; one beyond a float's range is a content error here, where it is read,
+    /// rather than an infinity that breaks layout and every file written from it later.
+    /// </summary>
+    public static float ToFloat(double value, string text, Site site)
+    {
+        var f = (float)value;
+        if (!float.IsFinite(f)) throw site.Error($"{text} is out of range for a number (at most ±{float.MaxValue:0.#e+0})");
+        return f;
     }
 
     public static string Kind(YamlNode node) => node switch

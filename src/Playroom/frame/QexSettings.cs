@@ -22,11 +22,38 @@ public static class QexSettings
         }
     }
 
-    /// <summary>Loads the asset; a missing asset gives the defaults (silently, as shipped builds expect).</summary>
+    /// <summary>
+    /// Loads the asset. A game's content folder whose settings file is missing, empty or cut off
+    /// gets one warning and the built-in defaults for what the file does not set; an engine without
+    /// a game's content (code scenes) takes the defaults quietly.
+    /// </summary>
     public static void Init()
     {
         if (Engine.TryGetCurrent() is not { } engine) return;
-        Use(engine.Resources.Load<QexSettingsData>(ResourceName) ?? new ProjectSettingsContainer());
+        var loaded = engine.Resources.Load<QexSettingsData>(ResourceName);
+        CheckFile(engine, loaded is not null);
+        Use(loaded ?? new ProjectSettingsContainer());
+    }
+
+    private static void CheckFile(Engine engine, bool loaded)
+    {
+        var resources = engine.Resources;
+        if (!File.Exists(Path.Combine(resources.ContentRoot, "build.yaml"))) return; // not a game's content folder
+        var file = resources.FindFile(ResourceName, ".yaml", ".yml");
+        if (file is null)
+        {
+            engine.Log.Warning($"{ResourceName}.yaml not found in {resources.ContentRoot}: the game runs on its built-in settings.");
+            return;
+        }
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // the loader reported it
+        if (!loaded) return; // the loader named what was wrong
+        var meaningful = text.Split('\n').Select(l => l.Split('#')[0].Trim()).Any(l => l.Length > 0);
+        if (!meaningful)
+            engine.Log.Warning($"{ResourceName}.yaml is empty: the game runs on its built-in settings.");
+        else if (!text.EndsWith('\n'))
+            engine.Log.Warning($"{ResourceName}.yaml ends in the middle of a line (a cut-off file?): what it sets is used, everything after keeps its built-in value.");
     }
 
     /// <summary>True when the asset-bundle storage is on.</summary>

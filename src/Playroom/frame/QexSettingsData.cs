@@ -49,6 +49,21 @@ public class QexSettingsData : DataAsset
     public string hidden_menu_access_code = "8374";
     public bool locking_capture_aspects;
 
+    /// <summary>The longest fade between scenes, in seconds: anything longer leaves a child staring at a blank screen.</summary>
+    public const float MaxTransitionSeconds = 10f;
+
+    /// <summary>Authored numbers that no game can run with get a warning and the built-in value.</summary>
+    protected override void OnLoaded()
+    {
+        if (!(transition_duration >= 0f && transition_duration <= MaxTransitionSeconds))
+        {
+            const float fallback = 0.5f;
+            Engine.TryGetCurrent()?.Log.Warning(
+                $"ProjectSettings: transition_duration {transition_duration.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a fade length from 0 to {MaxTransitionSeconds} s; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            transition_duration = fallback;
+        }
+    }
+
     /// <summary>1 when the custom version is unset (all bits), the application's version number when 0, else the custom value.</summary>
     public uint global_assets_version => custom_global_assets_version switch
     {

@@ -98,6 +98,10 @@ public sealed class LoadableLangText : LoadableObject
             }
             if (LocalizationText.TryParse(asset.Text, format, out var parsed, targetLang.ToString(), out var error) && parsed is not null)
             {
+                if (parsed.RepeatedKeys() is { Count: > 0 } repeated)
+                    QexDebug.Localization.Warning("Text file " + identifier + LocalizationManager.FileExtension(format) + " lists the key" + (repeated.Count > 1 ? "s " : " ")
+                        + string.Join(", ", repeated.Take(10).Select(k => "'" + k + "'")) + (repeated.Count > 10 ? " and " + (repeated.Count - 10) + " more" : "")
+                        + " more than once; the first text of each is used.");
                 result = parsed;
                 onDone!(parsed, true, targetLang);
                 return;

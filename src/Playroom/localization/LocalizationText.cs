@@ -29,6 +29,16 @@ public sealed class LocalizationText
     public LocalTextData[] data = [];
     private Dictionary<string, string>? _index;
 
+    /// <summary>Keys that more than one entry carries, in file order (the first entry's text is the one used).</summary>
+    public IReadOnlyList<string> RepeatedKeys()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var repeated = new List<string>();
+        foreach (var entry in data)
+            if (entry is not null && !string.IsNullOrEmpty(entry.key) && !seen.Add(entry.key) && !repeated.Contains(entry.key)) repeated.Add(entry.key);
+        return repeated;
+    }
+
     /// <summary>The text of the first entry with exactly this key; else <paramref name="defVal"/>, else "####" with an error.</summary>
     public string this[string key, string? defVal]
     {
@@ -99,6 +109,13 @@ public sealed class LocalizationText
         }
         catch (FormatException e)
         {
+            error = e.Message;
+            result = null;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A string the JSON reader cannot turn into text (a lone surrogate escape).
             error = e.Message;
             result = null;
             return false;

@@ -247,6 +247,10 @@ public sealed class SkeletonAnimationTests : IDisposable
     [InlineData("bones:\n  - name: a\nanimations:\n  - name: run\n    bones:\n      a:\n        rotation: [{ time: 0, value: 1, ease: wobbly }]\n", "animation 'run', bone 'a', rotation: unknown ease 'wobbly'")]
     [InlineData("bones:\n  - name: a\n    parts:\n      - { name: a }\n", "part 'a' of bone 'a' has the name of a bone")]
     [InlineData("bones:\n  - name: a\n    parts:\n      - { name: p, sprite: sprites/missing }\n", "part 'p' of bone 'a': sprite 'sprites/missing' not found")]
+    [InlineData("bones:\n  - name: a\nanimations:\n  - name: run\n    length: 1e308\n    bones:\n      a:\n        rotation: [{ time: 2, value: 1 }]\n", "animation 'run' has length")]
+    [InlineData("bones:\n  - name: a\nanimations:\n  - name: run\n    length: -3.2\n    bones:\n      a:\n        rotation: [{ time: 2, value: 1 }]\n", "animation 'run' has length -3.2; using 2")]
+    [InlineData("bones:\n  - name: a\nanimations:\n  - name: run\n    length: 0\n    bones:\n      a:\n        rotation: [{ time: 2, value: 1 }]\n", "animation 'run' has length 0; using 2")]
+    [InlineData("bones:\n  - name: a\nanimations:\n  - name: run\n    length: .nan\n    bones:\n      a:\n        rotation: [{ time: 2, value: 1 }]\n", "animation 'run' has length NaN; using 2")]
     public void A_broken_entry_is_reported_with_the_file_and_the_bone_and_left_out(string yaml, string expected)
     {
         var data = Parse(yaml);

@@ -133,6 +133,13 @@ public sealed class SceneFileTests : IDisposable
         { "objects:\n  - name: A/B\n", new[] { "'A/B' must be non-empty and hold no '/'" } },
         { "things: []\n", new[] { "scenes/Bad.yaml", "no key 'things'" } },
         { "objects:\n  - name: A\n    tag: x\n    tag: y\n", new[] { "scenes/Bad.yaml", "line 4" } },
+        { "", new[] { "scenes/Bad.yaml", "the scene file is empty" } },
+        { "objects:\n" + Nested(3000), new[] { "scenes/Bad.yaml", "objects nest deeper than 256 levels" } },
+        { "# nothing here yet\n", new[] { "scenes/Bad.yaml", "the scene file is empty" } },
+        { "objects:\n", new[] { "scenes/Bad.yaml", "the scene file is empty" } },
+        { "objects:\n  - name: A\n    components:\n      ContentProbe: { speed: 1e308 }\n", new[] { "ContentProbe.speed", "1e308 is out of range" } },
+        { "objects:\n  - name: A\n    components:\n      ContentProbe: { v2: [1e308, 1e308] }\n", new[] { "ContentProbe.v2", "1e308 is out of range" } },
+        { "objects:\n  - name: A\n    transform: { position: [1e39, 0, 0] }\n", new[] { "object 'A'", "1e39 is out of range" } },
     };
 
     [Theory]
@@ -146,6 +153,10 @@ public sealed class SceneFileTests : IDisposable
         Assert.Contains("not valid YAML", error.Message, StringComparison.Ordinal);
         Assert.EndsWith($"(line {line})", error.Message, StringComparison.Ordinal);
     }
+
+    // Objects each holding the next as its only child, as flow mappings (no indentation to grow).
+    private static string Nested(int depth) =>
+        "  - " + string.Concat(Enumerable.Repeat("{ name: N, children: [", depth)) + "{ name: Leaf }" + string.Concat(Enumerable.Repeat("] }", depth)) + "\n";
 
     [Theory]
     [MemberData(nameof(Malformed))]
@@ -175,6 +186,25 @@ public sealed class SceneFileTests : IDisposable
         Assert.Null(host.Find("A"));
         Assert.Null(host.Find("Box"));
         Assert.Null(GameObject.FindFirstObjectOfType<ContentProbe>(includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(200_000, 1000, 990)]
+    [InlineData(15, 15, 5)]
+    public void A_long_build_list_of_unknown_scenes_is_capped_and_its_warnings_collapse(int listed, int kept, int collapsed)
+    {
+        _content.Write("build.yaml", "scenes:\n" + string.Concat(Enumerable.Range(0, listed).Select(i => $"  - Nowhere{i}\n")));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var source = new FileSceneContent(_content.Root);
+        using var log = new EngineLog();
+        source.ReportPending(log);
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"took {watch.Elapsed}");
+        Assert.Equal(kept, source.BuildList.Count);
+        var warnings = log.Entries.Where(e => e.Kind == LogKind.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(10, warnings.Count(w => w.Contains("has no file", StringComparison.Ordinal)));
+        Assert.Single(warnings, w => w.Contains($"… and {collapsed} more scenes without a file", StringComparison.Ordinal));
+        Assert.Equal(listed > 1000, warnings.Any(w => w.Contains($"the build list names {listed} scenes; only the first 1000 are read", StringComparison.Ordinal)));
     }
 
     [Fact]

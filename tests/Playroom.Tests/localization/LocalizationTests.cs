@@ -84,6 +84,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("""{ "data": [ { "key": "a" } ] }""")]
     [InlineData("""[ "a", "b" ]""")]
     [InlineData("")]
+    [InlineData("""{ "data": [ { "key": "a", "text": "\ud800" } ] }""")] // a lone surrogate escape
     public void A_damaged_text_file_is_named_in_a_warning_and_English_is_shown(string damaged)
     {
         Write("texts/english.json", English);
@@ -93,6 +94,16 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Apple", LocalizationManager.GetString("a"));
         Assert.True(h.Logged(LogKind.Warning, "Text file for Russian not found !"));
         if (damaged.Length > 0) Assert.True(h.Logged(LogKind.Warning, "texts/russian.json is damaged"));
+        Assert.Equal(0, h.Engine.Log.ErrorCount); // no exception report
+    }
+
+    [Fact]
+    public void A_key_listed_twice_is_warned_about_once_and_its_first_text_is_used()
+    {
+        Write("texts/english.json", """{ "data": [ { "key": "a", "text": "Apple" }, { "key": "a", "text": "Axe" }, { "key": "b", "text": "Ball" }, { "key": "a", "text": "Ant" } ] }""");
+        var h = Boot();
+        Assert.Equal("Apple", LocalizationManager.GetString("a"));
+        Assert.Equal(1, Warnings("texts/english.json lists the key 'a' more than once"));
     }
 
     [Fact]

@@ -29,6 +29,25 @@ public sealed class SampleSceneTests : IDisposable
         Assert.Equal(0, _host.Engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(true)]   // Escape
+    [InlineData(false)]  // the house button in the upper-left corner
+    public void The_sample_scene_leaves_for_the_menu_like_every_game(bool escape)
+    {
+        var host = _host.Host;
+        host.Boot();
+        Assert.True(host.StepUntil(() => host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
+        SceneLoaderBase.SwitchToScene("Sample");
+        Assert.True(host.StepUntil(() => host.ActiveSceneName == "Sample" && !SceneLoaderBase.IsLoadingLevel(), 5));
+        host.StepSeconds(0.6);
+
+        if (escape) host.Key(KeyCode.Escape);
+        else host.Tap(90, 90);
+
+        Assert.True(host.StepUntil(() => host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5), $"still in {host.ActiveSceneName}");
+        Assert.Equal(0, _host.Engine.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_tap_outside_the_button_changes_nothing()
     {

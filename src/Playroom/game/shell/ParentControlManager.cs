@@ -47,6 +47,7 @@ public sealed class ParentControlManager : Behaviour
     private readonly Action _onCheckPolicy;
     private readonly Action _onCheckTerms;
     private readonly Action _onQuitRequest;
+    private readonly Action _onParentsRequest;
 
     public ParentControlManager()
     {
@@ -54,6 +55,7 @@ public sealed class ParentControlManager : Behaviour
         _onCheckPolicy = () => Prepare(TypeCheck.policy);
         _onCheckTerms = () => Prepare(TypeCheck.terms);
         _onQuitRequest = () => Prepare(TypeCheck.quit);
+        _onParentsRequest = () => Prepare(TypeCheck.parents);
     }
 
     /// <summary>The shared gate, or null before <see cref="Install"/> or when its template is missing.</summary>
@@ -107,6 +109,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.AddListener(EventsName.CheckPolicy, _onCheckPolicy);
         Messenger.AddListener(EventsName.CheckTerms, _onCheckTerms);
         Messenger.AddListener(EventsName.QuitRequest, _onQuitRequest);
+        Messenger.AddListener(EventsName.ParentsRequest, _onParentsRequest);
     }
 
     protected override void OnDisable()
@@ -115,6 +118,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.CheckPolicy, _onCheckPolicy);
         Messenger.RemoveListener(EventsName.CheckTerms, _onCheckTerms);
         Messenger.RemoveListener(EventsName.QuitRequest, _onQuitRequest);
+        Messenger.RemoveListener(EventsName.ParentsRequest, _onParentsRequest);
         if (IsOpen) Engine.App.SystemKeysAllowed = false;
     }
 
@@ -189,6 +193,7 @@ public sealed class ParentControlManager : Behaviour
         TypeCheck.policy => EventsName.GoodPolicy,
         TypeCheck.terms => EventsName.GoodTerms,
         TypeCheck.quit => EventsName.GoodQuit,
+        TypeCheck.parents => EventsName.GoodParents,
         _ => EventsName.RateGoodResponce,
     };
 
