@@ -20,7 +20,9 @@ public sealed class InheritedSignalTests : IDisposable
         using var game = GameProcess.Start(["--headless", "--script", "-"], _data, wrapper: wrapper);
         Assert.True(game.WaitForErr("Random seed", TimeSpan.FromSeconds(30)), game.Err);
         game.Signal(signal);
-        Thread.Sleep(500);
+        // A quitting game gets time to finish its frame on a busy machine; an ignoring one must still be there after a while.
+        if (ignored) Thread.Sleep(500);
+        else SpinWait.SpinUntil(() => game.HasExited, TimeSpan.FromSeconds(10));
 
         Assert.Equal(ignored, !game.HasExited);
         game.Input.Close(); // the run ends a second after its input

@@ -20,6 +20,7 @@ public static class QexRuntime
         engine.MakeCurrent();
         ComponentTypes.RegisterAssembly(typeof(QexRuntime).Assembly);
         DataAsset.RegisterLoader<QexSettingsData>(engine.Resources);
+        DataAsset.RegisterLoader<BundlesSettingsData>(engine.Resources);
         NextFrameCall.Prepare(engine);
         RegisterModule();
         TweenKiller.Setup();
