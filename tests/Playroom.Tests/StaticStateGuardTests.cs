@@ -128,7 +128,8 @@ internal static class StaticStateGuard
     {
         foreach (var type in assembly.GetTypes())
         {
-            if (IsCompilerGenerated(type)) continue;
+            // Compiler and source-generator output (lambda caches, serializer contexts) is not ours to shape.
+            if (IsCompilerGenerated(type) || type.IsDefined(typeof(System.CodeDom.Compiler.GeneratedCodeAttribute), false)) continue;
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (field.IsLiteral) continue;
