@@ -36,17 +36,18 @@ public static class StartupHooks
     {
         engine.BeforeFirstSceneHooks.AddRange(BeforeFirstScene);
         engine.AfterFirstSceneHooks.AddRange(AfterFirstScene);
-        foreach (var extra in s_extraAfterFirstScene) engine.AfterFirstSceneHooks.Add(extra);
+        foreach (var extra in s_extraAfterFirstScene.For(engine)) engine.AfterFirstSceneHooks.Add(extra);
     }
 
-    private static readonly List<(string Name, Action Hook)> s_extraAfterFirstScene = new();
+    private static readonly EngineLocal<List<(string Name, Action Hook)>> s_extraAfterFirstScene = new(_ => new());
 
-    /// <summary>Modules built later (pause, localization, analytics, tween killer) add their after-load hook here in their static setup.</summary>
+    /// <summary>Modules built later (pause, localization, analytics, tween killer) add their after-load hook to the engine being installed (once per name).</summary>
     public static void AddAfterFirstScene(string name, Action hook)
     {
-        foreach (var (n, _) in s_extraAfterFirstScene)
+        var extra = s_extraAfterFirstScene.Value;
+        foreach (var (n, _) in extra)
             if (n == name) return;
-        s_extraAfterFirstScene.Add((name, hook));
+        extra.Add((name, hook));
     }
 }
 
@@ -57,16 +58,5 @@ public static class SplashMovie
     {
         var path = QexSettings.settings.splash_video_path;
         if (!string.IsNullOrEmpty(path)) Log.Info("Splash video is not supported on desktop: " + path);
-    }
-}
-
-/// <summary>The store's in-app update check: only on the phone platforms, so nothing to await on desktop.</summary>
-public static class InAppUpdate
-{
-    public static void Init()
-    {
-        var engine = Engine.TryGetCurrent();
-        if (engine is null || !engine.App.IsMobile) return;
-        Log.Info("InAppUpdate: the store update check is not available on this platform.");
     }
 }
