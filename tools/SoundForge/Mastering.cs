@@ -36,6 +36,16 @@ public static class Master
             Filter(x, FilterKind.LowPass, 8000, 1.31);
             Fade(x, fadeIn, fadeOut);
         }
+        else
+        {
+            // A loop cannot be high-passed without breaking its seam, but its mean can go: an offset
+            // clicks wherever the loop starts or stops.
+            double mean = x.Average();
+            for (int i = 0; i < x.Length; i++)
+            {
+                x[i] -= mean;
+            }
+        }
         double rms = GatedRms(x);
         double peak = Peak(x);
         if (rms <= 0 || peak <= 0)

@@ -7,7 +7,7 @@ namespace SoundForge;
 
 /// <summary>
 /// Rebuilds every sound of the game into content/Sounds and rewrites its README.
-/// Usage: dotnet run --project tools/SoundForge -c Release [-- --only Name,Name2] [--out DIR] [--check-voices]
+/// Usage: dotnet run --project tools/SoundForge -c Release [-- --only Name,Name2] [--out DIR] [--check-voices] [--measure]
 /// </summary>
 public static class Program
 {
@@ -18,7 +18,7 @@ public static class Program
     {
         string? only = null;
         string? outDir = null;
-        bool checkVoices = false;
+        bool checkVoices = false, measure = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -32,8 +32,19 @@ public static class Program
                 case "--check-voices":
                     checkVoices = true;
                     break;
+                case "--measure":
+                    measure = true;
+                    break;
+                case "--pitch":
+                    // The speaking pitch of sound files given after it, one line each.
+                    string scratch = Path.GetTempPath();
+                    foreach (string f in args[(i + 1)..])
+                    {
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Analysis.MedianPitch(Analysis.Load(f, scratch)):F0} Hz  {f}"));
+                    }
+                    return 0;
                 default:
-                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: [--only Name,Name2] [--out DIR] [--check-voices]");
+                    Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: [--only Name,Name2] [--out DIR] [--check-voices] [--measure]");
                     return 2;
             }
         }
@@ -51,6 +62,10 @@ public static class Program
         if (checkVoices)
         {
             return VoiceCheck.Run(root);
+        }
+        if (measure)
+        {
+            return Measure.Run(root);
         }
         foreach (string tool in new[] { "sox", "espeak-ng", "flite" })
         {

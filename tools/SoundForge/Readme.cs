@@ -50,7 +50,9 @@ public static class Readme
         L("The check lets an offline recogniser choose, for each English file of plain words (praise, hints, greetings,");
         L("foods; laughs, chirps and the characters' names are left out), which of the game's phrases it hears, and prints");
         L("how many phrases are heard right in every voice and how many files are. Each file gets a fresh decoder, no");
-        L("dither and the same seeded noise floor at -50 dBFS, so the figure is the same on every run.");
+        L("dither and four seeded noise floors at -50 dBFS; the score is the worst floor, and the same runs with the");
+        L("Gameplay music dipped under the lines are printed beside it. `--measure` prints each character's pitch in both");
+        L("languages (alone and over the music), the semitones between neighbours and the voices' loudness over the music.");
         L();
         L("The build is reproducible: every recipe has a fixed random seed (derived from its name) and sox runs in");
         L("repeatable mode. Effects and music are synthesised in C#; English voice lines are spoken by flite and Russian");

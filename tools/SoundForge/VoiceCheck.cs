@@ -6,8 +6,10 @@ namespace SoundForge;
 /// <summary>
 /// Scores the English voice files with an offline speech recogniser by forced choice: the recogniser may only
 /// answer with one of the game's own phrases, so the score says whether a line is heard as the right one among
-/// the others a toddler hears in the game. Everything that makes recognisers flip from run to run is pinned: a
-/// fresh decoder per file, no dither, a fixed seed and the same seeded noise floor under every file.
+/// the others a toddler hears in the game. Each file is heard under four seeded noise floors, alone and with the
+/// game's music dipped under it, and the worst run is the score: a line that only passes on a lucky floor is
+/// fragile. Everything else that makes recognisers flip is pinned: a fresh decoder per file, no dither, a fixed
+/// decoder seed.
 /// Needs: apt-get install -y pocketsphinx pocketsphinx-en-us sox libsox-fmt-all (content-build time only).
 /// </summary>
 public static class VoiceCheck
@@ -50,27 +52,46 @@ public static class VoiceCheck
             File.WriteAllText(grammar, Grammar(phrases), new UTF8Encoding(false));
             File.WriteAllText(dict, Dictionary(phrases), new UTF8Encoding(false));
 
-            var results = lines
-                .Where(v => File.Exists(Path.Combine(englishDir, v.File + ".ogg")))
+            var music = Enumerable.Range(1, 4).Select(i => Analysis.Load(Path.Combine(soundsRoot, "Music", $"Gameplay_{i}.ogg"), work)).ToArray();
+            var runs = Measure.Seeds.SelectMany(seed => new[] { (seed, withMusic: false), (seed, withMusic: true) }).ToList();
+            var jobs = lines.Where(v => File.Exists(Path.Combine(englishDir, v.File + ".ogg")))
+                .SelectMany(v => runs.Select(r => (line: v, r.seed, r.withMusic))).ToList();
+            var results = jobs
                 .AsParallel().AsOrdered().WithDegreeOfParallelism(Environment.ProcessorCount)
-                .Select(v => (line: v, heard: Recognise(Path.Combine(englishDir, v.File + ".ogg"), grammar, dict, work)))
+                .Select(j => (j.line, j.seed, j.withMusic,
+                    heard: Recognise(Path.Combine(englishDir, j.line.File + ".ogg"), grammar, dict, work, j.seed, j.withMusic ? music[j.seed - 1] : null)))
                 .ToList();
 
-            int filesRight = 0;
-            foreach (var (line, heard) in results)
+            foreach (var file in results.GroupBy(r => r.line.File))
             {
-                bool right = heard == Words(line.English);
-                if (right)
-                {
-                    filesRight++;
-                }
-                Console.WriteLine($"  {(right ? "ok  " : "MISS")} {line.File,-20} \"{Words(line.English)}\" heard \"{heard}\"");
+                string want = Words(file.First().line.English);
+                var wrong = file.Where(r => r.heard != want).ToList();
+                bool missedAlone = wrong.Any(r => !r.withMusic);
+                string detail = wrong.Count == 0 ? "" : "  heard " + string.Join("; ", wrong.Select(r => $"\"{r.heard}\" (seed {r.seed}{(r.withMusic ? ", music" : "")})"));
+                Console.WriteLine($"  {(missedAlone ? "MISS" : "ok  ")} {file.Key,-20} \"{want}\" {runs.Count - wrong.Count}/{runs.Count}{detail}");
             }
             // A phrase counts only when every file that speaks it is heard right (the praise lines have three voices).
-            var byPhrase = results.GroupBy(r => Words(r.line.English)).ToList();
-            int phrasesRight = byPhrase.Count(g => g.All(r => r.heard == g.Key));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Distinct phrases heard right in every voice: {phrasesRight} of {byPhrase.Count}; files: {filesRight} of {results.Count} ({100.0 * filesRight / Math.Max(1, results.Count):F0} %)."));
+            // The score is the worst floor heard alone. The runs with music are printed beside it: this recogniser
+            // turns on changes far under hearing there (a bed 59 dB down flips "hi" to "what"), so they say less.
+            foreach (bool withMusic in new[] { false, true })
+            {
+                int worstPhrases = int.MaxValue, worstFiles = int.MaxValue, fileCount = 0, phraseCount = 0, worstSeed = 0;
+                foreach (int seed in Measure.Seeds)
+                {
+                    var run = results.Where(r => r.seed == seed && r.withMusic == withMusic).ToList();
+                    var byPhrase = run.GroupBy(r => Words(r.line.English)).ToList();
+                    int phrasesRight = byPhrase.Count(g => g.All(r => r.heard == g.Key));
+                    int filesRight = run.Count(r => r.heard == Words(r.line.English));
+                    (fileCount, phraseCount) = (run.Count, byPhrase.Count);
+                    if (filesRight < worstFiles || (filesRight == worstFiles && phrasesRight < worstPhrases))
+                    {
+                        (worstFiles, worstPhrases, worstSeed) = (filesRight, phrasesRight, seed);
+                    }
+                }
+                string how = withMusic ? "with the dipped music under them" : "alone";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{(withMusic ? "Beside it, " : "")}{how}, worst of noise seeds {string.Join(",", Measure.Seeds)} (seed {worstSeed}): distinct phrases heard right in every voice: {worstPhrases} of {phraseCount}; files: {worstFiles} of {fileCount} ({100.0 * worstFiles / Math.Max(1, fileCount):F0} %)."));
+            }
             return 0;
         }
         finally
@@ -122,19 +143,23 @@ public static class VoiceCheck
     }
 
     /// <summary>What the recogniser hears in one file, as words ("" when it hears nothing).</summary>
-    static string Recognise(string ogg, string grammar, string dict, string work)
+    static string Recognise(string ogg, string grammar, string dict, string work, int seed, double[]? music)
     {
-        string tag = Path.Combine(work, Path.GetFileNameWithoutExtension(ogg));
+        string tag = Path.Combine(work, $"{Path.GetFileNameWithoutExtension(ogg)}.{seed}.{(music is null ? "alone" : "music")}");
         string plain = tag + ".16k.wav";
         string floored = tag + ".floor.wav";
         Tools.Run("sox", ["-R", "-V1", ogg, "-r", Str(RecogniserRate), "-c", "1", "-e", "floating-point", "-b", "32", plain, "pad", "0.4", "0.4"]);
         var (x, _) = Wav.Read(plain);
-        var rng = new Random(Dsp.StableSeed("floor"));
-        double amp = Math.Pow(10, NoiseFloorDb / 20) * Math.Sqrt(3); // uniform noise of that RMS
-        for (int i = 0; i < x.Length; i++)
+        if (music is not null)
         {
-            x[i] += amp * (2 * rng.NextDouble() - 1);
+            // The music as the game plays it under a line: dipped, from a seeded point of the track.
+            var bed = Analysis.MusicUnder(music, x.Length * Analysis.Rate / RecogniserRate + 1, Analysis.MusicDuckDb, seed);
+            for (int i = 0; i < x.Length; i++)
+            {
+                x[i] += bed[(int)((long)i * Analysis.Rate / RecogniserRate)];
+            }
         }
+        Analysis.AddNoise(x, NoiseFloorDb, Dsp.StableSeed("floor") + seed);
         Wav.WritePcm16(floored, x, RecogniserRate);
         string output = Tools.Capture("pocketsphinx_continuous", ["-infile", floored, "-hmm", Path.Combine(ModelDir, "en-us"),
             "-dict", dict, "-jsgf", grammar, "-dither", "no", "-seed", "1", "-logfn", "/dev/null"]);

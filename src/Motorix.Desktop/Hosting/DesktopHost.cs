@@ -293,6 +293,11 @@ public sealed class DesktopHost : IDisposable
     private void PollWindow()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (_engine.Screen.RequestedFullScreen is { } wanted)
+        {
+            _engine.Screen.RequestedFullScreen = null;
+            if (wanted != _engine.Screen.FullScreen) ToggleFullscreen();
+        }
         if (QuitKeyPressed()) _engine.App.RequestClose();
         if (Raylib.IsWindowResized()) _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();

@@ -125,8 +125,8 @@ public sealed class AudioSource : Behaviour
         _system?.Record(AudioEventKind.Ended, this);
     }
 
-    /// <summary>What the listener hears from this source now: its volume × the master volume × the dip on its bus (0 when muted).</summary>
-    public float EffectiveVolume => Mute || _system is null ? 0f : _volume * _system.MasterVolume * _system.DuckGain(OutputGroup);
+    /// <summary>What the listener hears from this source now: its volume × the master volume (held under the ceiling) × the dip on its bus (0 when muted).</summary>
+    public float EffectiveVolume => Mute || _system is null ? 0f : _volume * _system.HeardMasterVolume * _system.DuckGain(OutputGroup);
 
     protected override void OnCreate()
     {

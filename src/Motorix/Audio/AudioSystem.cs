@@ -17,6 +17,7 @@ public sealed class AudioSystem
     private AudioVoice[] _voices = new AudioVoice[16];
     private int _voiceCount;
     private float _masterVolume = 1f;
+    private float _volumeCeiling = 1f;
 
     internal AudioSystem(Engine engine)
     {
@@ -26,6 +27,15 @@ public sealed class AudioSystem
 
     /// <summary>Master volume 0..1, applied to every source.</summary>
     public float MasterVolume { get => _masterVolume; set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>
+    /// The loudest the game may ever be, 0..1 (a grown-up's limit): every source is heard at most at
+    /// this level, whatever <see cref="MasterVolume"/> and the sources' own volumes say.
+    /// </summary>
+    public float VolumeCeiling { get => _volumeCeiling; set => _volumeCeiling = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The master volume as heard: <see cref="MasterVolume"/> held under <see cref="VolumeCeiling"/>.</summary>
+    public float HeardMasterVolume => Math.Min(_masterVolume, _volumeCeiling);
 
     /// <summary>Global pause: sources stand still (and stay "playing") unless they ignore it.</summary>
     public bool Paused { get; set; }

@@ -46,6 +46,8 @@ public sealed partial class SoundLibrary : Behaviour
 
     [Authored] private float _masterVolume = 1f;
     [Authored] private float _playlistMasterVolume = 1f;
+    private float _voiceVolume = 1f;
+    private float _effectsVolume = 1f;
 
     private readonly List<Voice> _voices = new();
     private Dictionary<string, SoundGroup> _groups = new(StringComparer.Ordinal);
@@ -93,6 +95,28 @@ public sealed partial class SoundLibrary : Behaviour
         set
         {
             _masterVolume = SoundGroup.Clamp01(value);
+            ApplyEffectVolumes(null);
+        }
+    }
+
+    /// <summary>Scales the voice groups (those read per language) 0..1, on top of <see cref="MasterVolume"/>.</summary>
+    public float VoiceVolume
+    {
+        get => _voiceVolume;
+        set
+        {
+            _voiceVolume = SoundGroup.Clamp01(value);
+            ApplyEffectVolumes(null);
+        }
+    }
+
+    /// <summary>Scales every other effect group 0..1, on top of <see cref="MasterVolume"/>.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            _effectsVolume = SoundGroup.Clamp01(value);
             ApplyEffectVolumes(null);
         }
     }
@@ -251,7 +275,8 @@ public sealed partial class SoundLibrary : Behaviour
         if (_isInstance && s_instances.TryGetValue(Engine, out var lib) && ReferenceEquals(lib, this)) s_instances.Remove(Engine);
     }
 
-    private float EffectVolume(Voice v) => v.Volume * (v.Group?.Volume ?? 1f) * _masterVolume;
+    private float EffectVolume(Voice v) =>
+        v.Volume * (v.Group?.Volume ?? 1f) * _masterVolume * (v.Group?.ByLanguage is null ? _effectsVolume : _voiceVolume);
 
     private void ApplyEffectVolumes(SoundGroup? only)
     {

@@ -98,8 +98,28 @@ public sealed class AppInfo
     /// <summary>The rumble of a connected gamepad, where the host has one; null: nothing to shake.</summary>
     public IHaptics? Haptics { get; set; }
 
-    public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, 0, RuntimeInformation.OSDescription,
+    public DeviceFacts Device { get; set; } = new(Environment.ProcessorCount, ProcessorMHz.Value, RuntimeInformation.OSDescription,
         (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)), 0);
+
+    // The machine's clock, read once per process: Linux says it in /proc/cpuinfo; 0 where nothing says.
+    private static readonly Lazy<int> ProcessorMHz = new(ReadProcessorMHz);
+
+    private static int ReadProcessorMHz()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return 0;
+            foreach (var line in File.ReadLines("/proc/cpuinfo"))
+            {
+                if (!line.StartsWith("cpu MHz", StringComparison.Ordinal)) continue;
+                int colon = line.IndexOf(':');
+                return colon > 0 && double.TryParse(line.AsSpan(colon + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var mhz) && mhz is > 0 and < 1e6
+                    ? (int)Math.Round(mhz) : 0;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return 0;
+    }
 
     /// <summary>The graphics device that draws the game, as its driver names it (the host sets it when a window opens).</summary>
     public string GraphicsRenderer { get; set; } = "none (no window)";

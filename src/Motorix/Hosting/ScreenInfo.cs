@@ -33,6 +33,9 @@ public sealed class ScreenInfo
     /// <summary>Fullscreen (host-controlled).</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>Asks the host to enter (true) or leave (false) fullscreen at its next frame; it clears the request when done.</summary>
+    public bool? RequestedFullScreen { get; set; }
+
     /// <summary>Raised after the size changed.</summary>
     public event Action<int, int>? Changed;
 

@@ -15,6 +15,9 @@ public static partial class AudioControllerBase
     /// <summary>Stored main volume (float).</summary>
     public const string main_volume_settings_pref = "QexMainVolume";
 
+    /// <summary>Stored volume ceiling (float 0..1): a grown-up's limit nothing in the game goes above.</summary>
+    public const string volume_ceiling_pref = "QexVolumeCeiling";
+
     /// <summary>Prefix of a pause entry in a list of sound names: "||0.5" waits half a second.</summary>
     public const string PAUSE = "||";
 
@@ -45,6 +48,7 @@ public static partial class AudioControllerBase
         s_engine = engine;
         valid_play = true;
         engine.Audio.MasterVolume = engine.Prefs.GetFloat(main_volume_settings_pref, 1f);
+        engine.Audio.VolumeCeiling = engine.Prefs.GetFloat(volume_ceiling_pref, 1f);
         engine.Audio.Paused = false;
         AdsManager.MuteSounds(engine.Audio.MasterVolume < 0.01f);
         var settings = QexSettings.settings.audio_groups ?? [];
@@ -175,6 +179,20 @@ public static partial class AudioControllerBase
     }
 
     public static float GetVolume() { Init(); return Engine.Current.Audio.MasterVolume; }
+
+    /// <summary>The loudest the game may be (0..1); stored when asked. No volume set later goes above it.</summary>
+    public static void SetVolumeCeiling(float ceiling, bool save_prefs)
+    {
+        Init();
+        var engine = Engine.Current;
+        engine.Audio.VolumeCeiling = ceiling;
+        if (!save_prefs) return;
+        engine.Prefs.SetFloat(volume_ceiling_pref, engine.Audio.VolumeCeiling);
+        NextFrameCall.SavePrefs();
+    }
+
+    /// <summary>The volume ceiling in force.</summary>
+    public static float GetVolumeCeiling() { Init(); return Engine.Current.Audio.VolumeCeiling; }
     public static void Mute(bool main_mute, bool save_prefs) => SetVolume(main_mute ? 0f : 1f, save_prefs);
     public static bool IsMuted() => GetVolume() == 0f;
 

@@ -104,6 +104,9 @@ public sealed class AudioStreamContainer
         }
     }
 
+    /// <summary>The stored group volume 0..1 (a grown-up's choice; 1 when none was stored), whatever plays now.</summary>
+    public float StoredVolume => Math.Clamp(Engine.Current.Prefs.GetFloat(VolumePrefPrefix + stream_type_name, 1f), 0f, 1f);
+
     /// <summary>The group volume 0..1; setting it does not store it.</summary>
     public float Volume
     {

@@ -68,7 +68,7 @@ public sealed class HiddenInformation : Behaviour, IPointerClickHandler
         if (!active) return;
         if (clicksInRow == 0) _forget = DelayedCallHandler.DelayedCall(Forget, SeriesSeconds);
         clicksInRow++;
-        if (clicksInRow <= TapsToOpen) return;
+        if (clicksInRow <= (EditorBridge.isEditor ? 3 : TapsToOpen)) return;
         DelayedCallHandler.StopDelayedCall(_forget);
         _forget = null;
         clicksInRow = 0;
@@ -96,6 +96,11 @@ public sealed class HiddenInformation : Behaviour, IPointerClickHandler
     public static void ShowAccessWindow()
     {
         var back = EnterPageScene();
+        if (EditorBridge.isEditor)
+        {
+            ShowWindow(back);
+            return;
+        }
         var code = QexSettings.settings.hidden_menu_access_code;
         if (string.IsNullOrEmpty(code))
         {

@@ -36,6 +36,7 @@ public static class HiddenMenuExtensions
     {
         registry.Add(QexDebugExtensions.AddDebugToggleToHiddenMenu);
         registry.Add(AudioControllerBase.AddMuteMusicToHiddenMenu);
+        registry.Add(NativeNotifications.AddTestButtonToHiddenMenu);
     }
 
     /// <summary>

@@ -19,9 +19,10 @@ public sealed partial class HiddenWindow
         var inv = CultureInfo.InvariantCulture;
         text.Append(app.Identifier).Append(": <b>").Append(app.Version).Append("</b>\nMotorix: <b>").Append(EngineVersionNumber(app.EngineVersion))
             .Append("</b> Prototype: <b>").Append(FrameworkVersion).Append("</b>\n");
-        text.Append("Core: ").Append(device.ProcessorCount.ToString(inv)).Append('x').Append(device.ProcessorFrequencyMHz.ToString(inv)).Append("hz ")
-            .Append(device.OperatingSystem).Append(" RAM: ").Append(device.SystemMemoryMB.ToString(inv)).Append(" GPU: ")
-            .Append(device.GraphicsMemoryMB.ToString(inv)).Append('\n');
+        // Frequency and memory in MB; a fact the machine does not tell shows as "?", not as a zero.
+        text.Append("Core: ").Append(device.ProcessorCount.ToString(inv)).Append('x').Append(Known(device.ProcessorFrequencyMHz)).Append("hz ")
+            .Append(device.OperatingSystem).Append(" RAM: ").Append(Known(device.SystemMemoryMB)).Append(" GPU: ")
+            .Append(Known(device.GraphicsMemoryMB)).Append('\n');
         text.Append(app.ProductName).Append(", ").Append(app.IsDebugBuild ? "debug" : "release").Append(" build, ")
             .Append(RuntimeInformation.FrameworkDescription).Append(' ').Append(RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant()).Append('\n');
         text.Append("Renderer: ").Append(app.GraphicsRenderer).Append('\n');
@@ -32,6 +33,8 @@ public sealed partial class HiddenWindow
         text.Append("Language: ").Append(LocalizationManager.GetLanguage().ToString()).Append(" (system ").Append(app.SystemLanguage)
             .Append("), seed ").Append(engine.Options.RandomSeed.ToString(inv)).Append('\n');
     }
+
+    private static string Known(int value) => value > 0 ? value.ToString(CultureInfo.InvariantCulture) : "?";
 
     // "Motorix 1.2.3" is the engine's own text; the line already says whose version it is.
     private static string EngineVersionNumber(string engineVersion) =>

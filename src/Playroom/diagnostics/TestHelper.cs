@@ -222,21 +222,26 @@ public sealed class TestHelper : Behaviour, IDragHandler
 
     private void RefreshLabels()
     {
-        if (_buttonLabel is not null) _buttonLabel.Content = _open ? "Hide" : ((int)MathF.Round(_fps)).ToString(CultureInfo.InvariantCulture);
+        if (_buttonLabel is null) return;
+        _buttonLabel.Content = _open ? "Hide" : ((int)MathF.Round(_fps)).ToString(CultureInfo.InvariantCulture);
+        _buttonLabel.Color = _open ? Color.Black : FpsColor(_fps);
     }
 
-    /// <summary>"Scene: <b>name</b> : seconds sec", the full-screen advertisements seen, the time since start and the coloured frame rate.</summary>
+    /// <summary>"Scene: <b>name</b> : seconds sec", the full-screen advertisements seen, the time since start and the frame rate.</summary>
     public string BuildSystemLine(float fps)
     {
         var time = Engine.Time;
         int sinceStart = (int)time.RealTimeAsDouble;
-        string colour = fps < 15 ? "red" : fps <= 49 ? "orange" : "white";
         // The desktop build shows no full-screen advertisements: the count stays 0.
         return "Scene: <b>" + Engine.Scenes.ActiveScene.Name + "</b> : " + ((int)time.TimeSinceSceneLoad).ToString(CultureInfo.InvariantCulture) + " sec"
             + "\nInter count 0"
             + "\nTime: " + string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", sinceStart / 60, sinceStart % 60)
-            + " FPS: <color=" + colour + ">" + ((int)MathF.Round(fps)).ToString(CultureInfo.InvariantCulture) + "</color>";
+            + " FPS: " + ((int)MathF.Round(fps)).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The colour of a frame rate: red below 15, orange up to 49, else the label's own.</summary>
+    public static Color FpsColor(float fps) =>
+        fps < 15 ? new Color(0.85f, 0.1f, 0.1f, 1f) : fps <= 49 ? new Color(0.95f, 0.55f, 0.05f, 1f) : Color.Black;
 
     /// <summary>Drags the overlay's button (and what hangs on it) out of the way.</summary>
     public void OnDrag(PointerEventData e)

@@ -24,6 +24,8 @@ public static class StartupHooks
         ("PauseManager.StaticAwake", PauseManager.StaticAwake),
         ("KeyListener.StaticAwake", KeyListener.StaticAwake),
         ("ParentControlManager.Install", ParentControlManager.Install),
+        ("ParentsPanel.Install", ParentsPanel.Install),
+        ("PlayTimeLimit.Install", PlayTimeLimit.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
     ];
 

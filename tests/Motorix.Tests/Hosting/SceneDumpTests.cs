@@ -50,6 +50,21 @@ public sealed class SceneDumpTests : IDisposable
 
     private static double[] Numbers(JsonElement array) => array.EnumerateArray().Select(x => x.GetDouble()).ToArray();
 
+    [Theory]
+    [InlineData(Motorix.UI.InputContentType.Pin, "(hidden)")]
+    [InlineData(Motorix.UI.InputContentType.Standard, "8374")]
+    public void A_typed_access_code_is_hidden_in_the_dump_and_other_typed_text_is_not(Motorix.UI.InputContentType type, string shown)
+    {
+        var field = new GameObject("Code", typeof(RectTransform)).AddComponent<Motorix.UI.InputField>();
+        field.ContentType = type;
+        field.Text = "8374";
+
+        var json = SceneDump.ToJson(_host.Engine);
+        using var doc = JsonDocument.Parse(json);
+        Assert.Equal(shown, ComponentOf(doc, "Code", "InputField").GetProperty("fields").GetProperty("_text").GetString());
+        Assert.Equal(type != Motorix.UI.InputContentType.Pin, json.Contains("8374", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Each_component_lists_its_authored_fields_with_objects_as_paths()
     {

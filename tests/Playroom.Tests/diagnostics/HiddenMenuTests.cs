@@ -205,12 +205,12 @@ public sealed class HiddenMenuTests : IDisposable
         Assert.EndsWith("\nModule line", info, StringComparison.Ordinal); // the last line break is taken off
         Assert.Equal(30f * (info.Count(c => c == '\n') + 1), ((RectTransform)page.infoText.Transform).SizeDelta.Y);
 
-        // The framework's row; the two framework toggles and six module buttons (the failing one does not
+        // The framework's row; the three framework points and six module buttons (the failing one does not
         // count) fill a row of seven and start another; then the listener's line and the GUILine point's.
         Assert.Equal(5, page.ControlRows);
         Assert.Equal(5 * 70f, page.controlLines!.SizeDelta.Y);
         var rows = page.controlLines.Children.Where(c => c.GameObject.Name == "Horizontal").ToList();
-        Assert.Equal([4, 7, 1], rows.Select(r => r.ChildCount));
+        Assert.Equal([4, 7, 2], rows.Select(r => r.ChildCount));
         Assert.Equal("Debug Qex", rows[1].GetChild(0).GetComponentInChildren<Text>()!.Content);
         Assert.True(_host.Logged(LogKind.Exception, "Hidden menu attach Utility extension failed. Target: Playroom.Tests.diagnostics.PagePoints.Failing"));
     }
@@ -249,5 +249,29 @@ public sealed class HiddenMenuTests : IDisposable
         Press(page.baseTran, "RectView/Content/Controls/Horizontal/TestHelper");
         H.Step();
         Assert.Null(TestHelper.Instance);
+    }
+}
+
+public sealed class ObsoletedPrefabComponentTests : IDisposable
+{
+    private readonly QexTestHost _host;
+
+    public ObsoletedPrefabComponentTests()
+    {
+        var scenes = QexTestHost.Scenes("InitScene");
+        scenes.Add("MainMenu", _ => new GameObject("OldBanner").AddComponent<ObsoletedPrefabComponent>().comment = "use the new banner");
+        _host = new QexTestHost(scenes);
+        _host.Host.Boot();
+        Assert.True(PlayKit.WaitForScene(_host.Host, "MainMenu"));
+        _host.Step(2);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void An_obsolete_object_says_so_when_it_starts_and_switches_itself_off()
+    {
+        Assert.True(_host.Logged(LogKind.Error, "Game object OldBanner on scene MainMenu are obsoleted: use the new banner"));
+        Assert.False(_host.Host.Find("OldBanner")!.ActiveSelf);
     }
 }

@@ -102,10 +102,13 @@ public sealed class BrokenSceneTransitionTests : IDisposable
         var message = card.Find("Message")!.GameObject;
         Assert.True(message.ActiveInHierarchy);
         Assert.Equal("The game's files are damaged. Please reinstall the game.", message.GetComponent<Motorix.UI.Text>()!.Content);
-        // Above the fade: only the parental gate may come after it on the service canvas.
+        // Above the fade: only the grown-ups' keypad, and the settings it opens, may come after it on the service canvas.
         var canvas = panel.Transform.Parent!;
         int index = Enumerable.Range(0, canvas.ChildCount).First(i => canvas.GetChild(i) == panel.Transform);
         for (int i = index + 1; i < canvas.ChildCount; i++)
-            Assert.NotNull(canvas.GetChild(i).GameObject.GetComponent<ParentControlManager>());
+        {
+            var after = canvas.GetChild(i).GameObject;
+            Assert.True(after.GetComponent<ParentControlManager>() is not null || after.GetComponent<ParentsPanel>() is not null, after.Name);
+        }
     }
 }

@@ -28,19 +28,33 @@ public sealed class AudioController : Behaviour
     /// <summary>Sets the volume 0..1 of the group named after <paramref name="sound"/>.</summary>
     public void SetVolume(SoundName sound, float volume) => Library()?.SetGroupVolume(SoundNames.Of(sound), volume);
 
-    /// <summary>Music on (1) or off (0): the library's playlist master volume, and the framework's music groups.</summary>
+    /// <summary>
+    /// Music on (1) or off (0): the library's playlist master volume, and the framework's music groups,
+    /// each at the level a grown-up stored for music (full when none was stored).
+    /// </summary>
     public void SetMusic(int volume)
     {
-        if (Library() is { } lib) lib.PlaylistMasterVolume = volume;
-        AudioControllerBase.SetMusicVolume(volume, save_prefs: false);
+        float level = volume * StoredLevel(AudioGroupSettings.MUSIC);
+        if (Library() is { } lib) lib.PlaylistMasterVolume = level;
+        foreach (var g in AudioControllerBase.GetGroups(true)) g.SetVolume(volume * g.StoredVolume, save_prefs: false);
     }
 
-    /// <summary>Sounds on (1) or off (0): the library's master volume over every group, and the framework's sound groups.</summary>
+    /// <summary>
+    /// Sounds on (1) or off (0): the library's master volume over every group, and the framework's sound
+    /// groups; effects and voices each at the level a grown-up stored for them.
+    /// </summary>
     public void SetSound(int volume)
     {
-        if (Library() is { } lib) lib.MasterVolume = volume;
-        AudioControllerBase.SetSoundsVolume(volume, save_prefs: false);
+        if (Library() is { } lib)
+        {
+            lib.MasterVolume = volume;
+            lib.EffectsVolume = StoredLevel(AudioGroupSettings.FX);
+            lib.VoiceVolume = StoredLevel(AudioGroupSettings.VOICE);
+        }
+        foreach (var g in AudioControllerBase.GetGroups(false)) g.SetVolume(volume * g.StoredVolume, save_prefs: false);
     }
+
+    private static float StoredLevel(int group) => AudioControllerBase.GetGroup(group)?.StoredVolume ?? 1f;
 
     protected override void OnCreate()
     {

@@ -22,6 +22,10 @@ public enum EventsName
     QuitRequest = 25,
     /// <summary>The gate was passed for quitting.</summary>
     GoodQuit = 26,
+    /// <summary>Open the grown-ups' settings once the gate is passed.</summary>
+    ParentsRequest = 27,
+    /// <summary>The gate was passed for the grown-ups' settings (or to leave the rest screen).</summary>
+    GoodParents = 28,
 }
 
 /// <summary>The request the parental gate is guarding.</summary>
@@ -34,4 +38,6 @@ public enum TypeCheck
     quit = 4,
     /// <summary>Open a web page that a tap asked for.</summary>
     link = 5,
+    /// <summary>The grown-ups' settings: volumes, fullscreen, play time.</summary>
+    parents = 6,
 }

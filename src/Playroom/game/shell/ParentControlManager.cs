@@ -41,6 +41,7 @@ public sealed class ParentControlManager : Behaviour
     private readonly Action _onCheckPolicy;
     private readonly Action _onCheckTerms;
     private readonly Action _onQuitRequest;
+    private readonly Action _onParentsRequest;
 
     public ParentControlManager()
     {
@@ -48,6 +49,7 @@ public sealed class ParentControlManager : Behaviour
         _onCheckPolicy = () => Prepare(TypeCheck.policy);
         _onCheckTerms = () => Prepare(TypeCheck.terms);
         _onQuitRequest = () => Prepare(TypeCheck.quit);
+        _onParentsRequest = () => Prepare(TypeCheck.parents);
     }
 
     /// <summary>The shared gate, or null before <see cref="Install"/> or when its template is missing.</summary>
@@ -103,6 +105,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.AddListener(EventsName.CheckPolicy, _onCheckPolicy);
         Messenger.AddListener(EventsName.CheckTerms, _onCheckTerms);
         Messenger.AddListener(EventsName.QuitRequest, _onQuitRequest);
+        Messenger.AddListener(EventsName.ParentsRequest, _onParentsRequest);
     }
 
     protected override void OnDisable()
@@ -111,6 +114,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.CheckPolicy, _onCheckPolicy);
         Messenger.RemoveListener(EventsName.CheckTerms, _onCheckTerms);
         Messenger.RemoveListener(EventsName.QuitRequest, _onQuitRequest);
+        Messenger.RemoveListener(EventsName.ParentsRequest, _onParentsRequest);
         if (IsOpen) Engine.App.SystemKeysAllowed = false;
     }
 
@@ -185,6 +189,7 @@ public sealed class ParentControlManager : Behaviour
         TypeCheck.policy => EventsName.GoodPolicy,
         TypeCheck.terms => EventsName.GoodTerms,
         TypeCheck.quit => EventsName.GoodQuit,
+        TypeCheck.parents => EventsName.GoodParents,
         _ => EventsName.RateGoodResponce,
     };
 

@@ -46,6 +46,15 @@ public static class PrefsKeys
     /// <summary>The chosen language, a <c>Languages.Language</c> value (int, 0).</summary>
     public const string CurrentLanguage = "CurrentLanguage";
 
+    /// <summary>Start in fullscreen, a grown-up's choice (bool as int, 0).</summary>
+    public const string ParentFullscreen = "ParentFullscreen";
+
+    /// <summary>Play-time limit in minutes, a grown-up's choice (int, 0 = no limit).</summary>
+    public const string PlayLimitMinutes = "PlayLimitMinutes";
+
+    /// <summary>Play time left under the limit, in seconds (float; the full limit when absent).</summary>
+    public const string PlayTimeLeft = "PlayTimeLeft";
+
     /// <summary>Master volume (float, 1).</summary>
     public const string MainVolume = "QexMainVolume";
 

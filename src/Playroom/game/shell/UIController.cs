@@ -101,6 +101,17 @@ public sealed partial class UIController : Behaviour
         if (panel) panel!.SetActive(!panel.ActiveSelf);
     }
 
+    /// <summary>
+    /// Bound to the settings card's grown-ups button: the settings close and the parental gate asks
+    /// for a year of birth before the grown-ups' settings open.
+    /// </summary>
+    public void OpenGrownUps(GameObject? settingsPanel)
+    {
+        AudioController.Instance?.PlaySound(SoundName.Click2);
+        settingsPanel?.SetActive(false);
+        Messenger.Broadcast(EventsName.ParentsRequest);
+    }
+
     private void ClickGameButton(UIButton button)
     {
         // A second finger on the glass is a toddler's palm, not a choice.

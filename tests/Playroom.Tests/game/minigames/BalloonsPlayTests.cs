@@ -185,6 +185,33 @@ public sealed class BalloonsPlayTests() : PlayThrough<PumpController>(Scenes.Bal
         Assert.Equal(3, PlayKit.PlayedCount(H, voice));
     }
 
+    [Theory]
+    [InlineData(true, 0.0)]   // the flat balloon while it is still going flat
+    [InlineData(true, 2.2)]   // the flat balloon, waiting
+    [InlineData(false, 2.2)]  // a full balloon, which has nothing to say
+    public void Every_tap_on_a_balloon_squashes_it_and_it_settles_at_its_own_size(bool flatOne, double after)
+    {
+        Open();
+        H.StepSeconds(after);
+        int n = flatOne ? Game.CurrentIterator : (Game.CurrentIterator + 1) % Game._balloons.Length;
+        var balloon = Game._balloons[n];
+        var round = balloon.Transform.Find("Round")!;
+        PlayKit.Tap(H, balloon.GameObject);
+        float flattest = 1f;
+        for (int i = 0; i < 20; i++)
+        {
+            H.Step();
+            flattest = Math.Min(flattest, round.LocalScale.Y / round.LocalScale.X);
+        }
+        Assert.True(flattest < 0.85f, $"squashed only to {flattest}");
+        PlayKit.Tap(H, balloon.GameObject);
+        H.StepSeconds(0.15);
+        PlayKit.Tap(H, balloon.GameObject);
+        H.StepSeconds(1);
+        Assert.Equal(new System.Numerics.Vector3(1, 1, 1), round.LocalScale);
+        Assert.Equal(0, Game.currentScore);
+    }
+
     [Fact]
     public void A_tap_on_a_locked_pump_points_at_the_right_one_without_counting()
     {

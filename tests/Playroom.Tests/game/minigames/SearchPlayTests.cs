@@ -61,6 +61,31 @@ public sealed class SearchPlayTests() : PlayThrough<SearchController>(Scenes.Sea
         Assert.False(Played("CollectItem"));
     }
 
+    // The toy's z angle in degrees, from −180 to 180.
+    private static float Angle(SearchModel m) => (m.Transform.LocalEulerAngles.Z + 540f) % 360f - 180f;
+
+    [Fact]
+    public void A_wrong_toy_shakes_its_head_so_a_muted_tap_is_seen_and_comes_back_upright()
+    {
+        Open();
+        var wrong = H.Find("Items")!.GetComponentsInChildren<SearchModel>().First(m => m != Game.Current);
+        Tap(wrong.GameObject);
+        float widest = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            H.Step();
+            widest = Math.Max(widest, Math.Abs(Angle(wrong)));
+        }
+        Assert.True(widest > 8f, $"it turned only {widest}°");
+        // A second tap during the shake starts it again and it still ends upright.
+        Tap(wrong.GameObject);
+        H.StepSeconds(0.3);
+        Tap(wrong.GameObject);
+        H.StepSeconds(1);
+        Assert.Equal(0f, Angle(wrong), 3);
+        Assert.Equal(0, Game.currentScore);
+    }
+
     [Fact]
     public void During_the_pause_after_a_find_every_toy_is_wrong_and_the_found_one_stays_wrong()
     {

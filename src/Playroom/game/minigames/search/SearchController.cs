@@ -62,7 +62,9 @@ public sealed class SearchController : ClickedController<SearchController, Searc
     {
         if (!model.isCorrectItem)
         {
+            // Not that one: a head-shake the child sees even with the sound off.
             PlaySound(SoundName.Error);
+            TapAnswer.Wobble(model.Transform);
             return;
         }
         PlaySound(SoundName.CollectItem);
