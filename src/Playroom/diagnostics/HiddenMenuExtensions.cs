@@ -37,6 +37,7 @@ public static class HiddenMenuExtensions
         registry.Add(QexDebugExtensions.AddDebugToggleToHiddenMenu);
         registry.Add(AudioControllerBase.AddMuteMusicToHiddenMenu);
         registry.Add(NativeNotifications.AddTestButtonToHiddenMenu);
+        registry.Add(NativeNotifications.AddActiveNotificationInfoToHiddenMenu);
     }
 
     /// <summary>

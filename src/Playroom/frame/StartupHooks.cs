@@ -24,6 +24,7 @@ public static class StartupHooks
         ("PauseManager.StaticAwake", PauseManager.StaticAwake),
         ("KeyListener.StaticAwake", KeyListener.StaticAwake),
         ("ParentControlManager.Install", ParentControlManager.Install),
+        ("DesktopAnalytics.Subscribe", DesktopAnalytics.Subscribe),
         ("ParentsPanel.Install", ParentsPanel.Install),
         ("PlayTimeLimit.Install", PlayTimeLimit.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
