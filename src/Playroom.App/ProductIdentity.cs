@@ -38,5 +38,6 @@ internal sealed record ProductIdentity(string Name, string Version, string Ident
         app.Identifier = Identifier;
         app.PersistentDataPath = DataPath;
         app.TemporaryCachePath = AppInfo.DefaultCacheFolder(DataFolder);
+        app.UserCachePath = AppInfo.DefaultUserCacheFolder(DataFolder);
     }
 }

@@ -70,6 +70,9 @@ public sealed class AppInfo
     /// <summary>Cache folder whose content may be lost.</summary>
     public string TemporaryCachePath { get; set; } = DefaultCacheFolder(DefaultProduct);
 
+    /// <summary>The user's cache folder for the product (downloads that can be fetched again).</summary>
+    public string UserCachePath { get; set; } = DefaultUserCacheFolder(DefaultProduct);
+
     /// <summary>Read-only content that ships with the game.</summary>
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
 
@@ -198,6 +201,22 @@ public sealed class AppInfo
 
     /// <summary>A per-user cache folder for the product under the system's temporary folder.</summary>
     public static string DefaultCacheFolder(string product) => Path.Combine(Path.GetTempPath(), product + "-cache");
+
+    /// <summary>The platform's usual place for a product's re-fetchable downloads ($XDG_CACHE_HOME on Linux).</summary>
+    public static string DefaultUserCacheFolder(string product)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            return Path.Combine(baseDir, product);
+        }
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", product);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), product, "Cache");
+    }
 
     /// <summary>The platform's usual place for per-user game data (XDG on Linux).</summary>
     public static string DefaultDataFolder(string product = DefaultProduct)
