@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
             new TextTextureCache(_text));
         engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
         engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
+        // The quality's sharpness: pictures are drawn anew at the new size as they are next used.
+        Painter.Sprites.Detail = engine.Quality.TextureDetail;
+        engine.Quality.Changed += () => Painter.Sprites.Detail = engine.Quality.TextureDetail;
         Audio = new RaylibAudioOutput(log.Info);
     }
 

@@ -38,6 +38,7 @@ public static class HiddenMenuExtensions
         registry.Add(AudioControllerBase.AddMuteMusicToHiddenMenu);
         registry.Add(NativeNotifications.AddTestButtonToHiddenMenu);
         registry.Add(NativeNotifications.AddActiveNotificationInfoToHiddenMenu);
+        registry.Add(QualitySettingsMenu.AddQualityToHiddenMenu);
     }
 
     /// <summary>

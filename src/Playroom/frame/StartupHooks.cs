@@ -13,6 +13,7 @@ public static class StartupHooks
     [
         ("SplashMovie.Play", SplashMovie.Play),
         ("InAppUpdate.Init", InAppUpdate.Init),
+        ("QualitySettingsMenu.ApplyStoredLevel", QualitySettingsMenu.ApplyStoredLevel),
     ];
 
     /// <summary>Hooks run once the first scene's objects are created and enabled.</summary>

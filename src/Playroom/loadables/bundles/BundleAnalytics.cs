@@ -20,7 +20,6 @@ public static class BundleAnalytics
         var list = s_recorded.Value;
         if (list.Count >= 256) list.RemoveAt(0);
         list.Add(text);
-        QexDebug.Analytics.Log(EventName + " " + analyticsTable + "=" + text);
-        AnalyticsManager.LogEvent(EventName);
+        AnalyticsManager.Log(EventName, analyticsTable, text);
     }
 }
