@@ -257,3 +257,42 @@ public sealed class JsonLinesFileTests : IDisposable
         Assert.Equal(new[] { "{\"n\":4}" }, file.Tail(5));
     }
 }
+
+public sealed class ScreenViewSamplingTests : IDisposable
+{
+    private readonly TestPeers.LocalHttpServer _server = TestPeers.LocalHttpServer.Start();
+    private readonly string _data = Directory.CreateTempSubdirectory("qex-sampling-").FullName;
+    private QexTestHost? _host;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _server.Dispose();
+        Directory.Delete(_data, true);
+    }
+
+    [Fact]
+    public void When_the_remote_factor_arrives_the_sampling_is_drawn_again_and_an_unsampled_device_keeps_no_screen_views()
+    {
+        // One device in a million: this one is all but surely not among them.
+        _server.Put("config.json", """{"СuttingScreenViewEvent": 1000000}""");
+        _host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu", "Balloons"), new ProjectSettingsContainer { remote_config_url = _server.Url("config.json") });
+        _host.Engine.App.PersistentDataPath = _data;
+        QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        _host.Host.Boot();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!RemoteConfig.IsUpdated && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            _host.Step();
+        }
+        _host.Step(3);
+        Assert.True(RemoteConfig.IsUpdated);
+        Assert.False(DesktopAnalytics.Current.collectScreenView);
+
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 10));
+        SceneLoaderBase.SwitchToScene("Balloons", 0f);
+        Assert.True(_host.Host.StepUntil(() => _host.Engine.Scenes.ActiveScene.Name == "Balloons" && !SceneLoaderBase.IsLoadingLevel(), 10));
+        Assert.DoesNotContain(DesktopAnalytics.Current.RecentRecords, r => r.Contains("Balloons", StringComparison.Ordinal));
+    }
+}
