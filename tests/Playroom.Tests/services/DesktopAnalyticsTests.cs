@@ -30,6 +30,15 @@ public sealed class DesktopAnalyticsTests : IDisposable
 
     private DesktopAnalytics Sink => DesktopAnalytics.Current;
 
+    /// <summary>Boots with a grown-up's collector address on the loopback collector; batches gather for <paramref name="gatherMs"/>.</summary>
+    private void BootExportingTo(OtlpReceiver collector, int gatherMs)
+    {
+        QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
+        Sink.ExportGather = TimeSpan.FromMilliseconds(gatherMs);
+        _host.Host.Boot();
+    }
+
     private void Enter(string scene)
     {
         _host.Step(2);
@@ -142,10 +151,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     public void Export_sends_the_batch_over_otlp_to_the_collector_and_writes_the_same_batch_to_the_sent_log()
     {
         using var collector = new OtlpReceiver();
-        QexHttp.Policy = HttpPolicy.LoopbackForTests;
-        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
-        Sink.ExportGather = TimeSpan.FromMilliseconds(100);
-        _host.Host.Boot();
+        BootExportingTo(collector, 100);
         Enter("MainMenu");
         Enter("Balloons");
 
@@ -174,10 +180,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     public void A_collector_that_refuses_is_written_down_as_such_and_the_game_plays_on()
     {
         using var collector = new OtlpReceiver { Status = 503 };
-        QexHttp.Policy = HttpPolicy.LoopbackForTests;
-        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
-        Sink.ExportGather = TimeSpan.FromMilliseconds(50);
-        _host.Host.Boot();
+        BootExportingTo(collector, 50);
         Enter("MainMenu");
 
         Assert.True(SpinWait.SpinUntil(() => Sink.Export!.BatchesSent > 0, 15_000));
@@ -209,10 +212,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     public void Once_export_is_on_the_parents_page_names_the_collector_the_install_id_and_the_batch_as_sent()
     {
         using var collector = new OtlpReceiver();
-        QexHttp.Policy = HttpPolicy.LoopbackForTests;
-        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
-        Sink.ExportGather = TimeSpan.FromMilliseconds(50);
-        _host.Host.Boot();
+        BootExportingTo(collector, 50);
         Enter("MainMenu");
         Assert.True(SpinWait.SpinUntil(() => Sink.RecentSent.Count > 0, 10_000));
 
