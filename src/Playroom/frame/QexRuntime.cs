@@ -10,8 +10,14 @@ namespace Qex;
 public static class QexRuntime
 {
     /// <summary>Registers the game module's marked classes (scene offers) with <see cref="UsedAssemblies"/> of the current engine.</summary>
-    public static void RegisterModule() =>
+    public static void RegisterModule()
+    {
+        // The offers are made from their types: a trimmed build keeps their constructors for that.
+        AuthoredTypes.Keep<SleeplessSceneOffer>();
+        AuthoredTypes.Keep<InterstitialAdsOffer>();
+        AuthoredTypes.Keep<PremiumInterAdOffer>();
         UsedAssemblies.Register(SceneLoaderBase.GameModule, typeof(SleeplessSceneOffer), typeof(InterstitialAdsOffer), typeof(PremiumInterAdOffer));
+    }
 
     /// <summary>Installs the framework into a fresh engine (call before <see cref="Engine.Boot"/>, on its main thread).</summary>
     public static void Install(Engine engine)
