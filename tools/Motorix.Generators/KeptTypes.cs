@@ -20,6 +20,7 @@ internal sealed class KeptTypes
     private readonly INamedTypeSymbol? _list;
     private readonly HashSet<string> _names = new();
     private readonly HashSet<ITypeSymbol> _seen = new(SymbolEqualityComparer.Default);
+    private readonly HashSet<ITypeSymbol> _bases = new(SymbolEqualityComparer.Default);
     private readonly HashSet<string> _builtIn = new()
     {
         "System.Numerics.Vector2", "System.Numerics.Vector3", "System.Numerics.Vector4", "System.Numerics.Quaternion",
@@ -43,8 +44,8 @@ internal sealed class KeptTypes
     {
         for (var t = type; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
         {
-            if (!_seen.Add(t)) break;
-            if (ComponentRegistryGenerator.Visible(t) && !t.IsGenericType) _names.Add(ComponentRegistryGenerator.Name(t));
+            if (!_bases.Add(t)) break;
+            if (Nameable(t)) _names.Add(ComponentRegistryGenerator.Name(t));
             AddFieldsOf(t, plainData: false);
         }
     }
@@ -89,11 +90,11 @@ internal sealed class KeptTypes
         if (Is(named, _sceneEvent)) { if (!named.IsAbstract) _names.Add(ComponentRegistryGenerator.Name(named)); return; }
         // References and assets: registered where they are declared.
         if (Is(named, _engineObject) || Is(named, _dataAsset) || Is(named, _component)) return;
-        if (named.IsAbstract || named.IsGenericType) return;
+        if (named.IsAbstract || named.IsUnboundGenericType) return;
         _names.Add(ComponentRegistryGenerator.Name(named));
         AddFieldsOf(named, plainData: true);
         for (var b = named.BaseType; b is not null && b.SpecialType == SpecialType.None && named.TypeKind == TypeKind.Class; b = b.BaseType)
-            if (_seen.Add(b) && Nameable(b) && !b.IsGenericType) { _names.Add(ComponentRegistryGenerator.Name(b)); AddFieldsOf(b, plainData: true); }
+            if (_seen.Add(b) && Nameable(b)) { _names.Add(ComponentRegistryGenerator.Name(b)); AddFieldsOf(b, plainData: true); }
     }
 
     private static bool Is(INamedTypeSymbol type, INamedTypeSymbol? root)
@@ -106,5 +107,5 @@ internal sealed class KeptTypes
 
     // A closed type every part of which the generated file can name.
     private static bool Nameable(INamedTypeSymbol type) =>
-        ComponentRegistryGenerator.Visible(type) && type.TypeArguments.All(a => a is INamedTypeSymbol n ? Nameable(n) : a is IArrayTypeSymbol);
+        ComponentRegistryGenerator.Visible(type) && type.TypeArguments.All(a => a is INamedTypeSymbol n ? Nameable(n) : a is IArrayTypeSymbol { ElementType: INamedTypeSymbol e } && Nameable(e));
 }
