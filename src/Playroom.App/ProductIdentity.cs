@@ -4,11 +4,12 @@ using Motorix;
 namespace Playroom.App;
 
 /// <summary>
-/// Who the game is to the system: its name (the window title), version, package identifier and the
-/// folder its preferences and log live in. They are set once in the project file and given to the
+/// Who the game is to the system: its name (the window title), version, package identifier, the
+/// window class its desktop entry matches, its icon (a content file), and the folder name of its
+/// data, log and cache. They are set once in the project file and given to the
 /// engine before it starts, so nothing the player keeps depends on an engine default.
 /// </summary>
-internal sealed record ProductIdentity(string Name, string Version, string Identifier, string DataFolder)
+internal sealed record ProductIdentity(string Name, string Version, string Identifier, string DataFolder, string WindowClass, string IconFile)
 {
     /// <summary>The identity this executable was built with.</summary>
     public static ProductIdentity OfThisApp { get; } = FromAssembly(typeof(ProductIdentity).Assembly);
@@ -24,11 +25,20 @@ internal sealed record ProductIdentity(string Name, string Version, string Ident
         // The informational version may carry a source revision after '+'; players see the plain one.
         var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
             ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        return new ProductIdentity(name, version, Metadata("Identifier"), Metadata("DataFolder"));
+        return new ProductIdentity(name, version, Metadata("Identifier"), Metadata("DataFolder"), Metadata("WindowClass"), Metadata("IconFile"));
     }
 
-    /// <summary>The per-user folder of preferences and the log.</summary>
-    public string DataPath => AppInfo.DefaultDataFolder(DataFolder);
+    /// <summary>The per-user folder of preferences and progress.</summary>
+    public string DataPath => UserFolders.Data(DataFolder);
+
+    /// <summary>The per-user folder of the log.</summary>
+    public string StatePath => UserFolders.State(DataFolder);
+
+    /// <summary>The per-user cache folder.</summary>
+    public string CachePath => UserFolders.Cache(DataFolder);
+
+    /// <summary>Moves the files earlier versions kept elsewhere into today's folders; the lines for the log.</summary>
+    public List<string> MoveFromEarlierPlaces() => UserFolders.MoveFromEarlierPlaces(DataFolder, DataPath, StatePath, CachePath);
 
     /// <summary>Puts the identity into the engine's application facts.</summary>
     public void ApplyTo(AppInfo app)
@@ -36,7 +46,10 @@ internal sealed record ProductIdentity(string Name, string Version, string Ident
         app.ProductName = Name;
         app.Version = Version;
         app.Identifier = Identifier;
+        app.WindowClass = WindowClass;
         app.PersistentDataPath = DataPath;
-        app.TemporaryCachePath = AppInfo.DefaultCacheFolder(DataFolder);
+        app.StatePath = StatePath;
+        app.TemporaryCachePath = CachePath;
+        app.UserCachePath = CachePath;
     }
 }

@@ -80,17 +80,34 @@ internal static class Program
         };
         var identity = ProductIdentity.OfThisApp;
         identity.ApplyTo(engineOptions.App);
-        // One copy per data folder writes the stores; a second copy plays with them in memory.
-        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out s_anotherCopyRuns);
-        if (!options.Headless && !s_anotherCopyRuns)
+        bool anotherCopyRuns = false;
+        string channelProblem = "";
+        // One copy per data folder writes the stores. A second launch asks the running copy to come to
+        // the front and ends; only when that copy cannot hear it does it play with the stores in memory.
+        using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out anotherCopyRuns);
+        if (anotherCopyRuns)
+        {
+            if (InstanceChannel.TryAsk(identity.DataPath, InstanceChannel.Activate, out var unheard))
+            {
+                Console.Error.WriteLine($"{identity.Name} is already running: its window was brought to the front.");
+                return ExitOk;
+            }
+            Console.Error.WriteLine($"{identity.Name} is already running but did not answer ({unheard}); this copy plays without saving.");
+        }
+        if (!options.Headless && !anotherCopyRuns)
         {
             engineOptions.Prefs = new FilePreferenceStore(Path.Combine(identity.DataPath, FilePreferenceStore.DefaultFileName));
             engineOptions.SecurePrefs = new SecurePreferenceStore(Path.Combine(identity.DataPath, SecurePreferenceStore.DefaultFileName));
         }
-        return options.Headless ? RunHeadless(options, engineOptions, script) : RunWindowed(options, engineOptions, script);
+        if (options.Headless) return RunHeadless(options, engineOptions, script);
+        var movedNotes = instance is not null ? identity.MoveFromEarlierPlaces() : [];
+        using var channel = instance is not null ? InstanceChannel.Listen(identity.DataPath, out channelProblem) : null;
+        var window = new WindowedRun(anotherCopyRuns, movedNotes, channel, channelProblem, Path.Combine(root, identity.IconFile));
+        return RunWindowed(options, engineOptions, script, window);
     }
 
-    private static bool s_anotherCopyRuns;
+    /// <summary>What the windowed run learnt before its engine existed: the other copy, moved files, the channel for later launches, the icon.</summary>
+    private sealed record WindowedRun(bool AnotherCopyRuns, List<string> MovedNotes, InstanceChannel? Channel, string ChannelProblem, string IconFile);
 
     /// <summary>Why <c>--scene</c> cannot open <paramref name="scene"/>, or null when it can.</summary>
     private static string? SceneProblem(string scene, IReadOnlyList<string> buildList)
@@ -143,19 +160,22 @@ internal static class Program
         else if (options.Scene is not null) SceneRequest.Install(engine, options.Scene);
     }
 
-    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script)
+    private static int RunWindowed(AppOptions options, EngineOptions engineOptions, ScriptPlayer? script, WindowedRun run)
     {
         using var engine = new Engine(engineOptions);
-        var logFile = Path.Combine(engine.App.PersistentDataPath, "log.txt");
+        var logFile = Path.Combine(engine.App.StatePath, "log.txt");
         // The running copy owns log.txt and its rotation: a second copy writing there from its own
         // position garbled both, so it logs to standard error only.
-        if (!s_anotherCopyRuns) engine.Log.AddRotatingFile(logFile);
+        if (!run.AnotherCopyRuns) engine.Log.AddRotatingFile(logFile);
         engine.Log.EchoToStandardError = true;
         using var signals = QuitSignals.Install(engine.App, engine.Log);
         InstallGame(engine, options);
+        foreach (var note in run.MovedNotes) engine.Log.Info(note);
+        if (run.Channel is null && run.ChannelProblem.Length > 0)
+            engine.Log.Info($"A second launch cannot bring this window to the front: {run.ChannelProblem}.");
         // The desktop's notification service, screensaver and network manager, asked on workers after the first scene.
         DesktopBridge.InstallForThisSession(engine);
-        if (s_anotherCopyRuns)
+        if (run.AnotherCopyRuns)
         {
             engine.Log.Warning("Another copy of the game is already running with this data folder: this copy keeps its progress in memory and saves nothing.");
             // For the grown-up who opened it twice; the child plays on either way.
@@ -167,6 +187,8 @@ internal static class Program
         {
             host.DrawListSource = engine.Rendering.Build;
             host.Script = script;
+            host.IconFile = run.IconFile;
+            host.Instance = run.Channel;
             try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
             catch (WindowUnavailableException e)
             {

@@ -59,6 +59,8 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add($"{wrapper} " + string.Join(' ', command.Select(Quote)));
         }
         start.Environment["XDG_DATA_HOME"] = dataFolder;
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(dataFolder, "state");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(dataFolder, "cache");
         start.Environment["HOME"] = dataFolder;
         start.Environment["MOTORIX_CONTENT"] = ContentRoot;
         start.Environment.Remove("DISPLAY");

@@ -20,7 +20,9 @@ public sealed class InheritedSignalTests : IDisposable
         using var game = GameProcess.Start(["--headless", "--script", "-"], _data, wrapper: wrapper);
         Assert.True(game.WaitForErr("Random seed", TimeSpan.FromSeconds(30)), game.Err);
         game.Signal(signal);
-        Thread.Sleep(500);
+        // A quitting game gets time to finish its frame even on a busy machine; an ignoring one gets half a second to quit wrongly.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(ignored ? 0.5 : 15);
+        while (!game.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
 
         Assert.Equal(ignored, !game.HasExited);
         game.Input.Close(); // the run ends a second after its input

@@ -24,21 +24,26 @@ public static class Analysis
         return x;
     }
 
-    /// <summary>The median pitch of the voiced 40 ms frames (Hz), or 0 when nothing is voiced.</summary>
-    public static double MedianPitch(double[] x, double minHz = 70, double maxHz = 700)
+    /// <summary>
+    /// The median pitch of the voiced 40 ms frames (Hz), or 0 when nothing is voiced. With <paramref name="gate"/>
+    /// (the voice alone, as long as <paramref name="x"/>) only the frames where the voice itself speaks count,
+    /// so music under it does not bring in frames of its own.
+    /// </summary>
+    public static double MedianPitch(double[] x, double[]? gate = null, double minHz = 70, double maxHz = 700)
     {
+        var level = gate ?? x;
         int win = Rate * 40 / 1000, hop = Rate / 100;
         int minLag = (int)(Rate / maxHz), maxLag = (int)(Rate / minHz);
         double loudest = 0;
         for (int s = 0; s + win + maxLag < x.Length; s += hop)
         {
-            loudest = Math.Max(loudest, Energy(x, s, win));
+            loudest = Math.Max(loudest, Energy(level, s, win));
         }
         var f0 = new List<double>();
         var d = new double[maxLag + 1];
         for (int s = 0; s + win + maxLag < x.Length; s += hop)
         {
-            if (Energy(x, s, win) < loudest * 0.01)
+            if (Energy(level, s, win) < loudest * 0.01)
             {
                 continue; // more than 20 dB under the loudest frame: breath, reverb tail
             }

@@ -84,6 +84,35 @@ public static class Master
         return x;
     }
 
+    /// <summary>
+    /// Brings a finished one-shot to a loudness (LUFS) rather than an RMS: a short, plosive word and a long
+    /// one then sound equally loud. Peaks the gain pushes over the ceiling are held by the look-ahead limiter.
+    /// </summary>
+    public static double[] ToLoudness(double[] finished, double lufs, double peakDb)
+    {
+        var x = (double[])finished.Clone();
+        double gain = Dsp.DbToGain(lufs - Analysis.Lufs(x, Dsp.Rate));
+        for (int i = 0; i < x.Length; i++)
+        {
+            x[i] *= gain;
+        }
+        double ceiling = Dsp.DbToGain(peakDb - 0.3);
+        if (Peak(x) > ceiling)
+        {
+            Limit(x, ceiling);
+        }
+        double after = Peak(x);
+        if (after > ceiling)
+        {
+            double g = ceiling / after; // what the limiter's ramp could not catch
+            for (int i = 0; i < x.Length; i++)
+            {
+                x[i] *= g;
+            }
+        }
+        return x;
+    }
+
     public static double Peak(double[] x)
     {
         double p = 0;

@@ -27,7 +27,8 @@ public static class Measure
                 .Where(f => File.Exists(f.path)).ToList();
             var measured = files.AsParallel().AsOrdered().WithDegreeOfParallelism(Environment.ProcessorCount).Select(f =>
             {
-                var x = Analysis.Load(f.path, work);
+                var whole = Analysis.Load(f.path, work);
+                var x = VoicePart(whole, f.line);
                 var alone = new List<double>();
                 var under = new List<double>();
                 foreach (int seed in Seeds)
@@ -42,9 +43,9 @@ public static class Measure
                         m[i] += bed[i];
                     }
                     Analysis.AddNoise(m, FloorDb, seed);
-                    under.Add(Analysis.MedianPitch(m));
+                    under.Add(Analysis.MedianPitch(m, x));
                 }
-                return (f.line, f.lang, lufs: Analysis.Lufs(x), alone, under);
+                return (f.line, f.lang, lufs: Analysis.Lufs(whole), alone, under);
             }).ToList();
 
             Console.WriteLine("Speaking pitch, median of each character's files (Hz): alone / with the dipped music under it, lowest..highest over noise seeds " + string.Join(",", Seeds));
@@ -72,6 +73,11 @@ public static class Measure
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {sorted[i].who,-10} {sorted[i].hz,5:F0} Hz  {gap}"));
             }
 
+            foreach (string file in new[] { "no1", "no1_2", "no1_3", "QMama", "no3" })
+            {
+                var hits = measured.Where(r => r.line.File == file).Select(r => $"{r.lang} {r.lufs.ToString("F1", CultureInfo.InvariantCulture)}");
+                Console.WriteLine($"  {file}: {string.Join(", ", hits)} LUFS");
+            }
             double bed = musicLufs.Average();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Gameplay music: {string.Join(", ", musicLufs.Select(v => v.ToString("F1", CultureInfo.InvariantCulture)))} LUFS; dipped {Analysis.MusicDuckDb} dB under a voice line."));
@@ -80,7 +86,7 @@ public static class Measure
                 var l = measured.Where(r => r.lang == lang).OrderBy(r => r.lufs).ToList();
                 var over = l.Select(r => r.lufs - (bed + Analysis.MusicDuckDb)).OrderBy(v => v).ToList();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {lang}: voices {l[0].lufs:F1} ({l[0].line.File}) .. {l[^1].lufs:F1} LUFS, median {Median(l.Select(r => r.lufs)):F1}; above the dipped music {over[0]:F1} .. {over[^1]:F1} LU (undipped {over[0] + Analysis.MusicDuckDb:F1} .. {over[^1] + Analysis.MusicDuckDb:F1})"));
+                    $"  {lang}: voices {l[0].lufs:F1} ({string.Join(", ", l.Take(3).Select(r => $"{r.line.File} {r.lufs:F1}"))}) .. {l[^1].lufs:F1} LUFS, median {Median(l.Select(r => r.lufs)):F1}; above the dipped music {over[0]:F1} .. {over[^1]:F1} LU (undipped {over[0] + Analysis.MusicDuckDb:F1} .. {over[^1] + Analysis.MusicDuckDb:F1})"));
             }
             return 0;
         }
@@ -95,6 +101,20 @@ public static class Measure
                 // A leftover temp folder is harmless.
             }
         }
+    }
+
+    /// <summary>
+    /// The spoken part of a line: sounds drawn around a voice (an owl's hoot, bird chirps) start 0.3 s before the
+    /// voice ends and are pure tones a pitch tracker would follow instead of the voice.
+    /// </summary>
+    static double[] VoicePart(double[] x, VoiceLine line)
+    {
+        if (line.Extra is null)
+        {
+            return x;
+        }
+        int keep = x.Length - (int)((line.ExtraSeconds + 0.3 + 0.012) * Analysis.Rate);
+        return keep > Analysis.Rate / 10 ? x[..keep] : x;
     }
 
     static double Median(IEnumerable<double> values)

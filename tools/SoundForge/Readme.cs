@@ -76,6 +76,9 @@ public static class Readme
         L("Very short, clicky sounds reach the peak ceiling before the RMS target, so they measure a little quieter;");
         L("that is on purpose (they are heard as loud as the rest).");
         L();
+        L("Voice lines are then brought to " + Voices.LineLufs.ToString(CultureInfo.InvariantCulture) + " LUFS each (K-weighted, gated), so a short \"Oops!\" is as loud as");
+        L("a long \"Well done, kids!\"; a low voice whose peaks meet the ceiling first stays up to 2.5 LU under that.");
+        L();
         L("## Sound effects (`NonLanguage/`)");
         L();
         L("| File | Sound |");

@@ -22,19 +22,30 @@ public sealed record VoiceLine(string File, Character Who, string English, strin
 
 public static class Voices
 {
-    public static readonly Character Lumella = new("Lumella", "slt", 340, 1.1, "f4", 99, 150, 7000, "kitten girl: high, bright, lively");
-    public static readonly Character Fennick = new("Fennick", "slt", 305, 1.0, "m3", 99, 165, 7000, "kitten boy: high and quick, a little lower than Lumella");
-    public static readonly Character Zorvan = new("Zorvan", "slt", 360, 1.25, "f2", 99, 130, 7000, "the smallest kitten: the highest and slowest");
-    public static readonly Character QMama = new("QMama", "slt", 225, 1.1, "f5", 62, 150, 6000, "the mother: warm, gentle, medium pitch");
-    public static readonly Character QPapa = new("QPapa", "kal16", 115, 1.1, "m1", 55, 140, 5500, "the father: lower, calm and warm");
-    public static readonly Character Dusto = new("Dusto", "kal16", 230, 0.9, "m2", 99, 175, 6500, "the puppy: bouncy and fast");
-    public static readonly Character Hollis = new("Hollis", "kal16", 150, 1.3, "m4", 75, 120, 5500, "the owl: slow and kindly");
-    public static readonly Character Pernel = new("Pernel", "slt", 300, 0.9, "m6", 90, 180, 7000, "a chirpy, quick little voice");
-    public static readonly Character Narrator = new("Narrator", "slt", 270, 1.1, "f1", 72, 150, 7000, "friendly helper voice for praise and hints");
+    // Each character has a colour of its own: a synthesiser voice, a speaking pitch at least 3 semitones from the
+    // characters next to it (measured: the father at 80 Hz up to the smallest kitten at 375 Hz) and a pace. The Russian voice
+    // is tuned to the English one's measured pitch (espeak-ng's highest kitten voice tops out near 345 Hz).
+    public static readonly Character QPapa = new("QPapa", "awb", 84, 1.1, "m1", 33, 140, 5500, "the father: the lowest voice, calm and warm");
+    public static readonly Character Hollis = new("Hollis", "kal16", 96, 1.3, "m4", 47, 115, 5500, "the owl: low, slow and kindly");
+    public static readonly Character Dusto = new("Dusto", "kal16", 99, 0.85, "m2", 60, 185, 6500, "the puppy: bouncy and fast");
+    public static readonly Character QMama = new("QMama", "slt", 145, 1.1, "f5", 0, 145, 6000, "the mother: warm, gentle, unhurried");
+    public static readonly Character Narrator = new("Narrator", "slt", 181, 1.0, "f1", 40, 150, 7000, "friendly helper voice for praise and hints");
+    public static readonly Character Pernel = new("Pernel", "kal16", 207, 0.85, "f3", 33, 185, 7000, "a chirpy, quick little voice");
+    public static readonly Character Fennick = new("Fennick", "slt", 263, 0.95, "f5", 65, 170, 7000, "kitten boy: bright and quick");
+    public static readonly Character Lumella = new("Lumella", "slt", 315, 1.05, "f4", 99, 155, 7000, "kitten girl: high, bright, lively");
+    public static readonly Character Zorvan = new("Zorvan", "slt", 375, 1.25, "f2", 99, 125, 7000, "the smallest kitten: the highest and slowest");
 
-    public static IReadOnlyList<Character> Cast { get; } = [Lumella, Fennick, Zorvan, QMama, QPapa, Dusto, Hollis, Pernel, Narrator];
+    public static IReadOnlyList<Character> Cast { get; } = [QPapa, Hollis, Dusto, QMama, Narrator, Pernel, Fennick, Lumella, Zorvan];
+
+    // Declared before the table that uses it: static fields start in the order they are written.
+    /// <summary>A one-syllable "Hi!" is over before a listener has caught it: drawn out a little, pitch kept.</summary>
+    static readonly string[] SlowHi = ["tempo", "-s", "0.8"];
 
     public static IReadOnlyList<VoiceLine> All { get; } = BuildAll();
+
+
+    /// <summary>Every line's loudness: the median the lines had when they were levelled by RMS, now the same for all.</summary>
+    public const double LineLufs = -19;
 
     static List<VoiceLine> BuildAll()
     {
@@ -43,17 +54,17 @@ public static class Voices
             new("Lumella", Lumella, "Lumella!", "Лумелла!", "Lumella says her name"),
             new("LumellaJoy", Lumella, "hee hee hee!", "хи-хи-хи!", "Lumella giggles happily"),
             new("LumellaOi", Lumella, "Oh!", "Ой!", "Lumella, surprised: Oh!"),
-            new("LumellaPrivet", Lumella, "Hi!", "Привет!", "Lumella says hi"),
+            new("LumellaPrivet", Lumella, "Hi!", "Привет!", "Lumella says hi", Sox: SlowHi),
             new("LumellaZdorovo", Lumella, "Great!", "Здорово!", "Lumella: Great!"),
 
             new("Fennick", Fennick, "Fennick!", "Фенник!", "Fennick says his name"),
             new("FennickJoy", Fennick, "ha ha ha!", "ха-ха-ха!", "Fennick laughs happily"),
-            new("FennickPrivet", Fennick, "Hi!", "Привет!", "Fennick says hi"),
+            new("FennickPrivet", Fennick, "Hi!", "Привет!", "Fennick says hi", Sox: SlowHi),
             new("FennickWhat", Fennick, "What?", "Что?", "Fennick, surprised: What?"),
             new("FennickZdorovo", Fennick, "Great!", "Здорово!", "Fennick: Great!"),
 
             new("Zorvan", Zorvan, "Zorvan!", "Зорван!", "Zorvan says his name"),
-            new("ZorvanPrivet", Zorvan, "Hi!", "Привет!", "Zorvan says hi"),
+            new("ZorvanPrivet", Zorvan, "Hi!", "Привет!", "Zorvan says hi", Sox: SlowHi),
             new("ZorvanWe", Zorvan, "Wow!", "Ух ты!", "Zorvan, amazed: Wow!"),
             new("ZorvanZdorovo", Zorvan, "Great!", "Здорово!", "Zorvan: Great!"),
             new("ZorvanJoy", Zorvan, "hee hee, ha ha!", "хи-хи, ха-ха!", "Zorvan giggles and laughs"),
@@ -155,7 +166,8 @@ public static class Voices
         var c = new Canvas(voiceSeconds + line.ExtraSeconds, Dsp.StableSeed(line.File + lang));
         c.Mix(0, voice);
         line.Extra?.Invoke(c, Math.Max(0, voiceSeconds - 0.3));
-        return Master.Finish(c.Data, Loudness.Voice, loop: false, fadeIn: 0.01, fadeOut: 0.08);
+        var finished = Master.Finish(c.Data, Loudness.Voice, loop: false, fadeIn: 0.01, fadeOut: 0.08);
+        return Master.ToLoudness(finished, LineLufs, Loudness.Voice.PeakDb);
     }
 
     /// <summary>

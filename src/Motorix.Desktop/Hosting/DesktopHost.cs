@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
             new TextTextureCache(_text));
         engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
         engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
+        // The quality's sharpness: pictures are drawn anew at the new size as they are next used.
+        Painter.Sprites.Detail = engine.Quality.TextureDetail;
+        engine.Quality.Changed += () => Painter.Sprites.Detail = engine.Quality.TextureDetail;
         Audio = new RaylibAudioOutput(log.Info);
     }
 
@@ -54,6 +57,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Gives the frame's draw list; called from the engine's presenter step.</summary>
     public Func<DrawList>? DrawListSource { get; set; }
+
+    /// <summary>The window's icon (an SVG file), or null for none.</summary>
+    public string? IconFile { get; set; }
+
+    /// <summary>Requests of later launches of the game (come to the front), served between frames; null when there are none to hear.</summary>
+    public InstanceChannel? Instance { get; set; }
 
     /// <summary>Timed input to play (scripts, monkey runs).</summary>
     public ScriptPlayer? Script { get; set; }
@@ -104,7 +113,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Keep the loop going while minimised: otherwise it stops inside the library before the game
         // hears of it, and sounds already handed to the device play on over a frozen game.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // Hidden until it has its title and icon (see WindowIdentity).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         // The size query's connection stays open until the window has its own (see DisplaySize).
         var (fitWidth, fitHeight) = DisplaySize.Fit(width, height, DisplaySize.Query(out var sizeConnection));
         if ((fitWidth, fitHeight) != (width, height))
@@ -112,12 +122,13 @@ public sealed class DesktopHost : IDisposable
             _engine.Log.Warning($"A {width}x{height} window is larger than the display; opening {fitWidth}x{fitHeight}.");
             (width, height) = (fitWidth, fitHeight);
         }
-        try { Raylib.InitWindow(width, height, _engine.App.ProductName); }
+        try { Raylib.InitWindow(width, height, WindowIdentity.ClassFor(_engine.App)); }
         finally { sizeConnection?.Dispose(); }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened: the display gave no OpenGL 3.3 context. " +
                 "Install Mesa's drivers (libgl1-mesa-dri libglx-mesa0) or run with --headless.");
         _windowOpen = true;
+        WindowIdentity.Present(_engine.App, _svg, IconFile, _engine.Log.Warning);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / parental gate)
         if (fullscreen) ToggleFullscreen();
@@ -175,6 +186,7 @@ public sealed class DesktopHost : IDisposable
             double frameStart = clock.Elapsed.TotalSeconds;
             ApplyFrameRate();
             PollWindow();
+            ServeLaterLaunches();
             PollInput();
             Script?.Update(_engine, _engine.Time.RealTimeAsDouble);
 
@@ -308,6 +320,17 @@ public sealed class DesktopHost : IDisposable
         }
         if (_background.Update(focused, Raylib.IsWindowMinimized())) _engine.NotifyPause(_background.InBackground);
         _x11?.UpdateKeyboardLock(_engine.Screen.FullScreen, focused);
+    }
+
+    private void ServeLaterLaunches()
+    {
+        if (Instance is null) return;
+        while (Instance.TryTake(out var request))
+        {
+            if (request != InstanceChannel.Activate) continue;
+            _engine.Log.Info("The game was launched again: its window comes to the front.");
+            WindowIdentity.BringToFront();
+        }
     }
 
     private void ToggleFullscreen()

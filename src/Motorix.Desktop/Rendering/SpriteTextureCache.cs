@@ -71,6 +71,18 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>The bucket policy.</summary>
     public TextureSizing Sizing { get; init; } = TextureSizing.Default;
 
+    private float _detail = 1f;
+
+    /// <summary>
+    /// Share of the drawn size vector pictures are rasterised at (the graphics quality's sharpness):
+    /// below 1 they are drawn from smaller, softer textures. Read from any thread.
+    /// </summary>
+    public float Detail
+    {
+        get => Volatile.Read(ref _detail);
+        set => Volatile.Write(ref _detail, value is > 0f and <= 1f ? value : 1f);
+    }
+
     /// <summary>Rasterise size changes on worker threads (off: everything inline, e.g. for a final screenshot).</summary>
     public bool Background { get; set; } = true;
 
@@ -141,6 +153,7 @@ public sealed class SpriteTextureCache : IDisposable
     /// <summary>The texture to draw a sprite whose longer side is <paramref name="drawnPixels"/> on screen.</summary>
     public Texture2D Get(Sprite sprite, float drawnPixels)
     {
+        drawnPixels *= Detail;
         if (sprite.Texture is { } runtime) return RuntimeTexture(runtime);
         // One spelling per file, so every lookup below agrees with what Add stored (no allocation for clean paths).
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
@@ -179,6 +192,7 @@ public sealed class SpriteTextureCache : IDisposable
     /// </summary>
     public Task Prewarm(Sprite sprite, float drawnPixels)
     {
+        drawnPixels *= Detail;
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         bool vector = SpritePictures.IsVector(path);
         var key = TextureKey.Of(path, vector ? Sizing.Bucket(drawnPixels) : 0);
@@ -206,6 +220,7 @@ public sealed class SpriteTextureCache : IDisposable
     /// </summary>
     public void Offer(Sprite sprite, float drawnPixels)
     {
+        drawnPixels *= Detail;
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         var key = TextureKey.Of(path, SpritePictures.IsVector(path) ? Sizing.Bucket(drawnPixels) : 0);
         var file = _resolve(path);
@@ -219,6 +234,7 @@ public sealed class SpriteTextureCache : IDisposable
     /// </summary>
     public void KeepNear(Sprite sprite, float drawnPixels)
     {
+        drawnPixels *= Detail;
         if (sprite.Texture is not null) return; // run-time pictures upload in a moment anyway
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         bool vector = SpritePictures.IsVector(path);

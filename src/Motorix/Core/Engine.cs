@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
         s_latest = this;
         Log = new EngineLog();
         Time = new TimeInfo();
+        Quality = new QualitySettings(Time);
         Random = new RandomSource(Options.RandomSeed);
         Input = new InputState();
         Screen = new ScreenInfo();
@@ -102,6 +103,9 @@ public sealed class Engine : IDisposable
     public EngineOptions Options { get; }
     public EngineLog Log { get; }
     public TimeInfo Time { get; }
+
+    /// <summary>The graphics quality level (frame-rate ceiling and picture sharpness).</summary>
+    public QualitySettings Quality { get; }
     public RandomSource Random { get; }
     public InputState Input { get; }
     public ScreenInfo Screen { get; }

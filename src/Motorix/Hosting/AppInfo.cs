@@ -50,6 +50,12 @@ public sealed class AppInfo
     /// <summary>Product name (window title).</summary>
     public string ProductName { get; set; } = DefaultProduct;
 
+    /// <summary>
+    /// The window's class for the desktop (X's WM_CLASS): one word, the same as the desktop entry's
+    /// StartupWMClass, so the menu entry, the task bar and the window belong together.
+    /// </summary>
+    public string WindowClass { get; set; } = DefaultProduct;
+
     /// <summary>The engine's version text.</summary>
     public string EngineVersion { get; set; } = "Motorix " + typeof(AppInfo).Assembly.GetName().Version?.ToString(3);
 
@@ -67,8 +73,14 @@ public sealed class AppInfo
     /// <summary>Persistent per-user data folder.</summary>
     public string PersistentDataPath { get; set; } = DefaultDataFolder();
 
+    /// <summary>Per-user state kept between runs but not worth a backup: the log.</summary>
+    public string StatePath { get; set; } = UserFolders.State(DefaultProduct);
+
     /// <summary>Cache folder whose content may be lost.</summary>
-    public string TemporaryCachePath { get; set; } = DefaultCacheFolder(DefaultProduct);
+    public string TemporaryCachePath { get; set; } = UserFolders.Cache(DefaultProduct);
+
+    /// <summary>The user's cache folder for the product (downloads that can be fetched again).</summary>
+    public string UserCachePath { get; set; } = UserFolders.Cache(DefaultProduct);
 
     /// <summary>Read-only content that ships with the game.</summary>
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets");
@@ -196,24 +208,8 @@ public sealed class AppInfo
         return RuntimePlatform.Other;
     }
 
-    /// <summary>A per-user cache folder for the product under the system's temporary folder.</summary>
-    public static string DefaultCacheFolder(string product) => Path.Combine(Path.GetTempPath(), product + "-cache");
-
     /// <summary>The platform's usual place for per-user game data (XDG on Linux).</summary>
-    public static string DefaultDataFolder(string product = DefaultProduct)
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(baseDir, product);
-        }
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", product);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product);
-    }
+    public static string DefaultDataFolder(string product = DefaultProduct) => UserFolders.Data(product);
 }
 
 /// <summary>Static access to the current engine's application facts.</summary>

@@ -49,8 +49,14 @@ public sealed class TimeInfo
     /// </summary>
     public int? FrameRateOverride { get; set; }
 
-    /// <summary>The frame rate the window paces to: the override when there is one, else <see cref="TargetFrameRate"/>.</summary>
-    public int PacedFrameRate => FrameRateOverride ?? TargetFrameRate;
+    /// <summary>The most frames per second the graphics quality allows (null: no ceiling).</summary>
+    public int? FrameCap { get; set; }
+
+    /// <summary>
+    /// The frame rate the window paces to: the override when there is one, else <see cref="TargetFrameRate"/>
+    /// held under the quality's <see cref="FrameCap"/> ("as fast as possible" becomes the cap).
+    /// </summary>
+    public int PacedFrameRate => FrameRateOverride ?? (FrameCap is { } cap && cap > 0 && (TargetFrameRate <= 0 || TargetFrameRate > cap) ? cap : TargetFrameRate);
 
     /// <summary>Real seconds since the active scene became active.</summary>
     public float TimeSinceSceneLoad => (float)(RealTimeAsDouble - SceneLoadRealTime);

@@ -37,6 +37,8 @@ public static class HiddenMenuExtensions
         registry.Add(QexDebugExtensions.AddDebugToggleToHiddenMenu);
         registry.Add(AudioControllerBase.AddMuteMusicToHiddenMenu);
         registry.Add(NativeNotifications.AddTestButtonToHiddenMenu);
+        registry.Add(NativeNotifications.AddActiveNotificationInfoToHiddenMenu);
+        registry.Add(QualitySettingsMenu.AddQualityToHiddenMenu);
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public static class QexRuntime
             ResetStatics();
             ComponentTypes.RegisterAssembly(typeof(QexRuntime).Assembly);
             DataAsset.RegisterLoader<QexSettingsData>(engine.Resources);
+            DataAsset.RegisterLoader<BundlesSettingsData>(engine.Resources);
             TweenKiller.Setup();
             StartupHooks.Register(engine);
         }

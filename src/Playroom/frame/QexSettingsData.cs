@@ -21,6 +21,10 @@ public class QexSettingsData : DataAsset
     public Languages.Language audio_standard_lang = Languages.Language.Russian;
     public AudioGroupSettings[] audio_groups = AudioGroupSettings.Defaults();
     public bool scene_loader_debug;
+    /// <summary>Analytics events are also kept in a rotated JSON-lines file of the data folder (a grown-up's setting can override it).</summary>
+    public bool analytics_local_file;
+    /// <summary>The OpenTelemetry collector analytics are sent to (https); empty sends nothing (a grown-up's setting can override it).</summary>
+    public string analytics_export_address = string.Empty;
     public float transition_duration = 0.5f;
     public string first_scene_name = "MainMenu";
     /// <summary>The line on the panel shown when the game's own files cannot start it.</summary>

@@ -13,6 +13,7 @@ public static class StartupHooks
     [
         ("SplashMovie.Play", SplashMovie.Play),
         ("InAppUpdate.Init", InAppUpdate.Init),
+        ("QualitySettingsMenu.ApplyStoredLevel", QualitySettingsMenu.ApplyStoredLevel),
     ];
 
     /// <summary>Hooks run once the first scene's objects are created and enabled.</summary>
@@ -24,6 +25,7 @@ public static class StartupHooks
         ("PauseManager.StaticAwake", PauseManager.StaticAwake),
         ("KeyListener.StaticAwake", KeyListener.StaticAwake),
         ("ParentControlManager.Install", ParentControlManager.Install),
+        ("DesktopAnalytics.Subscribe", DesktopAnalytics.Subscribe),
         ("ParentsPanel.Install", ParentsPanel.Install),
         ("PlayTimeLimit.Install", PlayTimeLimit.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),

@@ -249,5 +249,6 @@ public static class InitLocalization
     {
         AwakeStatic.Done(typeof(InitLocalization));
         if (!QexSettings.AllowedAssetBundles()) LocalizationManager.Initialize(new LocalizationResources(), Languages.Language.None);
+        else BundlesManager.Init();
     }
 }

@@ -130,7 +130,7 @@ public sealed class LocalizationResources : LocalizationStorage
     }
 
     /// <summary>The clip files directly in a content folder, by file name without extension, in name order.</summary>
-    private static List<SoundEntry> ListClips(string folder)
+    internal static List<SoundEntry> ListClips(string folder)
     {
         var list = new List<SoundEntry>();
         if (Engine.TryGetCurrent() is not { } engine) return list;

@@ -18,7 +18,7 @@ public sealed class GoToSceneButton : PointerClickBase
     /// <inheritdoc />
     public override void Click(PointerEventData? eventData)
     {
-        if (resetGameMode) AnalyticsManager.GameMode = 0;
+        if (resetGameMode) AnalyticsManager.game_mode = 0;
         if (!string.IsNullOrEmpty(safeTarget)) SceneLoaderBase.SwitchToScene(safeTarget, -1f);
         else SceneLoaderBase.SwitchToScene(target.ToString(), -1f);
     }

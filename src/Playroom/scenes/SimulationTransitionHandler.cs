@@ -150,7 +150,7 @@ public sealed class SimulationTransitionOffersHandler : TransitionHandler
         }
         yield return WaitAnimationRest(start);
         while (!allow_done_transition) yield return null;
-        AnalyticsManager.LogScreen(transition_name);
+        AnalyticsManager.Log(AnalyticsEvents.LogScreen, transition_name);
         CompleteAndAnnounce(screen_changed);
     }
 }

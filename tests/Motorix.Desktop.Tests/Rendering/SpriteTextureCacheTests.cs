@@ -320,6 +320,18 @@ public sealed class SpriteTextureCacheTests : IDisposable
         release.Set();
     }
 
+    [Theory]
+    [InlineData(1f, 300f)]
+    [InlineData(0.5f, 150f)]
+    public void The_quality_sharpness_rasterises_pictures_at_that_share_of_their_drawn_size(float detail, float rasterisedAs)
+    {
+        _cache.Detail = detail;
+        var picture = Picture("sun.svg");
+        Frame(0, (picture, Large));
+        var image = Assert.Single(_gpu.Images);
+        Assert.Equal(_cache.Sizing.Bucket(rasterisedAs), image.Width);
+    }
+
     private sealed class FakeGpu
     {
         private uint _next;

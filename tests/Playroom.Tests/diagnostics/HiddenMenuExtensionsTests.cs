@@ -39,6 +39,8 @@ public sealed class HiddenMenuExtensionsTests : IDisposable
     [InlineData("Qex.QexDebugExtensions.AddDebugToggleToHiddenMenu", HiddenMenuExtension.Utility, 100)]
     [InlineData("Qex.AudioControllerBase.AddMuteMusicToHiddenMenu", HiddenMenuExtension.Utility, 0)]
     [InlineData("Qex.NativeNotifications.AddTestButtonToHiddenMenu", HiddenMenuExtension.Utility, 0)]
+    [InlineData("Qex.NativeNotifications.AddActiveNotificationInfoToHiddenMenu", HiddenMenuExtension.BuildInfo, 0)]
+    [InlineData("Qex.QualitySettingsMenu.AddQualityToHiddenMenu", HiddenMenuExtension.GUILine, 0)]
     public void The_framework_points_are_registered_with_their_kind_and_priority(string target, HiddenMenuExtension kind, int priority)
     {
         var point = Assert.Single(HiddenMenuExtensions.Points, p => p.Target == target);

@@ -206,9 +206,10 @@ public sealed class HiddenMenuTests : IDisposable
         Assert.Equal(30f * (info.Count(c => c == '\n') + 1), ((RectTransform)page.infoText.Transform).SizeDelta.Y);
 
         // The framework's row; the three framework points and six module buttons (the failing one does not
-        // count) fill a row of seven and start another; then the listener's line and the GUILine point's.
-        Assert.Equal(5, page.ControlRows);
-        Assert.Equal(5 * 70f, page.controlLines!.SizeDelta.Y);
+        // count) fill a row of seven and start another; then the listener's line and the two GUILine
+        // points' (the framework's quality line and the module's).
+        Assert.Equal(6, page.ControlRows);
+        Assert.Equal(6 * 70f, page.controlLines!.SizeDelta.Y);
         var rows = page.controlLines.Children.Where(c => c.GameObject.Name == "Horizontal").ToList();
         Assert.Equal([4, 7, 2], rows.Select(r => r.ChildCount));
         Assert.Equal("Debug Qex", rows[1].GetChild(0).GetComponentInChildren<Text>()!.Content);

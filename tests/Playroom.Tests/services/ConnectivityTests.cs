@@ -272,3 +272,53 @@ public sealed class ConnectivityTests : IDisposable
         Assert.Equal(ScreenInfo.NeverSleep, _host.Engine.Screen.SleepTimeout);
     }
 }
+
+public sealed class KernelFileReachabilityTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("net-files").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private void Interface(string name, string state, string type = "1", bool wireless = false)
+    {
+        var dir = Path.Combine(_root, "sys", "class", "net", name);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "operstate"), state + "\n");
+        File.WriteAllText(Path.Combine(dir, "type"), type + "\n");
+        if (wireless) Directory.CreateDirectory(Path.Combine(dir, "wireless"));
+    }
+
+    private void Routes(string v4, string v6 = "")
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "proc", "net"));
+        File.WriteAllText(Path.Combine(_root, "proc", "net", "route"), "Iface\tDestination\tGateway \tFlags\tRefCnt\tUse\tMetric\tMask\t\tMTU\tWindow\tIRTT\n" + v4);
+        File.WriteAllText(Path.Combine(_root, "proc", "net", "ipv6_route"), v6);
+    }
+
+    private const string DefaultV4 = "\t00000000\t010200C0\t0003\t0\t0\t0\t00000000\t0\t0\t0\n";
+    private const string LocalV4 = "\t000200C0\t00000000\t0001\t0\t0\t0\t00FFFFFF\t0\t0\t0\n";
+
+    [Theory]
+    [InlineData("eth0", "up", "1", false, true, R.ReachableViaLocalAreaNetwork)]
+    [InlineData("wlan0", "up", "1", true, true, R.ReachableViaLocalAreaNetwork)]
+    [InlineData("eth0", "down", "1", false, true, R.NotReachable)]
+    [InlineData("eth0", "up", "1", false, false, R.NotReachable)] // only the local subnet
+    [InlineData("ppp0", "unknown", "512", false, true, R.ReachableViaCarrierDataNetwork)]
+    [InlineData("wwan0", "up", "1", false, true, R.ReachableViaCarrierDataNetwork)]
+    [InlineData("tun0", "unknown", "65534", false, true, R.NotReachable)]
+    public void The_kernel_files_give_the_reachability(string name, string state, string type, bool wireless, bool defaultRoute, R expected)
+    {
+        Interface("lo", "unknown", "772");
+        Interface(name, state, type, wireless);
+        Routes(name + (defaultRoute ? DefaultV4 : LocalV4));
+        Assert.Equal(expected, new LocalNetworkReachability(Path.Combine(_root, "proc"), Path.Combine(_root, "sys")).Current);
+    }
+
+    [Fact]
+    public void An_IPv6_default_route_counts_too()
+    {
+        Interface("eth0", "up");
+        Routes(string.Empty, "00000000000000000000000000000000 00 00000000000000000000000000000000 00 fd000000000000000000000000000001 00000400 00000002 00000000 00000003     eth0\n");
+        Assert.Equal(R.ReachableViaLocalAreaNetwork, new LocalNetworkReachability(Path.Combine(_root, "proc"), Path.Combine(_root, "sys")).Current);
+    }
+}

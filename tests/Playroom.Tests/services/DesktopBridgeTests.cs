@@ -140,4 +140,70 @@ public sealed class DesktopBridgeTests : IDisposable
     [InlineData(0u, 2u, null)]
     public void Network_manager_states_map_to_reachability(uint connectivity, uint metered, NetworkReachability? expected) =>
         Assert.Equal(expected, NetworkManagerReachability.FromManager(connectivity, metered));
+
+    private static long Millis(DateTime utc) => new DateTimeOffset(utc).ToUnixTimeMilliseconds();
+
+    private static void WriteSchedule(string folder, params (int Id, string Title, long Due, long Repeat)[] entries) =>
+        File.WriteAllText(Path.Combine(folder, "notifications.json"), "{\"notifications\":[" + string.Join(",", entries.Select(e =>
+            new NativeNotifications.Builder(e.Id, e.Title, "body", false) { targetTime = e.Due, repeatRate = e.Repeat }.ToJson()[..^1] + ",\"version\":\"1.0.0\"}")) + "]}");
+
+    [Fact]
+    public async Task At_start_notifications_that_fell_due_while_closed_are_shown_once_and_a_repeating_one_waits_for_its_next_turn()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.Notifications");
+        var folder = Directory.CreateTempSubdirectory("qex-data-").FullName;
+        var now = BridgeTestHost.Start;
+        const long day = 86_400_000;
+        WriteSchedule(folder,
+            (100, "Missed once", Millis(now.AddHours(-5)), 0),
+            (200, "Missed daily", Millis(now.AddDays(-3).AddHours(-1)), day),
+            (300, "Later today", Millis(now.AddHours(2)), 0));
+
+        using (var game = new BridgeTestHost(_bus.Address, dataFolder: folder))
+        {
+            Assert.True(game.StepUntil(() => fake.Calls.Count(c => c.Member == "Notify") == 2));
+            game.Settle(game.Bridge.Notifications);
+            game.Game.StepSeconds(1.5);
+            var daily = Assert.Single(game.Bridge.LocalNotifications.Schedule.Entries, e => e.Notification.id == 200).Notification;
+            Assert.Equal(Millis(now.AddHours(23)), daily.targetTime);
+            Assert.Equal(new[] { 200, 300 }, game.Bridge.LocalNotifications.Schedule.Entries.Select(e => e.Notification.id).Order());
+        }
+        Assert.Equal(new[] { "Missed daily", "Missed once" }, fake.Calls.Where(c => c.Member == "Notify").Select(c => (string)c.Args[3]).Order());
+
+        using (var again = new BridgeTestHost(_bus.Address, dataFolder: folder))
+        {
+            again.Game.StepSeconds(1.5);
+            again.Settle(again.Bridge.Notifications);
+            Assert.Equal(2, fake.Calls.Count(c => c.Member == "Notify"));
+        }
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"notifications\": 5}")]
+    public void A_damaged_schedule_is_set_aside_with_a_warning_and_the_game_schedules_afresh(string content)
+    {
+        var folder = Directory.CreateTempSubdirectory("qex-data-").FullName;
+        File.WriteAllText(Path.Combine(folder, "notifications.json"), content);
+        using var game = new BridgeTestHost(null, dataFolder: folder);
+        new NativeNotifications.Builder(5, "t", "m", false).DelaySeconds(60).Build();
+
+        Assert.Equal(1, game.Count(LogKind.Warning, "set aside as notifications.json.bad"));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(folder, "notifications.json.bad")));
+        Assert.Contains("\"id\":5", File.ReadAllText(Path.Combine(folder, "notifications.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_first_scheduling_of_an_installation_drops_what_older_versions_left_and_marks_it_done()
+    {
+        var folder = Directory.CreateTempSubdirectory("qex-data-").FullName;
+        File.WriteAllText(Path.Combine(folder, "notifications.json"),
+            "{\"notifications\":[{\"id\":60,\"title\":\"old\",\"targetTime\":9999999999999,\"version\":\"0.9.0\"},{\"id\":61,\"title\":\"kept\",\"targetTime\":9999999999999,\"version\":\"1.0.0\"}]}");
+        using var game = new BridgeTestHost(null, dataFolder: folder);
+        new NativeNotifications.Builder(62, "new", "m", false).DelaySeconds(60).Build();
+
+        Assert.Equal(new[] { 61, 62 }, game.Bridge.LocalNotifications.Schedule.Entries.Select(e => e.Notification.id).Order());
+        Assert.Equal(1, game.Engine.Prefs.GetInt("ObsoleteNotifications", 0));
+    }
 }

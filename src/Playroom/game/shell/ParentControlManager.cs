@@ -5,8 +5,9 @@ using Motorix.UI;
 namespace Qex;
 
 /// <summary>
-/// The parental gate: a keypad on which an adult types a four-digit year of birth. A request that
-/// leaves the game (rating, the policy, the terms, quitting) opens the gate; only a plausible adult
+/// The parental gate: a keypad on which an adult taps the four digits of a year of birth (the
+/// keyboard types nothing here: a toddler mashing the number row would soon find a plausible year).
+/// A request that leaves the game (rating, the policy, the terms, quitting) opens the gate; only a plausible adult
 /// year sends the request's answer. A wrong year just clears the display for a new try: no limit, no
 /// delay, nothing a toddler could get stuck in.
 /// </summary>

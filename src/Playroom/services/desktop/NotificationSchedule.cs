@@ -49,7 +49,8 @@ public sealed class NotificationSchedule
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-            if (!doc.RootElement.TryGetProperty("notifications", out var list) || list.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("notifications", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new JsonException("no \"notifications\" list");
             foreach (var item in list.EnumerateArray())
             {

@@ -78,6 +78,28 @@ public sealed class ParentsCornerTests : IDisposable
         Assert.Equal("", Gate.InputLabel!.Content);
     }
 
+    [Fact]
+    public void Digits_from_the_keyboard_type_nothing_so_a_toddler_on_the_number_row_never_finds_a_year()
+    {
+        var heard = Heard(EventsName.GoodQuit);
+        H.Engine.App.RequestClose();
+        H.Step();
+        Assert.True(Gate.IsOpen);
+
+        foreach (var key in new[] { KeyCode.Alpha1, KeyCode.Alpha9, KeyCode.Alpha8, KeyCode.Alpha4 })
+        {
+            H.Engine.Input.QueueKey(key);
+            H.Step();
+        }
+        H.Engine.Input.QueueText("1984");
+        H.Step();
+
+        Assert.Equal("", Gate.TypedText);
+        Assert.Empty(heard);
+        Assert.True(Gate.IsOpen);
+        Assert.False(H.Engine.App.QuitRequested);
+    }
+
     [Theory]
     [InlineData("2015")]  // a child's year
     [InlineData("2026")]  // this year
