@@ -77,12 +77,7 @@ public sealed partial class HiddenWindow
     }
 
     // The desktop's way to rate the game: its page, opened by a grown-up who has already typed the code.
-    private static void RateApp()
-    {
-        var url = ConstSettings.RatePageUrl;
-        if (HttpPolicy.Shipped.IsAllowed(url)) Engine.Current.App.OpenUrl(url);
-        else QexDebug.Game.Warning("Hidden menu: the settings name no https page to rate the game.");
-    }
+    private static void RateApp() => InAppReview.Launch(null);
 
     /// <summary>Asks once more before anything is deleted: a question over the page with Delete and Keep.</summary>
     public void AskToClearData()

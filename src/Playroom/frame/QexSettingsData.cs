@@ -25,6 +25,10 @@ public class QexSettingsData : DataAsset
     public bool analytics_local_file;
     /// <summary>The OpenTelemetry collector analytics are sent to (https); empty sends nothing (a grown-up's setting can override it).</summary>
     public string analytics_export_address = string.Empty;
+    /// <summary>An https release feed ({"version": "x.y.z"}) read at start to tell of a newer version; empty reads nothing.</summary>
+    public string release_feed_address = string.Empty;
+    /// <summary>The store host whose public pages refresh the game's store record; empty asks nothing.</summary>
+    public string store_info_address = string.Empty;
     public float transition_duration = 0.5f;
     public string first_scene_name = "MainMenu";
     /// <summary>The line on the panel shown when the game's own files cannot start it.</summary>

@@ -59,14 +59,3 @@ public static class SplashMovie
         if (!string.IsNullOrEmpty(path)) Log.Info("Splash video is not supported on desktop: " + path);
     }
 }
-
-/// <summary>The store's in-app update check: only on the phone platforms, so nothing to await on desktop.</summary>
-public static class InAppUpdate
-{
-    public static void Init()
-    {
-        var engine = Engine.TryGetCurrent();
-        if (engine is null || !engine.App.IsMobile) return;
-        Log.Info("InAppUpdate: the store update check is not available on this platform.");
-    }
-}
