@@ -1,2 +1,2 @@
-// The framework keeps class-wide state for the whole run (as the game does), so its tests run one at a time.
+// Until the last tests that lean on timing are settled, the framework and game tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -34,11 +34,7 @@ public sealed class QexTestHost : IDisposable
 
     public bool Logged(LogKind kind, string text) => Engine.Log.Contains(kind, text);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        QexRuntime.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Two empty code scenes, "InitScene" first, then the named ones.</summary>
     public static CodeSceneContent Scenes(params string[] names)

@@ -25,6 +25,9 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? t_current;
     private static volatile Engine? s_latest;
+    // Flows with the execution context into threads and tasks started from the engine's code, so a
+    // worker can find the engine that started it even when several engines live in one process.
+    private static readonly AsyncLocal<Engine?> s_flowing = new();
 
     private readonly int _mainThreadId;
     private double _fixedAccumulator;
@@ -39,6 +42,7 @@ public sealed class Engine : IDisposable
         _mainThreadId = Environment.CurrentManagedThreadId;
         t_current = this;
         s_latest = this;
+        s_flowing.Value = this;
         Log = new EngineLog();
         Time = new TimeInfo();
         Quality = new QualitySettings(Time);
@@ -67,18 +71,29 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine of the calling thread.</summary>
-    public static Engine Current => t_current ?? throw new InvalidOperationException(
+    public static Engine Current => TryGetCurrent() ?? throw new InvalidOperationException(
         "No engine is running on this thread. Objects and components can only be used on the engine's main thread.");
 
-    /// <summary>The engine of the calling thread, or null.</summary>
-    public static Engine? TryGetCurrent() => t_current;
+    /// <summary>The engine of the calling thread, or null (an engine disposed from another thread is no longer current anywhere).</summary>
+    public static Engine? TryGetCurrent() => t_current is { IsDisposed: false } e ? e : null;
 
     /// <summary>
     /// The log a report belongs in: the calling thread's engine, else (a worker thread, which has
     /// none) the engine made last in this process, so failures off the main thread still reach the
     /// log file and the exit code; null when no engine is alive.
     /// </summary>
-    public static EngineLog? LogForThisThread() => (t_current ?? s_latest)?.Log;
+    public static EngineLog? LogForThisThread() => ForThisThread()?.Log;
+
+    /// <summary>
+    /// The engine work on the calling thread belongs to: the thread's own engine, else the engine
+    /// whose code started this thread or task, else the engine made last in this process; null
+    /// when none is alive. Off the main thread only thread-safe parts of it may be used.
+    /// </summary>
+    public static Engine? ForThisThread() =>
+        TryGetCurrent() ?? (s_flowing.Value is { IsDisposed: false } flowing ? flowing : null) ?? s_latest;
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed { get; private set; }
 
     internal static Engine CurrentOnMainThread()
     {
@@ -98,7 +113,11 @@ public sealed class Engine : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>Makes this engine current on the calling thread (tests that juggle two engines).</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent()
+    {
+        t_current = this;
+        s_flowing.Value = this;
+    }
 
     public EngineOptions Options { get; }
     public EngineLog Log { get; }
@@ -269,6 +288,7 @@ public sealed class Engine : IDisposable
         }
         Array.Clear(_locals);
         Log.Dispose();
+        IsDisposed = true;
         if (ReferenceEquals(t_current, this)) t_current = null;
         if (ReferenceEquals(s_latest, this)) s_latest = null;
     }

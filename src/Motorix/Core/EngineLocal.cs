@@ -39,6 +39,13 @@ public sealed class EngineLocal<T> where T : class
     /// <summary>The value of the calling thread's engine when there is one and it has made the value; else null.</summary>
     public T? Peek() => Engine.TryGetCurrent()?.LocalSlot(_slot) as T;
 
+    /// <summary>The value of <paramref name="engine"/> when it has made one; else null (never makes one).</summary>
+    public T? Peek(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.LocalSlot(_slot) as T;
+    }
+
     /// <summary>Drops the engine's value, so the next use makes a new one.</summary>
     public void Reset(Engine engine) => engine.SetLocalSlot(_slot, null);
 }

@@ -1,3 +1,4 @@
+using Motorix;
 namespace Qex;
 
 /// <summary>Where a banner sits.</summary>
@@ -11,7 +12,13 @@ public enum BannerPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomR
 /// </summary>
 public static class AdsManager
 {
-    private static SafeEvent<Action<bool>>? s_fullScreenVisibility;
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
+    private static SafeEvent<Action<bool>>? s_fullScreenVisibility
+    {
+        get => s_engineState.Value.s_fullScreenVisibility;
+        set => s_engineState.Value.s_fullScreenVisibility = value;
+    }
 
     /// <summary>The audience is children (always, for this game).</summary>
     public static bool IsChildrenAudience => true;
@@ -29,13 +36,21 @@ public static class AdsManager
     public static bool AdditionalAdsAllowed => false;
 
     /// <summary>Whether a post-game advertisement is pending (never).</summary>
-    public static bool PostGameFlag { get; set; }
+    public static bool PostGameFlag
+    {
+        get => s_engineState.Value.PostGameFlag;
+        set => s_engineState.Value.PostGameFlag = value;
+    }
 
     /// <summary>Full-screen advertisements seen this run (the diagnostics page shows it).</summary>
     public static int AdsSeenCount => 0;
 
     /// <summary>The banner position last asked for (kept for the diagnostics page; nothing is drawn).</summary>
-    public static BannerPosition BannerPosition { get; private set; } = BannerPosition.Bottom;
+    public static BannerPosition BannerPosition
+    {
+        get => s_engineState.Value.BannerPosition;
+        private set => s_engineState.Value.BannerPosition = value;
+    }
 
     /// <summary>Raised with false after an advertisement closes and after a show fails.</summary>
     public static event Action<bool> OnFullScreenAdVisibilityChanged
@@ -65,5 +80,11 @@ public static class AdsManager
     /// <summary>Announces a full-screen advertisement appearing or closing (what a real network would report).</summary>
     internal static void RaiseFullScreenAdVisibility(bool visible) => s_fullScreenVisibility?.Invoke(visible);
 
-    internal static void ResetEvents() => s_fullScreenVisibility = null;
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public SafeEvent<Action<bool>>? s_fullScreenVisibility;
+        public bool PostGameFlag;
+        public BannerPosition BannerPosition = BannerPosition.Bottom;
+    }
 }

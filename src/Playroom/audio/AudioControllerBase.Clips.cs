@@ -8,11 +8,11 @@ public static partial class AudioControllerBase
     /// <summary>Files larger than this (long voice lines, music) decode on a worker thread instead of stalling a frame.</summary>
     public const long WorkerDecodeBytes = 256 * 1024;
 
-    private static readonly Task<AudioClip?> s_noClip = Task.FromResult<AudioClip?>(null);
+    private static Task<AudioClip?> s_noClip => Task.FromResult<AudioClip?>(null);
 
     // Per language: the same name is another file in another language, and switching back finds it decoded.
-    private static readonly Dictionary<(Languages.Language, string), Task<AudioClip?>> s_clips = new(ClipKeyComparer.Instance);
-    private static readonly HashSet<(Languages.Language, string)> s_missing = new(ClipKeyComparer.Instance);
+    private static Dictionary<(Languages.Language, string), Task<AudioClip?>> s_clips => s_engineState.Value.Clips;
+    private static HashSet<(Languages.Language, string)> s_missing => s_engineState.Value.Missing;
 
     // The default lookup: asked for now, so a clip still decoding is waited for rather than left silent.
     private static AudioClip? FindLocalized(string name)
@@ -68,6 +68,12 @@ public static partial class AudioControllerBase
     {
         s_clips.Clear();
         s_missing.Clear();
+    }
+
+    private sealed partial class EngineState
+    {
+        public readonly Dictionary<(Languages.Language, string), Task<AudioClip?>> Clips = new(ClipKeyComparer.Instance);
+        public readonly HashSet<(Languages.Language, string)> Missing = new(ClipKeyComparer.Instance);
     }
 
     private sealed class ClipKeyComparer : IEqualityComparer<(Languages.Language Lang, string Name)>

@@ -12,6 +12,8 @@ namespace Qex;
 /// </summary>
 public static partial class AudioControllerBase
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>Stored main volume (float).</summary>
     public const string main_volume_settings_pref = "QexMainVolume";
 
@@ -21,13 +23,33 @@ public static partial class AudioControllerBase
     /// <summary>Prefix of a pause entry in a list of sound names: "||0.5" waits half a second.</summary>
     public const string PAUSE = "||";
 
-    private static AudioStreamContainer[] groups = [];
-    private static bool valid_play = true;
-    private static bool s_releaseOnChangeScene = true;
-    private static Engine? s_engine;
+    private static AudioStreamContainer[] groups
+    {
+        get => s_engineState.Value.groups;
+        set => s_engineState.Value.groups = value;
+    }
+    private static bool valid_play
+    {
+        get => s_engineState.Value.valid_play;
+        set => s_engineState.Value.valid_play = value;
+    }
+    private static bool s_releaseOnChangeScene
+    {
+        get => s_engineState.Value.s_releaseOnChangeScene;
+        set => s_engineState.Value.s_releaseOnChangeScene = value;
+    }
+    private static Engine? s_engine
+    {
+        get => s_engineState.Value.s_engine;
+        set => s_engineState.Value.s_engine = value;
+    }
     private static readonly Action s_onScreenObscured = OnScreenObscured;
     private static readonly Action<float> s_onLoadProgress = OnLoadProgress;
-    private static Func<string, AudioClip?>? s_clipLookup;
+    private static Func<string, AudioClip?>? s_clipLookup
+    {
+        get => s_engineState.Value.s_clipLookup;
+        set => s_engineState.Value.s_clipLookup = value;
+    }
     private static readonly Func<string, AudioClip?> s_findLocalized = FindLocalized;
 
     /// <summary>
@@ -304,16 +326,14 @@ public static partial class AudioControllerBase
 
     private static void OnLoadProgress(float progress) => valid_play = progress > 0.5f;
 
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed partial class EngineState
     {
-        SceneLoaderBase.OnScreenObscured -= s_onScreenObscured;
-        SceneLoaderBase.OnLoadProgressChange -= s_onLoadProgress;
-        groups = [];
-        valid_play = true;
-        s_releaseOnChangeScene = true;
-        s_engine = null;
-        s_clipLookup = null;
-        ResetClips();
+        public AudioStreamContainer[] groups = [];
+        public bool valid_play = true;
+        public bool s_releaseOnChangeScene = true;
+        public Engine? s_engine;
+        public Func<string, AudioClip?>? s_clipLookup;
     }
 }
 

@@ -16,8 +16,8 @@ public sealed class PlayingSound : CustomWait, IEquatable<PlayingSound>
     private readonly bool allowWarnings;
     private readonly Action _dispose;
 
-    /// <summary>The handle of no sound.</summary>
-    public static readonly PlayingSound Empty = new(null);
+    /// <summary>A handle of no sound (a new one each time, equal to every other empty handle).</summary>
+    public static PlayingSound Empty => new(null);
 
     /// <summary>A handle on <paramref name="stream"/>; it lets go when the stream stops.</summary>
     public PlayingSound(AudioStream? stream)

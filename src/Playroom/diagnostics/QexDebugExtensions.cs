@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Motorix;
 
 namespace Qex;
@@ -10,14 +11,20 @@ namespace Qex;
 public static partial class QexDebugExtensions
 {
     private const int CategoryCount = 8;
-    private static readonly byte[] Overrides = new byte[CategoryCount];
-    private static readonly string[] Tags = BuildTags();
+    // Per engine: a test or the hidden menu switching a category touches only its own game.
+    private static readonly EngineLocal<byte[]> s_overrides = new(_ => new byte[CategoryCount]);
+    private static readonly ImmutableArray<string> Tags = BuildTags();
 
-    private static string[] BuildTags()
+    private static byte[] Overrides => s_overrides.Value;
+
+    // Read from any thread (logging): a worker reads the engine that started it, and no engine means no overrides.
+    private static byte OverrideOf(int i) => Engine.ForThisThread() is { } engine && s_overrides.Peek(engine) is { } set ? set[i] : (byte)0;
+
+    private static ImmutableArray<string> BuildTags()
     {
         var tags = new string[CategoryCount];
         for (int i = 0; i < CategoryCount; i++) tags[i] = "Qex " + (QexDebug)i + " ► ";
-        return tags;
+        return [.. tags];
     }
 
     /// <summary>The line prefix of a category: "Qex " + name + " ► ".</summary>
@@ -28,7 +35,7 @@ public static partial class QexDebugExtensions
     {
         int i = (int)category;
         if (i is < 0 or >= CategoryCount) return false;
-        return Overrides[i] switch
+        return OverrideOf(i) switch
         {
             1 => true,
             2 => false,
@@ -50,9 +57,7 @@ public static partial class QexDebugExtensions
     }
 
     /// <summary>The raw override byte: 0 default, 1 on, 2 off.</summary>
-    public static byte GetOverride(this QexDebug category) => (int)category is >= 0 and < CategoryCount ? Overrides[(int)category] : (byte)0;
-
-    internal static void ResetOverrides() => Array.Clear(Overrides);
+    public static byte GetOverride(this QexDebug category) => (int)category is >= 0 and < CategoryCount ? OverrideOf((int)category) : (byte)0;
 
     private static bool DefaultFor(QexDebug category)
     {

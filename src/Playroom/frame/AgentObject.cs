@@ -9,13 +9,15 @@ namespace Qex;
 /// </summary>
 public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>, new()
 {
-    private static T? s_agent;
+    private static readonly EngineLocal<AgentSlot> s_agent = new(_ => new AgentSlot());
 
-    /// <summary>The current instance, or null.</summary>
-    public static T? Instance => s_agent is not null && s_agent.IsAlive && ReferenceEquals(s_agent.Engine, Engine.TryGetCurrent()) ? s_agent : null;
+    /// <summary>The current engine's instance, or null.</summary>
+    public static T? Instance => Live(s_agent.Peek());
 
-    /// <summary>True when an instance lives, asked from any thread (there is no current engine off the main thread).</summary>
-    internal static bool HasLiveInstance => s_agent is { IsAlive: true };
+    /// <summary>The instance of <paramref name="engine"/>, or null; safe from any thread once the engine has made one.</summary>
+    internal static T? InstanceOf(Engine engine) => Live(s_agent.Peek(engine));
+
+    private static T? Live(AgentSlot? slot) => slot?.Agent is { IsAlive: true } agent ? agent : null;
 
     /// <summary>Adds a T to the service container when none exists.</summary>
     protected static void CheckAgent()
@@ -70,7 +72,7 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>, new()
             EngineObject.Destroy(this);
             return;
         }
-        s_agent = (T)this;
+        s_agent.For(Engine).Agent = (T)this;
         OnAgentCreate();
     }
 
@@ -80,10 +82,15 @@ public abstract class AgentObject<T> : Behaviour where T : AgentObject<T>, new()
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_agent, this)) s_agent = null;
+        if (s_agent.Peek(Engine) is { } slot && ReferenceEquals(slot.Agent, this)) slot.Agent = null;
         OnAgentDestroy();
     }
 
     /// <summary>Destruction work.</summary>
     protected virtual void OnAgentDestroy() { }
+
+    private sealed class AgentSlot
+    {
+        public T? Agent;
+    }
 }

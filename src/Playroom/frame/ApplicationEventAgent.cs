@@ -1,3 +1,5 @@
+using Motorix;
+
 namespace Qex;
 
 /// <summary>
@@ -6,43 +8,46 @@ namespace Qex;
 /// </summary>
 public sealed class ApplicationEventAgent : AgentObject<ApplicationEventAgent>
 {
-    private static SafeEvent<Action<bool>>? s_onPause;
-    private static SafeEvent<Action<bool>>? s_onFocus;
-    private static SafeEvent<Action>? s_onQuit;
+    private static readonly EngineLocal<Events> s_events = new(_ => new Events());
 
     /// <summary>Raised with true when the application goes to the background, false when it returns.</summary>
     public static event Action<bool> OnPause
     {
-        add { CheckAgent(); s_onPause += value; }
-        remove => s_onPause -= value;
+        add { CheckAgent(); s_events.Value.OnPause += value; }
+        remove => s_events.Value.OnPause -= value;
     }
 
     /// <summary>Raised with the new focus state.</summary>
     public static event Action<bool> OnFocus
     {
-        add { CheckAgent(); s_onFocus += value; }
-        remove => s_onFocus -= value;
+        add { CheckAgent(); s_events.Value.OnFocus += value; }
+        remove => s_events.Value.OnFocus -= value;
     }
 
     /// <summary>Raised when the application quits, before the preferences are written.</summary>
     public static event Action OnQuit
     {
-        add { CheckAgent(); s_onQuit += value; }
-        remove => s_onQuit -= value;
+        add { CheckAgent(); s_events.Value.OnQuit += value; }
+        remove => s_events.Value.OnQuit -= value;
     }
 
     /// <inheritdoc />
-    protected override void OnApplicationPause(bool paused) => s_onPause?.Invoke(paused);
+    protected override void OnApplicationPause(bool paused) => s_events.For(Engine).OnPause?.Invoke(paused);
 
     /// <inheritdoc />
-    protected override void OnApplicationFocus(bool focused) => s_onFocus?.Invoke(focused);
+    protected override void OnApplicationFocus(bool focused) => s_events.For(Engine).OnFocus?.Invoke(focused);
 
     /// <inheritdoc />
     protected override void OnApplicationQuit()
     {
-        s_onQuit?.Invoke();
+        s_events.For(Engine).OnQuit?.Invoke();
         Engine.Prefs.Save();
     }
 
-    internal static void ResetEvents() { s_onPause = null; s_onFocus = null; s_onQuit = null; }
+    private sealed class Events
+    {
+        public SafeEvent<Action<bool>>? OnPause;
+        public SafeEvent<Action<bool>>? OnFocus;
+        public SafeEvent<Action>? OnQuit;
+    }
 }

@@ -12,7 +12,7 @@ public sealed class CoroutineHandler : AgentObject<CoroutineHandler>
     /// <summary>Name of the scene-bound runner's object.</summary>
     public const string SceneRunnerName = "CoroutineOnScene";
 
-    private static ForThisScene? s_coroutinesOnScene;
+    private static readonly EngineRef<ForThisScene> s_coroutinesOnScene = new();
 
     private RoutineRunner Runner => RoutineRunner.For(this);
 
@@ -54,15 +54,15 @@ public sealed class CoroutineHandler : AgentObject<CoroutineHandler>
         new Wait(instruction, callback, repeating);
 
     private static ForThisScene? LiveSceneRunner() =>
-        s_coroutinesOnScene is not null && s_coroutinesOnScene.IsAlive && ReferenceEquals(s_coroutinesOnScene.Engine, Engine.TryGetCurrent())
-            ? s_coroutinesOnScene : null;
+        s_coroutinesOnScene.Value is { IsAlive: true } runner ? runner : null;
 
     private static ForThisScene SceneRunner()
     {
         if (LiveSceneRunner() is { } live && live.GameObject.Scene == Engine.Current.Scenes.ActiveScene) return live;
         var go = new GameObject(SceneRunnerName);
-        s_coroutinesOnScene = go.AddComponent<ForThisScene>();
-        return s_coroutinesOnScene;
+        var runner = go.AddComponent<ForThisScene>();
+        s_coroutinesOnScene.Value = runner;
+        return runner;
     }
 
     /// <summary>The runner component of the scene-bound routines; destroyed with its scene.</summary>
@@ -73,7 +73,7 @@ public sealed class CoroutineHandler : AgentObject<CoroutineHandler>
         /// <inheritdoc />
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(s_coroutinesOnScene, this)) s_coroutinesOnScene = null;
+            s_coroutinesOnScene.ClearIf(this);
         }
     }
 

@@ -1,3 +1,6 @@
+using System.Collections.Immutable;
+using Motorix;
+
 namespace Qex;
 
 /// <summary>
@@ -9,8 +12,10 @@ namespace Qex;
 /// </summary>
 public static class Messenger
 {
-    private static readonly Dictionary<string, List<Action>> s_listeners = new(StringComparer.Ordinal);
-    private static readonly string[] s_names = BuildNames();
+    private static readonly EngineLocal<Dictionary<string, List<Action>>> s_bus = new(_ => new(StringComparer.Ordinal));
+    private static readonly ImmutableArray<string?> s_names = BuildNames();
+
+    private static Dictionary<string, List<Action>> s_listeners => s_bus.Value;
 
     /// <summary>Registers <paramref name="callback"/> under <paramref name="name"/>.</summary>
     public static void AddListener(string name, Action callback)
@@ -51,7 +56,7 @@ public static class Messenger
     public static int ListenerCount(EventsName message) =>
         s_listeners.TryGetValue(NameOf(message), out var list) ? list.Count : 0;
 
-    /// <summary>Forgets every listener (a new engine starts with an empty bus).</summary>
+    /// <summary>Forgets every listener of the current engine (a new engine starts with an empty bus).</summary>
     public static void Clear() => s_listeners.Clear();
 
     // Names are made once: a message is sent on taps, and enum-to-text allocates every time.
@@ -61,11 +66,11 @@ public static class Messenger
         return (uint)i < (uint)s_names.Length && s_names[i] is { } n ? n : message.ToString();
     }
 
-    private static string[] BuildNames()
+    private static ImmutableArray<string?> BuildNames()
     {
         var values = Enum.GetValues<EventsName>();
-        var names = new string[values.Max(v => (int)v) + 1];
+        var names = new string?[values.Max(v => (int)v) + 1];
         foreach (var v in values) names[(int)v] = v.ToString();
-        return names;
+        return [.. names];
     }
 }

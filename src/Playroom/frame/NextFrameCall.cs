@@ -9,49 +9,56 @@ namespace Qex;
 /// </summary>
 public sealed class NextFrameCall : AgentObject<NextFrameCall>
 {
-    private static readonly List<Action> queue = new(8);
-    private static readonly List<Action> buffer = new(8);
-    private static volatile bool pending;
-
-    /// <summary>Logs every accepted call.</summary>
-    public static bool debugMode;
+    private static readonly EngineLocal<CallQueue> s_queue = new(_ => new CallQueue());
 
     private static readonly Action SaveAction = SaveStoredPrefs;
 
-    /// <summary>Queues a call for the next frame (duplicates allowed). Any thread.</summary>
-    public static void Add(Action? action)
+    /// <summary>Logs every accepted call (of the current engine).</summary>
+    public static bool debugMode
     {
-        if (!Validate(action)) return;
-        lock (queue)
-        {
-            queue.Add(action!);
-            pending = true;
-        }
-        EnsureAgent();
+        get => s_queue.Value.DebugMode;
+        set => s_queue.Value.DebugMode = value;
     }
 
+    /// <summary>Queues a call for the next frame (duplicates allowed). Any thread.</summary>
+    public static void Add(Action? action) => Enqueue(action, once: false);
+
     /// <summary>Queues a call unless an equal one is already queued. Any thread.</summary>
-    public static void AddOneTimeCall(Action? action)
-    {
-        if (!Validate(action)) return;
-        lock (queue)
-        {
-            if (queue.Contains(action!)) return;
-            queue.Add(action!);
-            pending = true;
-        }
-        EnsureAgent();
-    }
+    public static void AddOneTimeCall(Action? action) => Enqueue(action, once: true);
 
     /// <summary>True when an equal call is queued.</summary>
     public static bool Contains(Action? action)
     {
-        if (action is null) return false;
-        lock (queue) return queue.Contains(action);
+        if (action is null || Engine.ForThisThread() is not { } engine || QueueOf(engine) is not { } q) return false;
+        lock (q.Calls) return q.Calls.Contains(action);
     }
 
     /// <summary>Writes the stored preferences, plain and secure, at the next frame; any number of requests in a frame make one write.</summary>
     public static void SavePrefs() => AddOneTimeCall(SaveAction);
+
+    /// <summary>Makes the engine's queue on its main thread, so calls from workers never race to make it.</summary>
+    internal static void Prepare(Engine engine) => s_queue.For(engine);
+
+    private static void Enqueue(Action? action, bool once)
+    {
+        // A worker thread has no current engine: the call goes to the engine whose code started it.
+        var engine = Engine.ForThisThread();
+        if (engine is null || QueueOf(engine) is not { } q)
+        {
+            Motorix.Log.Error("NextFrameCall has no engine to run the call on");
+            return;
+        }
+        if (!Validate(action, q)) return;
+        lock (q.Calls)
+        {
+            if (once && q.Calls.Contains(action!)) return;
+            q.Calls.Add(action!);
+            q.Pending = true;
+        }
+        EnsureAgent(engine);
+    }
+
+    private static CallQueue? QueueOf(Engine engine) => engine.IsMainThread ? s_queue.For(engine) : s_queue.Peek(engine);
 
     private static void SaveStoredPrefs()
     {
@@ -60,25 +67,24 @@ public sealed class NextFrameCall : AgentObject<NextFrameCall>
         engine.SecurePrefs.Save();
     }
 
-    private static bool Validate(Action? action)
+    private static bool Validate(Action? action, CallQueue q)
     {
         if (action is null)
         {
             Motorix.Log.Error("NextFrameCall Please remove call to empty Action");
             return false;
         }
-        if (debugMode) Motorix.Log.Info("NextFrameCall" + action.Method.DeclaringType?.FullName + "." + action.Method.Name);
+        if (q.DebugMode) Motorix.Log.Info("NextFrameCall" + action.Method.DeclaringType?.FullName + "." + action.Method.Name);
         return true;
     }
 
-    private static void EnsureAgent()
+    private static void EnsureAgent(Engine engine)
     {
         // A live agent picks the call up at its next update, whichever thread queued it.
-        if (Instance is not null || (HasLiveInstance && Engine.TryGetCurrent() is null)) return;
+        if (InstanceOf(engine) is not null) return;
         try
         {
-            var engine = Engine.TryGetCurrent();
-            if (engine is null || !engine.IsMainThread) throw new InvalidOperationException("NextFrameCall agent can only be created on the main thread.");
+            if (!engine.IsMainThread || !ReferenceEquals(Engine.TryGetCurrent(), engine)) throw new InvalidOperationException("NextFrameCall agent can only be created on the main thread.");
             CheckAgent();
         }
         catch (Exception e)
@@ -91,30 +97,34 @@ public sealed class NextFrameCall : AgentObject<NextFrameCall>
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (!pending) return;
-        lock (queue)
+        var q = s_queue.For(Engine);
+        if (!q.Pending) return;
+        lock (q.Calls)
         {
-            if (queue.Count > 0)
+            if (q.Calls.Count > 0)
             {
-                buffer.AddRange(queue);
-                queue.Clear();
+                q.Running.AddRange(q.Calls);
+                q.Calls.Clear();
             }
-            pending = false;
+            q.Pending = false;
         }
-        for (int i = 0; i < buffer.Count; i++)
+        for (int i = 0; i < q.Running.Count; i++)
         {
-            try { buffer[i](); }
+            try { q.Running[i](); }
             catch (Exception e) { Utils.LogException(e, "NextFrameCall"); }
         }
-        buffer.Clear();
+        q.Running.Clear();
     }
 
     /// <summary>A queued call made before any agent existed still needs one; tests and hosts call this each frame start.</summary>
-    internal static bool HasPending => pending;
+    internal static bool HasPending => s_queue.Peek() is { Pending: true };
 
-    internal static void ResetQueue()
+    /// <summary>One engine's calls: the lock guards only the hand-over, and the two lists swap contents so a quiet frame costs one flag check.</summary>
+    private sealed class CallQueue
     {
-        lock (queue) { queue.Clear(); pending = false; }
-        buffer.Clear();
+        public readonly List<Action> Calls = new(8);
+        public readonly List<Action> Running = new(8);
+        public volatile bool Pending;
+        public bool DebugMode;
     }
 }

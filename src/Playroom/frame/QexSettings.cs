@@ -8,15 +8,17 @@ public static class QexSettings
     /// <summary>Name of the built-in settings resource.</summary>
     public const string ResourceName = "ProjectSettings";
 
-    private static QexSettingsData? s_container;
+    private static readonly EngineLocal<Loaded> s_loaded = new(_ => new Loaded());
 
     /// <summary>The settings in use.</summary>
     public static QexSettingsData settings
     {
         get
         {
-            if (s_container is null) Init();
-            return s_container!;
+            var loaded = s_loaded.Peek();
+            if (loaded?.Data is null) { Init(); loaded = s_loaded.Peek(); }
+            // Asked with no engine running (a tool, a type's setup): the shipped defaults, never kept.
+            return loaded?.Data ?? new ProjectSettingsContainer();
         }
     }
 
@@ -27,11 +29,10 @@ public static class QexSettings
     /// </summary>
     public static void Init()
     {
-        var engine = Engine.TryGetCurrent();
-        var loaded = engine?.Resources.Load<QexSettingsData>(ResourceName);
-        if (engine is not null) CheckFile(engine, loaded is not null);
-        s_container = loaded ?? new ProjectSettingsContainer();
-        AwakeStatic.enabled = s_container.static_awake_initialization;
+        if (Engine.TryGetCurrent() is not { } engine) return;
+        var loaded = engine.Resources.Load<QexSettingsData>(ResourceName);
+        CheckFile(engine, loaded is not null);
+        Use(loaded ?? new ProjectSettingsContainer());
     }
 
     private static void CheckFile(Engine engine, bool loaded)
@@ -61,18 +62,34 @@ public static class QexSettings
     /// <summary>Replaces the settings (tests, and hosts that ship settings elsewhere).</summary>
     internal static void Use(QexSettingsData data)
     {
-        s_container = data;
-        AwakeStatic.enabled = data.static_awake_initialization;
+        var loaded = s_loaded.Value;
+        loaded.Data = data;
+        loaded.AwakeEnabled = data.static_awake_initialization;
     }
 
-    internal static void Reset() { s_container = null; AwakeStatic.enabled = true; }
+    /// <summary>The switch of the start-up hooks for the current engine (on until the settings load).</summary>
+    internal static bool AwakeEnabled
+    {
+        get => s_loaded.Peek()?.AwakeEnabled ?? true;
+        set => s_loaded.Value.AwakeEnabled = value;
+    }
+
+    private sealed class Loaded
+    {
+        public QexSettingsData? Data;
+        public bool AwakeEnabled = true;
+    }
 }
 
 /// <summary>The switch of the start-up hooks.</summary>
 public static class AwakeStatic
 {
     /// <summary>True until the settings load, then the settings' <c>static_awake_initialization</c>.</summary>
-    public static bool enabled = true;
+    public static bool enabled
+    {
+        get => QexSettings.AwakeEnabled;
+        set => QexSettings.AwakeEnabled = value;
+    }
 
     /// <summary>The first statement of every start-up hook: throws <see cref="SkipAwakeStatic"/> when the switch is off.</summary>
     public static void Done(Type type)

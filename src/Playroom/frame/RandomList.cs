@@ -74,24 +74,19 @@ public static class WeightedRandom
     }
 }
 
-/// <summary>One process-wide key-value buffer.</summary>
+/// <summary>One key-value buffer per engine.</summary>
 public static class BufferManager
 {
-    private static Dictionary<object, object?>? s_table = new();
+    private static readonly EngineLocal<Dictionary<object, object?>> s_table = new(_ => new Dictionary<object, object?>());
 
-    public static void SetVar(object key, object? value) => (s_table ??= new Dictionary<object, object?>())[key] = value;
+    public static void SetVar(object key, object? value) => s_table.Value[key] = value;
 
     public static T? GetVar<T>(object key) => GetVar(key, default(T));
 
     public static T? GetVar<T>(object key, T? defVar) =>
-        s_table is not null && s_table.TryGetValue(key, out var v) && v is T t ? t : defVar;
+        s_table.Peek() is { } table && table.TryGetValue(key, out var v) && v is T t ? t : defVar;
 
-    public static void RemoveVar(object key)
-    {
-        if (s_table is null) return;
-        s_table.Remove(key);
-        if (s_table.Count == 0) s_table = null;
-    }
+    public static void RemoveVar(object key) => s_table.Peek()?.Remove(key);
 }
 
 /// <summary>Destroys its object a number of game-time seconds after it starts.</summary>

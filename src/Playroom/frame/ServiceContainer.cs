@@ -12,19 +12,20 @@ public static partial class ServiceContainer
     /// <summary>Name of the persistent service object.</summary>
     public const string ContainerName = "ServiceContainer";
 
-    private static GameObject? s_container;
+    private static readonly EngineLocal<Objects> s_objects = new(_ => new Objects());
 
     /// <summary>The service object, created if missing.</summary>
     public static GameObject container
     {
         get
         {
-            if (!IsLive(s_container))
+            var objects = s_objects.Value;
+            if (!IsLive(objects.Container))
             {
-                s_container = new GameObject(ContainerName);
-                EngineObject.DontDestroyOnLoad(s_container);
+                objects.Container = new GameObject(ContainerName);
+                EngineObject.DontDestroyOnLoad(objects.Container);
             }
-            return s_container!;
+            return objects.Container!;
         }
     }
 
@@ -38,5 +39,12 @@ public static partial class ServiceContainer
         EngineObject.Instantiate(template, container.Transform, worldPositionStays: false);
 
     internal static bool IsContainer(EngineObject obj) =>
-        ReferenceEquals(obj, s_container) || (obj is Transform t && ReferenceEquals(t.GameObject, s_container));
+        s_objects.Peek()?.Container is { } container && (ReferenceEquals(obj, container) || (obj is Transform t && ReferenceEquals(t.GameObject, container)));
+
+    /// <summary>The engine's service object and service canvas, made on first need.</summary>
+    private sealed class Objects
+    {
+        public GameObject? Container;
+        public RectTransform? Canvas;
+    }
 }

@@ -36,17 +36,18 @@ public static class StartupHooks
     {
         engine.BeforeFirstSceneHooks.AddRange(BeforeFirstScene);
         engine.AfterFirstSceneHooks.AddRange(AfterFirstScene);
-        foreach (var extra in s_extraAfterFirstScene) engine.AfterFirstSceneHooks.Add(extra);
+        foreach (var extra in s_extraAfterFirstScene.For(engine)) engine.AfterFirstSceneHooks.Add(extra);
     }
 
-    private static readonly List<(string Name, Action Hook)> s_extraAfterFirstScene = new();
+    private static readonly EngineLocal<List<(string Name, Action Hook)>> s_extraAfterFirstScene = new(_ => new());
 
-    /// <summary>Modules built later (pause, localization, analytics, tween killer) add their after-load hook here in their static setup.</summary>
+    /// <summary>Modules built later (pause, localization, analytics, tween killer) add their after-load hook to the engine being installed (once per name).</summary>
     public static void AddAfterFirstScene(string name, Action hook)
     {
-        foreach (var (n, _) in s_extraAfterFirstScene)
+        var extra = s_extraAfterFirstScene.Value;
+        foreach (var (n, _) in extra)
             if (n == name) return;
-        s_extraAfterFirstScene.Add((name, hook));
+        extra.Add((name, hook));
     }
 }
 

@@ -1,3 +1,5 @@
+using Motorix;
+
 namespace Qex;
 
 /// <summary>
@@ -6,14 +8,19 @@ namespace Qex;
 /// </summary>
 public static class WallClock
 {
-    private static Func<DateTime> s_utcNow = static () => DateTime.UtcNow;
+    private static readonly EngineLocal<Override> s_override = new(_ => new Override());
 
     /// <summary>The current UTC time.</summary>
-    public static DateTime UtcNow => s_utcNow();
+    public static DateTime UtcNow => s_override.Peek()?.UtcNow is { } set ? set() : DateTime.UtcNow;
 
     /// <summary>The current local time.</summary>
     public static DateTime Now => DateTime.SpecifyKind(UtcNow, DateTimeKind.Utc).ToLocalTime();
 
-    /// <summary>Replaces the clock (tests); null restores the system clock.</summary>
-    public static void Set(Func<DateTime>? utcNow) => s_utcNow = utcNow ?? (static () => DateTime.UtcNow);
+    /// <summary>Replaces the current engine's clock (tests); null restores the system clock.</summary>
+    public static void Set(Func<DateTime>? utcNow) => s_override.Value.UtcNow = utcNow;
+
+    private sealed class Override
+    {
+        public Func<DateTime>? UtcNow;
+    }
 }

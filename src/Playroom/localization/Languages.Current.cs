@@ -5,11 +5,21 @@ namespace Qex;
 
 public static partial class Languages
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>The stored choice: a <see cref="Language"/> value; absent or 0 means none.</summary>
     public const string PrefsKey = "CurrentLanguage";
 
-    private static (CultureInfo Culture, Language Language)? s_osLanguage;
-    private static Language[]? s_availableOverride;
+    private static (CultureInfo Culture, Language Language)? s_osLanguage
+    {
+        get => s_engineState.Value.s_osLanguage;
+        set => s_engineState.Value.s_osLanguage = value;
+    }
+    private static Language[]? s_availableOverride
+    {
+        get => s_engineState.Value.s_availableOverride;
+        set => s_engineState.Value.s_availableOverride = value;
+    }
 
     /// <summary>The languages this build offers (the settings' list, or the one the bundle manifest set).</summary>
     public static IReadOnlyList<Language> available_languages => s_availableOverride ?? QexSettings.settings.available_languages;
@@ -130,7 +140,11 @@ public static partial class Languages
         return Language.None;
     }
 
-    private static int s_warnedStored;
+    private static int s_warnedStored
+    {
+        get => s_engineState.Value.s_warnedStored;
+        set => s_engineState.Value.s_warnedStored = value;
+    }
 
     /// <summary>
     /// The device language from the system culture the host reports. Worked out once per culture: it is
@@ -172,10 +186,11 @@ public static partial class Languages
     /// <summary>Replaces the available list (the bundle manifest does; null restores the settings' list).</summary>
     internal static void SetAvailable(Language[]? languages) => s_availableOverride = languages;
 
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        s_osLanguage = null;
-        s_availableOverride = null;
-        s_warnedStored = 0;
+        public (CultureInfo Culture, Language Language)? s_osLanguage;
+        public Language[]? s_availableOverride;
+        public int s_warnedStored;
     }
 }

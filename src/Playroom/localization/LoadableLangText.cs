@@ -16,7 +16,7 @@ public sealed class LoadableLangText : LoadableObject
     public const string cacheFolder = "/CachedText/";
 
     /// <summary>Where the game's own texts live when the settings point elsewhere than the content folder.</summary>
-    public static readonly PathInfo DefaultPath = new("texts/", string.Empty);
+    public static PathInfo DefaultPath => new("texts/", string.Empty);
 
     /// <summary>The largest text file downloaded: the game's own files are a few kilobytes.</summary>
     public const int MaxDownloadBytes = 2 * 1024 * 1024;

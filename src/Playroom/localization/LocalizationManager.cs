@@ -10,13 +10,35 @@ namespace Qex;
 /// </summary>
 public static class LocalizationManager
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     private const string EarlyTail = "] early. Resources are still being analyzed. Everything should be ready during the transition from the initialization scene.";
 
-    private static LocalizationStorage? s_storage;
-    private static LocalizationText? s_text;
-    private static LocalizationText? s_mainText;
-    private static Languages.Language s_requestedText;
-    private static Languages.Language s_requestedMain;
+    private static LocalizationStorage? s_storage
+    {
+        get => s_engineState.Value.s_storage;
+        set => s_engineState.Value.s_storage = value;
+    }
+    private static LocalizationText? s_text
+    {
+        get => s_engineState.Value.s_text;
+        set => s_engineState.Value.s_text = value;
+    }
+    private static LocalizationText? s_mainText
+    {
+        get => s_engineState.Value.s_mainText;
+        set => s_engineState.Value.s_mainText = value;
+    }
+    private static Languages.Language s_requestedText
+    {
+        get => s_engineState.Value.s_requestedText;
+        set => s_engineState.Value.s_requestedText = value;
+    }
+    private static Languages.Language s_requestedMain
+    {
+        get => s_engineState.Value.s_requestedMain;
+        set => s_engineState.Value.s_requestedMain = value;
+    }
 
     /// <summary>The loaded texts, or none.</summary>
     public static LocalizationText? localization_text => s_text;
@@ -37,7 +59,11 @@ public static class LocalizationManager
         remove => LocalizationStorage.OnLanguageLoaded -= value;
     }
 
-    private static SafeEvent<Action<Languages.Language>>? s_onTextsLoaded;
+    private static SafeEvent<Action<Languages.Language>>? s_onTextsLoaded
+    {
+        get => s_engineState.Value.s_onTextsLoaded;
+        set => s_engineState.Value.s_onTextsLoaded = value;
+    }
 
     /// <summary>
     /// Raised when the texts of a language have been read. A file is read after its language is
@@ -219,6 +245,7 @@ public static class LocalizationManager
         QexDebug.Localization.Warning("Text file for " + lang + " not found !");
     }
 
+    /// <summary>Forgets the current engine's texts and storage, as before the start-up hook installs them.</summary>
     internal static void ResetState()
     {
         s_storage = null;
@@ -228,6 +255,17 @@ public static class LocalizationManager
         s_requestedMain = Languages.Language.None;
         s_onTextsLoaded = null;
         LocalizationStorage.ResetEvents();
+    }
+
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public LocalizationStorage? s_storage;
+        public LocalizationText? s_text;
+        public LocalizationText? s_mainText;
+        public Languages.Language s_requestedText;
+        public Languages.Language s_requestedMain;
+        public SafeEvent<Action<Languages.Language>>? s_onTextsLoaded;
     }
 }
 

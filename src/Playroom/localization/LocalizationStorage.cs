@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Motorix;
 using Motorix.Audio;
 
@@ -10,6 +11,8 @@ namespace Qex;
 /// </summary>
 public abstract class LocalizationStorage
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>A clip of a table: a content path to load on first use, or a clip added from code.</summary>
     public sealed class SoundEntry(string name, string? path, AudioClip? clip)
     {
@@ -21,7 +24,11 @@ public abstract class LocalizationStorage
         public AudioClip? Clip => _clip ??= path is null ? null : Engine.TryGetCurrent()?.Resources.Load<AudioClip>(path);
     }
 
-    private static SafeEvent<Action<Languages.Language>>? s_onLanguageLoaded;
+    private static SafeEvent<Action<Languages.Language>>? s_onLanguageLoaded
+    {
+        get => s_engineState.Value.s_onLanguageLoaded;
+        set => s_engineState.Value.s_onLanguageLoaded = value;
+    }
 
     protected readonly Dictionary<string, SoundEntry> language_sounds = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, SoundEntry> nonlanguage_sounds = new(StringComparer.Ordinal);
@@ -79,6 +86,12 @@ public abstract class LocalizationStorage
     }
 
     internal static void ResetEvents() => s_onLanguageLoaded = null;
+
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public SafeEvent<Action<Languages.Language>>? s_onLanguageLoaded;
+    }
 }
 
 /// <summary>
@@ -91,7 +104,7 @@ public sealed class LocalizationResources : LocalizationStorage
     public const string nonlanguage_path = "Sounds/NonLanguage/";
     public const string multilanguage_path = "Sounds/MultiLanguage/";
 
-    private static readonly string[] ClipExtensions = [".ogg", ".wav"];
+    private static readonly ImmutableArray<string> ClipExtensions = [".ogg", ".wav"];
 
     public LocalizationResources()
     {

@@ -187,13 +187,12 @@ public sealed class LocalizationText
 /// <summary>Reads a CSV table: one map from column name to cell per line after the header.</summary>
 public static class CSVReader
 {
-    private static readonly string[] LineBreaks = ["\r\n", "\n\r", "\n", "\r"];
 
     /// <summary>Cells become integers or floats when they parse as one; quotes around cells and every backslash are dropped.</summary>
     public static List<Dictionary<string, object>> Read(string data)
     {
         var list = new List<Dictionary<string, object>>();
-        var lines = data.Split(LineBreaks, StringSplitOptions.None);
+        var lines = data.Split(["\r\n", "\n\r", "\n", "\r"], StringSplitOptions.None);
         if (lines.Length <= 1) return list;
         var header = SplitLine(lines[0]);
         for (int i = 1; i < lines.Length; i++)

@@ -5,10 +5,20 @@ namespace Qex;
 /// <summary>The game side of the scene loader: overloads over <see cref="Scenes"/> and a scene-changed event in its terms.</summary>
 public sealed class SceneLoader : SceneLoaderBase
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     private SceneLoader() { }
 
-    private static Action<Scenes, Scenes>? s_onSceneLoaded;
-    private static Engine? s_attachedTo;
+    private static Action<Scenes, Scenes>? s_onSceneLoaded
+    {
+        get => s_engineState.Value.s_onSceneLoaded;
+        set => s_engineState.Value.s_onSceneLoaded = value;
+    }
+    private static Engine? s_attachedTo
+    {
+        get => s_engineState.Value.s_attachedTo;
+        set => s_engineState.Value.s_attachedTo = value;
+    }
 
     public static TransitionHandler? SwitchToScene(Scenes target_scene, float fade_duration = -1f) =>
         SwitchToScene(target_scene.ToString(), fade_duration);
@@ -76,10 +86,11 @@ public sealed class SceneLoader : SceneLoaderBase
     private static void ActiveSceneChanged(Scene? from, Scene to) =>
         s_onSceneLoaded?.Invoke(ToScenes(from?.Name), ToScenes(to.Name));
 
-    internal static void ResetGameState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        Detach();
-        s_onSceneLoaded = null;
+        public Action<Scenes, Scenes>? s_onSceneLoaded;
+        public Engine? s_attachedTo;
     }
 }
 

@@ -9,6 +9,9 @@ public partial class SceneLoaderBase
 
     private static List<ISceneOffer> Offers => offers_list ??= CreateOffers();
 
+    /// <summary>Drops the offers made so far; the next use makes them again from the module's classes.</summary>
+    internal static void ForgetOffers() => offers_list = null;
+
     private static List<ISceneOffer> CreateOffers()
     {
         var list = new List<ISceneOffer>(4);

@@ -10,18 +10,48 @@ namespace Qex;
 /// </summary>
 public partial class SceneLoaderBase
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     public const string zero_scene = "InitScene";
     public const string none_scene = "None";
     public const string transition_simulation = "Simulation-Scene";
 
-    protected static readonly List<ILoadable> loaddable_list = new();
-    protected static List<ISceneOffer>? offers_list;
-    protected static int priority;
-    private static SafeEvent<Action>? screenObscured;
-    private static Action<float>? s_onLoadProgressChange;
-    protected static string? suspended_scene;
-    protected static string previous_scene = none_scene;
-    protected static TransitionHandler? transition_handler;
+    protected static List<ILoadable> loaddable_list => s_engineState.Value.loaddable_list;
+    protected static List<ISceneOffer>? offers_list
+    {
+        get => s_engineState.Value.offers_list;
+        set => s_engineState.Value.offers_list = value;
+    }
+    protected static int priority
+    {
+        get => s_engineState.Value.priority;
+        set => s_engineState.Value.priority = value;
+    }
+    private static SafeEvent<Action>? screenObscured
+    {
+        get => s_engineState.Value.screenObscured;
+        set => s_engineState.Value.screenObscured = value;
+    }
+    private static Action<float>? s_onLoadProgressChange
+    {
+        get => s_engineState.Value.s_onLoadProgressChange;
+        set => s_engineState.Value.s_onLoadProgressChange = value;
+    }
+    protected static string? suspended_scene
+    {
+        get => s_engineState.Value.suspended_scene;
+        set => s_engineState.Value.suspended_scene = value;
+    }
+    protected static string previous_scene
+    {
+        get => s_engineState.Value.previous_scene;
+        set => s_engineState.Value.previous_scene = value;
+    }
+    protected static TransitionHandler? transition_handler
+    {
+        get => s_engineState.Value.transition_handler;
+        set => s_engineState.Value.transition_handler = value;
+    }
 
     protected SceneLoaderBase() { }
 
@@ -181,8 +211,16 @@ public partial class SceneLoaderBase
     // Progress of the running transition: it only moves forward, and shows full only once the target
     // scene has loaded, so a bar never runs back nor fills while the old scene is still up.
     private const float MaxBeforeSceneLoaded = 0.99f;
-    private static float s_reportedProgress;
-    private static float s_sceneLoadFloor = -1f;
+    private static float s_reportedProgress
+    {
+        get => s_engineState.Value.s_reportedProgress;
+        set => s_engineState.Value.s_reportedProgress = value;
+    }
+    private static float s_sceneLoadFloor
+    {
+        get => s_engineState.Value.s_sceneLoadFloor;
+        set => s_engineState.Value.s_sceneLoadFloor = value;
+    }
 
     internal static void ChangeLoadProgress(float percent, bool sceneLoaded = false)
     {
@@ -267,17 +305,18 @@ public partial class SceneLoaderBase
             CoroutineHandler.Start(WaitForEndOfFrame.Instance, static () => SwithToFirstScene(), bindOnScene: false);
     }
 
-    /// <summary>Forgets every static state (a new engine in tests).</summary>
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        loaddable_list.Clear();
-        offers_list = null;
-        priority = 0;
-        screenObscured = null;
-        s_onLoadProgressChange = null;
-        suspended_scene = null;
-        previous_scene = none_scene;
-        transition_handler = null;
-        ResetLoadProgress();
+        public readonly List<ILoadable> loaddable_list = new();
+        public List<ISceneOffer>? offers_list;
+        public int priority;
+        public SafeEvent<Action>? screenObscured;
+        public Action<float>? s_onLoadProgressChange;
+        public string? suspended_scene;
+        public string previous_scene = none_scene;
+        public TransitionHandler? transition_handler;
+        public float s_reportedProgress;
+        public float s_sceneLoadFloor = -1f;
     }
 }

@@ -8,7 +8,9 @@ namespace Qex;
 /// </summary>
 public static class BackStack
 {
-    private static readonly List<(object Owner, Action Close)> s_open = new();
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
+    private static List<(object Owner, Action Close)> s_open => s_engineState.Value.s_open;
 
     /// <summary>Puts <paramref name="owner"/> on top (moving it when listed).</summary>
     public static void Push(object owner, Action close)
@@ -34,7 +36,11 @@ public static class BackStack
         return false;
     }
 
-    internal static void ResetState() => s_open.Clear();
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public readonly List<(object Owner, Action Close)> s_open = new();
+    }
 }
 
 /// <summary>While its object is shown, the back key hides it (before anything else reacts to the key).</summary>

@@ -14,13 +14,12 @@ public partial class CanvasConstructor
     private static readonly Color ControlGrey = new(190 / 255f, 200 / 255f, 200 / 255f, 1f);
     private static readonly Color OnGreen = new(150 / 255f, 220 / 255f, 160 / 255f, 1f);
     private static readonly Color OffRed = new(215 / 255f, 160 / 255f, 160 / 255f, 1f);
-    private static string? s_defaultFont;
 
     public readonly GameObject baseObject;
     public readonly RectTransform baseTran;
 
-    /// <summary>The font of built texts: the built-in "Arial.ttf", looked up once.</summary>
-    public static string defaultFont => s_defaultFont ??= "Arial.ttf";
+    /// <summary>The font of built texts: the built-in "Arial.ttf".</summary>
+    public static string defaultFont => "Arial.ttf";
 
     /// <summary>A container stretched over the service canvas.</summary>
     public CanvasConstructor(string nameObj) : this(nameObj, ServiceContainer.canvas) { }

@@ -56,19 +56,18 @@ public static partial class ServiceContainer
     /// <summary>Name of the service canvas object.</summary>
     public const string CanvasName = "ServiceCanvas";
 
-    private static RectTransform? s_canvas;
-
     /// <summary>The service canvas under the service object, created if missing.</summary>
     public static RectTransform canvas
     {
         get
         {
-            if (s_canvas is null || !s_canvas.IsAlive || !ReferenceEquals(s_canvas.Engine, Engine.TryGetCurrent()))
+            var objects = s_objects.Value;
+            if (objects.Canvas is null || !objects.Canvas.IsAlive)
             {
-                s_canvas = CanvasConstructor.CreateCanvas(CanvasName, RenderMode.ScreenSpaceOverlay, Canvas.ServiceSortingOrder);
-                s_canvas.SetParent(container.Transform, worldPositionStays: false);
+                objects.Canvas = CanvasConstructor.CreateCanvas(CanvasName, RenderMode.ScreenSpaceOverlay, Canvas.ServiceSortingOrder);
+                objects.Canvas.SetParent(container.Transform, worldPositionStays: false);
             }
-            return s_canvas;
+            return objects.Canvas;
         }
     }
 

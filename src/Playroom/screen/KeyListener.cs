@@ -10,10 +10,16 @@ namespace Qex;
 /// </summary>
 public sealed class KeyListener : AgentObject<KeyListener>
 {
-    /// <summary>The watched keys, in the order they are reported.</summary>
-    public static readonly List<KeyCode> keys_to_check = [KeyCode.Escape];
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
 
-    private static SafeEvent<Action<KeyCode>>? on_key_pressed;
+    /// <summary>The watched keys, in the order they are reported.</summary>
+    public static List<KeyCode> keys_to_check => s_engineState.Value.keys_to_check;
+
+    private static SafeEvent<Action<KeyCode>>? on_key_pressed
+    {
+        get => s_engineState.Value.on_key_pressed;
+        set => s_engineState.Value.on_key_pressed = value;
+    }
 
     /// <summary>Raised with a watched key that went down this frame.</summary>
     public static event Action<KeyCode> OnKeyPressed
@@ -80,10 +86,10 @@ public sealed class KeyListener : AgentObject<KeyListener>
         }
     }
 
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        keys_to_check.Clear();
-        keys_to_check.Add(KeyCode.Escape);
-        on_key_pressed = null;
+        public readonly List<KeyCode> keys_to_check = [KeyCode.Escape];
+        public SafeEvent<Action<KeyCode>>? on_key_pressed;
     }
 }

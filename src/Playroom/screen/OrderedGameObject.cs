@@ -42,19 +42,30 @@ public class OrderedGameObject : Behaviour, IOrderedView
 /// <summary>A click-catching layer: tells listeners when it appears, goes, and is clicked. Listeners are not isolated.</summary>
 public class CanvasBlocker : Behaviour, IPointerClickHandler
 {
-    public static event Action<bool>? OnCanvasLocked;
-    public static event Action? OnClick;
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
 
-    protected override void OnEnable() => OnCanvasLocked?.Invoke(true);
+    public static event Action<bool>? OnCanvasLocked
+    {
+        add => s_engineState.Value.OnCanvasLocked += value;
+        remove => s_engineState.Value.OnCanvasLocked -= value;
+    }
+    public static event Action? OnClick
+    {
+        add => s_engineState.Value.OnClick += value;
+        remove => s_engineState.Value.OnClick -= value;
+    }
 
-    protected override void OnDisable() => OnCanvasLocked?.Invoke(false);
+    protected override void OnEnable() => s_engineState.Value.OnCanvasLocked?.Invoke(true);
+
+    protected override void OnDisable() => s_engineState.Value.OnCanvasLocked?.Invoke(false);
 
     /// <inheritdoc />
-    public void OnPointerClick(PointerEventData e) => OnClick?.Invoke();
+    public void OnPointerClick(PointerEventData e) => s_engineState.Value.OnClick?.Invoke();
 
-    internal static void ResetEvents()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        OnCanvasLocked = null;
-        OnClick = null;
+        public Action<bool>? OnCanvasLocked;
+        public Action? OnClick;
     }
 }

@@ -17,6 +17,8 @@ public interface IOrderedView
 /// </summary>
 public static class OrderedViewsManager
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>One registered view and its neighbours.</summary>
     public sealed class ViewNode
     {
@@ -46,12 +48,28 @@ public static class OrderedViewsManager
         public ViewNode? Previous => _down;
     }
 
-    private static ViewNode? s_top;
-    private static ViewNode? s_lowest;
-    private static Action<bool>? s_adsListener;
+    private static ViewNode? s_top
+    {
+        get => s_engineState.Value.s_top;
+        set => s_engineState.Value.s_top = value;
+    }
+    private static ViewNode? s_lowest
+    {
+        get => s_engineState.Value.s_lowest;
+        set => s_engineState.Value.s_lowest = value;
+    }
+    private static Action<bool>? s_adsListener
+    {
+        get => s_engineState.Value.s_adsListener;
+        set => s_engineState.Value.s_adsListener = value;
+    }
 
     /// <summary>False while a full-screen advertisement is visible.</summary>
-    public static bool global_visible { get; private set; } = true;
+    public static bool global_visible
+    {
+        get => s_engineState.Value.global_visible;
+        private set => s_engineState.Value.global_visible = value;
+    }
 
     public static ViewNode? topNode => s_top;
     public static ViewNode? last => s_top;
@@ -253,11 +271,12 @@ public static class OrderedViewsManager
         for (var node = s_top; node is not null; node = node._down) yield return node;
     }
 
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        s_top = s_lowest = null;
-        global_visible = true;
-        if (s_adsListener is not null) AdsManager.OnFullScreenAdVisibilityChanged -= s_adsListener;
-        s_adsListener = null;
+        public ViewNode? s_top;
+        public ViewNode? s_lowest;
+        public Action<bool>? s_adsListener;
+        public bool global_visible = true;
     }
 }

@@ -11,10 +11,28 @@ namespace Qex;
 /// </summary>
 public static class PauseManager
 {
-    private static SafeEvent<Action<bool>>? pauseEvent;
-    private static bool pauseState;
-    private static bool allowAppPause = true;
-    private static int s_changedFrame = -1;
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
+    private static SafeEvent<Action<bool>>? pauseEvent
+    {
+        get => s_engineState.Value.pauseEvent;
+        set => s_engineState.Value.pauseEvent = value;
+    }
+    private static bool pauseState
+    {
+        get => s_engineState.Value.pauseState;
+        set => s_engineState.Value.pauseState = value;
+    }
+    private static bool allowAppPause
+    {
+        get => s_engineState.Value.allowAppPause;
+        set => s_engineState.Value.allowAppPause = value;
+    }
+    private static int s_changedFrame
+    {
+        get => s_engineState.Value.s_changedFrame;
+        set => s_engineState.Value.s_changedFrame = value;
+    }
     private static readonly Action<bool> s_onApplicationPause = OnApplicationPause;
 
     /// <summary>Raised with the new state whenever the pause changes.</summary>
@@ -88,11 +106,12 @@ public static class PauseManager
         }
     }
 
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        pauseEvent = null;
-        pauseState = false;
-        allowAppPause = true;
-        s_changedFrame = -1;
+        public SafeEvent<Action<bool>>? pauseEvent;
+        public bool pauseState;
+        public bool allowAppPause = true;
+        public int s_changedFrame = -1;
     }
 }

@@ -12,11 +12,17 @@ namespace Qex;
 /// </summary>
 public sealed partial class ServiceFade : AgentObject<ServiceFade>
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>Name of the built-in template.</summary>
     public const string TemplatePath = "FadeScreen";
 
-    private static readonly List<IFadeCallbackReceiver> fade_receivers = new();
-    private static FadeJobBase? s_current;
+    private static List<IFadeCallbackReceiver> fade_receivers => s_engineState.Value.fade_receivers;
+    private static FadeJobBase? s_current
+    {
+        get => s_engineState.Value.s_current;
+        set => s_engineState.Value.s_current = value;
+    }
 
     public CanvasGroup? fade_group;
     public readonly List<GameObject> children = new();
@@ -220,9 +226,10 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
         catch (Exception e) { Utils.LogException(e, prefix); }
     }
 
-    internal static void ResetState()
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
     {
-        fade_receivers.Clear();
-        s_current = null;
+        public readonly List<IFadeCallbackReceiver> fade_receivers = new();
+        public FadeJobBase? s_current;
     }
 }

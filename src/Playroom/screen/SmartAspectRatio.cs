@@ -129,9 +129,4 @@ public sealed class OrientationMonitor : AgentObject<OrientationMonitor>
     }
 
     private static bool IsLandscapeNow() => Engine.Current.Screen.Orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-
-    internal static void ResetEvents()
-    {
-        if (s_listeners.Peek() is { } state) state.changed = null;
-    }
 }

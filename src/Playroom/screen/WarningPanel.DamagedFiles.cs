@@ -8,7 +8,11 @@ public partial class WarningPanel
     /// <summary>The picture of the damaged-files warning, with the framework art.</summary>
     public const string DamagedFilesPicture = "sprites/fw/files_damaged";
 
-    private static WarningPanel? s_damaged;
+    private static WarningPanel? s_damaged
+    {
+        get => s_engineState.Value.Damaged;
+        set => s_engineState.Value.Damaged = value;
+    }
 
     /// <summary>
     /// The panel for a game that cannot reach a playable scene (no build list, a first scene that is

@@ -14,6 +14,8 @@ namespace Qex;
 /// </summary>
 public partial class WarningPanel : Behaviour, IOrderedView, IPointerClickHandler
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>Name of the built-in template.</summary>
     public const string TemplatePath = "WarningPanel";
 
@@ -24,7 +26,11 @@ public partial class WarningPanel : Behaviour, IOrderedView, IPointerClickHandle
     private const float ShowDuration = 0.18f;
     private const float HideDelay = 0.5f;
 
-    private static WarningPanel? s_current;
+    private static WarningPanel? s_current
+    {
+        get => s_engineState.Value.s_current;
+        set => s_engineState.Value.s_current = value;
+    }
 
     public Animator? animator;
     public RectTransform? panel;
@@ -426,5 +432,10 @@ public partial class WarningPanel : Behaviour, IOrderedView, IPointerClickHandle
         }
     }
 
-    internal static void ResetState() => s_current = s_damaged = null;
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public WarningPanel? Damaged;
+        public WarningPanel? s_current;
+    }
 }

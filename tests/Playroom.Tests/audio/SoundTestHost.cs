@@ -70,7 +70,6 @@ internal sealed class SoundTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        QexRuntime.ResetStatics();
         Directory.Delete(_scenes, recursive: true);
     }
 

@@ -3,6 +3,7 @@ using Qex;
 
 namespace Playroom.Tests.frame;
 
+[Collection(nameof(ProcessAlone))]
 public sealed class NextFrameWorkerTests : IDisposable
 {
     private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene", "MainMenu"));

@@ -30,7 +30,6 @@ public sealed class SettingsDamageTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "build.yaml"), "scenes:\n  - InitScene\n");
         if (text is not null) File.WriteAllText(Path.Combine(_root, "ProjectSettings.yaml"), text);
         using var host = new QexTestHost(contentRoot: _root);
-        QexSettings.Reset();
 
         Assert.Equal(transition, QexSettings.settings.transition_duration);
         var warnings = host.Engine.Log.Entries.Where(e => e.Kind == LogKind.Warning && e.Message.Contains("ProjectSettings", StringComparison.Ordinal)).ToList();
@@ -42,7 +41,6 @@ public sealed class SettingsDamageTests : IDisposable
     public void The_shipped_settings_load_without_a_word()
     {
         using var host = new QexTestHost(contentRoot: SoundTestHostRoot());
-        QexSettings.Reset();
         _ = QexSettings.settings;
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("ProjectSettings", StringComparison.Ordinal));
     }

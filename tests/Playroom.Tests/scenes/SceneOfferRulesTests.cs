@@ -134,7 +134,7 @@ public sealed class SceneOfferRulesTests : IDisposable
     public void Only_marked_classes_of_the_module_are_created_and_empty_ones_are_left_out()
     {
         UsedAssemblies.Register(SceneLoaderBase.GameModule, typeof(Unmarked));
-        SceneLoaderBase.ResetState();
+        SceneLoaderBase.ForgetOffers();
         Assert.Null(SceneLoaderBase.FindOffer<Unmarked>());
         var created = SceneLoaderBase.OffersList!.Select(o => o.GetType()).ToArray();
         Assert.Equal([typeof(InterstitialAdsOffer)], created); // sleepless and premium offers are empty here

@@ -11,10 +11,16 @@ namespace Qex;
 /// </summary>
 public sealed class AudioController : Behaviour
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     private static readonly Func<string> s_language = Languages.GetLanguageName;
 
     /// <summary>The single player, or null before one was created.</summary>
-    public static AudioController? Instance { get; private set; }
+    public static AudioController? Instance
+    {
+        get => s_engineState.Value.Instance;
+        private set => s_engineState.Value.Instance = value;
+    }
 
     /// <summary>Plays the group named after <paramref name="sound"/> at full volume.</summary>
     public void PlaySound(SoundName sound)
@@ -85,5 +91,9 @@ public sealed class AudioController : Behaviour
         return lib;
     }
 
-    internal static void ResetInstance() => Instance = null;
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public AudioController? Instance;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Qex;
@@ -9,7 +10,7 @@ namespace Qex;
 /// </summary>
 internal static class SoundNames
 {
-    private static readonly string?[] s_names = BuildTable();
+    private static readonly ImmutableArray<string?> s_names = BuildTable();
 
     public static string Of(SoundName sound)
     {
@@ -17,7 +18,7 @@ internal static class SoundNames
         return (uint)i < (uint)s_names.Length && s_names[i] is { } name ? name : i.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static string?[] BuildTable()
+    private static ImmutableArray<string?> BuildTable()
     {
         var values = Enum.GetValues<SoundName>();
         int max = 0;
@@ -25,6 +26,6 @@ internal static class SoundNames
         var table = new string?[max + 1];
         foreach (var v in values)
             if ((int)v >= 0) table[(int)v] = v.ToString();
-        return table;
+        return [.. table];
     }
 }

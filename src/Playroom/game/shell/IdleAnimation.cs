@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Motorix;
 using Motorix.Tweening;
@@ -39,14 +40,14 @@ internal sealed class IdleAnimation
     private sealed class TrackRunner
     {
         private readonly UIButton _button;
-        private readonly IdleStep[] _steps;
+        private readonly ImmutableArray<IdleStep> _steps;
         private readonly Image?[] _pictures; // each step's picture, found by name once
         private readonly Action? _restart;
         private readonly Action _next;
         private TweenHandle _current;
         private int _index;
 
-        public TrackRunner(UIButton button, IdleStep[] steps, Action? restart)
+        public TrackRunner(UIButton button, ImmutableArray<IdleStep> steps, Action? restart)
         {
             _button = button;
             _steps = steps;

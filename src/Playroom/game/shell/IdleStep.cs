@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Qex;
 
 /// <summary>What one step of a card's idle animation does.</summary>
@@ -49,7 +51,7 @@ internal readonly record struct IdleStep(IdleStepKind Kind, string? Picture, int
 }
 
 /// <summary>A chain of steps; the main track of a story restarts the whole story when it ends.</summary>
-internal sealed record IdleTrack(bool Main, IdleStep[] Steps);
+internal sealed record IdleTrack(bool Main, ImmutableArray<IdleStep> Steps);
 
 /// <summary>
 /// A card's idle animation: tracks that start together. The pictures are named as the card's picture
@@ -61,7 +63,7 @@ internal sealed class IdleStory
     public IdleStory(GameMode mode, params IdleTrack[] tracks)
     {
         Mode = mode;
-        Tracks = tracks;
+        Tracks = [.. tracks];
         var pictures = new List<string>();
         foreach (var track in tracks)
             foreach (var s in track.Steps)
@@ -70,14 +72,14 @@ internal sealed class IdleStory
                 if (s.Pos >= 0) PositionsNeeded = Math.Max(PositionsNeeded, s.Pos + 1);
                 if (s.IsInstant) NeedsMask = true;
             }
-        Pictures = pictures.ToArray();
+        Pictures = [.. pictures];
     }
 
     public GameMode Mode { get; }
-    public IdleTrack[] Tracks { get; }
+    public ImmutableArray<IdleTrack> Tracks { get; }
 
     /// <summary>The names of the pictures the steps move, each once, in the order they first appear.</summary>
-    public string[] Pictures { get; }
+    public ImmutableArray<string> Pictures { get; }
 
     public int PositionsNeeded { get; }
     public bool NeedsMask { get; }

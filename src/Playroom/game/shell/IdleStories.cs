@@ -9,8 +9,8 @@ namespace Qex;
 /// </summary>
 internal static class IdleStories
 {
-    private static IdleTrack Main(params IdleStep[] steps) => new(true, steps);
-    private static IdleTrack Side(params IdleStep[] steps) => new(false, steps);
+    private static IdleTrack Main(params IdleStep[] steps) => new(true, [.. steps]);
+    private static IdleTrack Side(params IdleStep[] steps) => new(false, [.. steps]);
 
     // A cloud drifts out and back, the plunger pumps, three balloons grow and shrink.
     private static readonly IdleStory Balloons = new(GameMode.balloons,

@@ -13,6 +13,8 @@ namespace Qex;
 /// </summary>
 public sealed class ParentControlManager : Behaviour
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     /// <summary>Years of birth up to this one are refused as implausible.</summary>
     public const int EarliestBirthYear = 1920;
 
@@ -24,7 +26,11 @@ public sealed class ParentControlManager : Behaviour
     /// <summary>The gate every scene shares, on the service canvas above the game and the fade.</summary>
     public const string TemplatePath = "templates/parent_gate";
 
-    private static ParentControlManager? s_shared;
+    private static ParentControlManager? s_shared
+    {
+        get => s_engineState.Value.s_shared;
+        set => s_engineState.Value.s_shared = value;
+    }
     private static readonly Action s_quit = static () => Application.Quit();
 
     [Authored] private GameObject? _parentControl = null;
@@ -87,8 +93,6 @@ public sealed class ParentControlManager : Behaviour
         Messenger.Broadcast(EventsName.QuitRequest);
         return true;
     }
-
-    internal static void ResetShared() => s_shared = null;
 
     /// <summary>The gate panel (keypad and display).</summary>
     public GameObject? Panel => _parentControl;
@@ -199,5 +203,11 @@ public sealed class ParentControlManager : Behaviour
     {
         _yearString = _year == 0 ? string.Empty : _year.ToString(CultureInfo.InvariantCulture);
         if (InputLabel is not null) InputLabel.Content = _yearString;
+    }
+
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public ParentControlManager? s_shared;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Motorix;
 using Motorix.UI;
@@ -187,7 +188,7 @@ public sealed class ParentsPanel : Behaviour
 
     private static string Text(string key, string english) => LocalizationManager.GetStringOrDefault(key, english);
 
-    private static readonly Row[] Rows = [Row.Music, Row.Effects, Row.Voices, Row.Ceiling];
+    private static readonly ImmutableArray<Row> Rows = [Row.Music, Row.Effects, Row.Voices, Row.Ceiling];
 
     private Image? Bar(Row row) => row switch
     {

@@ -11,7 +11,13 @@ namespace Qex;
 /// </summary>
 public sealed class PrefsManager : Behaviour
 {
-    private static PrefsManager? _instance;
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
+    private static PrefsManager? _instance
+    {
+        get => s_engineState.Value._instance;
+        set => s_engineState.Value._instance = value;
+    }
 
     /// <summary>
     /// The live instance. Found in the loaded scenes on first use; when no scene holds one, one is made
@@ -108,5 +114,9 @@ public sealed class PrefsManager : Behaviour
     // Any number of changes in a frame make one write of both stores.
     private static void Changed() => NextFrameCall.SavePrefs();
 
-    internal static void ResetInstance() => _instance = null;
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public PrefsManager? _instance;
+    }
 }

@@ -12,29 +12,20 @@ public static class TweenKiller
     /// <summary>The name of the start-up hook.</summary>
     public const string HookName = "TweenKiller.Init";
 
-    private static Engine? s_attachedTo;
+    private static readonly EngineLocal<Armed> s_armed = new(engine => new Armed(engine));
 
-    /// <summary>Adds the start-up hook (once per process; the hook table keeps it for later engines).</summary>
+    /// <summary>Adds the start-up hook to the engine being installed.</summary>
     public static void Setup() => StartupHooks.AddAfterFirstScene(HookName, Init);
 
     /// <summary>Subscribes to the current engine's active-scene change (once per engine).</summary>
     public static void Init()
     {
-        var engine = Engine.TryGetCurrent();
-        if (engine is null || ReferenceEquals(s_attachedTo, engine)) return;
-        Detach();
-        engine.Scenes.ActiveSceneChanged += KillAll;
-        s_attachedTo = engine;
+        if (Engine.TryGetCurrent() is { } engine) s_armed.For(engine);
     }
 
-    private static void KillAll(Scene? from, Scene to) => s_attachedTo?.Tweens.KillAll();
-
-    private static void Detach()
+    /// <summary>The subscription of one engine, made once and gone with it.</summary>
+    private sealed class Armed
     {
-        if (s_attachedTo is null) return;
-        s_attachedTo.Scenes.ActiveSceneChanged -= KillAll;
-        s_attachedTo = null;
+        public Armed(Engine engine) => engine.Scenes.ActiveSceneChanged += (_, _) => engine.Tweens.KillAll();
     }
-
-    internal static void ResetState() => Detach();
 }

@@ -10,6 +10,8 @@ namespace Qex;
 /// </summary>
 public sealed partial class UIController : Behaviour
 {
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
     private const float OffAlpha = 0.5f;
 
     [Authored] private Image? _musicImg = null;
@@ -21,8 +23,16 @@ public sealed partial class UIController : Behaviour
 
     // The strip as the child left it, for the menu's next visit in this run: the card tapped and
     // where the strip was scrolled to.
-    private static GameMode? s_returnCard;
-    private static float s_returnScroll;
+    private static GameMode? s_returnCard
+    {
+        get => s_engineState.Value.s_returnCard;
+        set => s_engineState.Value.s_returnCard = value;
+    }
+    private static float s_returnScroll
+    {
+        get => s_engineState.Value.s_returnScroll;
+        set => s_engineState.Value.s_returnScroll = value;
+    }
 
     /// <summary>Raised by each card when it starts.</summary>
     public event Action<UIButton>? OnStartAnimation;
@@ -125,9 +135,6 @@ public sealed partial class UIController : Behaviour
         AnalitycController.instance?.LogEventLevelClick((int)_currentGameMode);
     }
 
-    /// <summary>Forgets the card to come back to (a fresh engine in the same process).</summary>
-    internal static void ResetState() => s_returnCard = null;
-
     // Each card reports its start; the one tapped last brings the strip back to where the child left
     // it, and at least as far as shows the card whole (the window may have changed size meanwhile).
     private void ReturnTo(UIButton button)
@@ -151,5 +158,12 @@ public sealed partial class UIController : Behaviour
     {
         if (!image) return;
         image!.Color = image.Color with { A = on ? 1f : OffAlpha };
+    }
+
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public GameMode? s_returnCard;
+        public float s_returnScroll;
     }
 }

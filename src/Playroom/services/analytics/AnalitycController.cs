@@ -11,7 +11,13 @@ namespace Qex;
 /// </summary>
 public sealed class AnalitycController : Behaviour
 {
-    private static AnalitycController? s_instance;
+    private static readonly EngineLocal<EngineState> s_engineState = new(_ => new EngineState());
+
+    private static AnalitycController? s_instance
+    {
+        get => s_engineState.Value.s_instance;
+        set => s_engineState.Value.s_instance = value;
+    }
 
     /// <summary>The live instance, or null when no scene has made one.</summary>
     public static AnalitycController? instance => s_instance ? s_instance : null;
@@ -46,5 +52,9 @@ public sealed class AnalitycController : Behaviour
     /// <summary>A mini-game ended (kept for the games' calls; reports nothing).</summary>
     public void LogEventLevelFinish(int level, string result, int time, float progress) { _ = (level, result, time, progress); }
 
-    internal static void ResetInstance() => s_instance = null;
+    /// <summary>What the class keeps, once per engine.</summary>
+    private sealed class EngineState
+    {
+        public AnalitycController? s_instance;
+    }
 }

@@ -12,13 +12,22 @@ public abstract class BaseController<T, T1> : Behaviour
     where T : BaseController<T, T1>
     where T1 : BaseModel<T, T1>
 {
-    static BaseController() => MiniGameStatics.Register(static () => WinScore = 0);
+    private static readonly EngineLocal<Score> s_winScore = new(_ => new Score());
 
     /// <summary>
-    /// The score that wins, one value per concrete controller class: scenes sharing a class share it,
-    /// and each sets it again when its controller is created.
+    /// The score that wins, one value per concrete controller class and engine: scenes sharing a class
+    /// share it, and each sets it again when its controller is created.
     /// </summary>
-    public static int WinScore { get; protected set; }
+    public static int WinScore
+    {
+        get => s_winScore.Peek()?.Value ?? 0;
+        protected set => s_winScore.Value.Value = value;
+    }
+
+    private sealed class Score
+    {
+        public int Value;
+    }
 
     /// <summary>The win score of this scene.</summary>
     public int WinScoreFromGame;
