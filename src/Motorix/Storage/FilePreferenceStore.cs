@@ -64,14 +64,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             DeleteAll();
             Save();
-            try
-            {
-                if (File.Exists(BackupPath)) File.Delete(BackupPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _warn($"Preferences backup {BackupPath} could not be deleted: {e.Message}");
-            }
+            StoreFiles.DeleteBackup(BackupPath, _warn, "Preferences");
         }
     }
 

@@ -80,14 +80,7 @@ public sealed class SecurePreferenceStore : ISecurePreferenceStore
         {
             DeleteAll();
             Save();
-            try
-            {
-                if (File.Exists(BackupPath)) File.Delete(BackupPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _warn($"Secure preferences backup {BackupPath} could not be deleted: {e.Message}");
-            }
+            StoreFiles.DeleteBackup(BackupPath, _warn, "Secure preferences");
         }
     }
 

@@ -41,6 +41,19 @@ internal static class StoreFiles
         }
     }
 
+    /// <summary>Deletes a store's backup (after an erase: it holds the old values); a failure is warned about.</summary>
+    public static void DeleteBackup(string backupPath, Action<string> warn, string what)
+    {
+        try
+        {
+            if (File.Exists(backupPath)) File.Delete(backupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"{what} backup {backupPath} could not be deleted: {e.Message}");
+        }
+    }
+
     /// <summary>Renames a damaged file to "name.corrupt-stamp" so nothing overwrites it; true when it is out of the way.</summary>
     public static bool SetAside(string path, Action<string> warn)
     {

@@ -24,7 +24,7 @@ public sealed partial class HiddenWindow
         vertical.Padding = new Padding(10, 10, 0, 0);
 
         var first = Row();
-        AddButton(first, "Rate app", RateApp).GameObject.Name = "RateApp";
+        AddButton(first, "Rate app", static () => InAppReview.Launch(null)).GameObject.Name = "RateApp";
         AddToggle(first, "Test Helper", TestHelper.Instance is not null, static (_, on) => TestHelper.Switch(on)).GameObject.Name = "TestHelper";
         clearDataButton = AddButton(first, "Clear data", AskToClearData);
         clearDataButton.GameObject.Name = "ClearData";
@@ -75,9 +75,6 @@ public sealed partial class HiddenWindow
         row.GameObject.AddComponent<LayoutElement>().PreferredHeight = singleControllLineHeight;
         return (RectTransform)row.Transform;
     }
-
-    // The desktop's way to rate the game: its page, opened by a grown-up who has already typed the code.
-    private static void RateApp() => InAppReview.Launch(null);
 
     /// <summary>Asks once more before anything is deleted: a question over the page with Delete and Keep.</summary>
     public void AskToClearData()

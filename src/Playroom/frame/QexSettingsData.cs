@@ -44,6 +44,8 @@ public class QexSettingsData : DataAsset
     public string global_bundle_storage_path = string.Empty;
     public uint custom_global_assets_version = AllBits;
     public int asset_bundle_request_timeout = 30;
+    /// <summary>The remote configuration document (https, a JSON object); empty: no remote configuration.</summary>
+    public string remote_config_url = string.Empty;
     public PathInfo[] asssetbundle_pathes = [];
     public bool interstitial_ad_startup_delay = true;
     public bool experimental_logic;

@@ -241,6 +241,14 @@ public sealed class HiddenMenuTests : IDisposable
     }
 
     [Fact]
+    public void Rate_app_opens_the_games_rating_page()
+    {
+        var page = OpenPage();
+        Press(page.baseTran, "RectView/Content/Controls/Horizontal/RateApp");
+        Assert.Equal([QexSettings.settings.desktop_store_url], _host.Engine.App.OpenedUrls);
+    }
+
+    [Fact]
     public void The_test_helper_toggle_adds_the_overlay_to_the_service_canvas_and_takes_it_away()
     {
         var page = OpenPage();
