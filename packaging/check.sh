@@ -4,7 +4,8 @@
 # started headless from a folder of its own, and, as root, the .deb installed for real: the menu
 # entry and icons where the desktop looks, the installed game started in a window under Xvfb (its
 # icon and window class checked with xprop), a second launch that only brings the first forward,
-# then `dpkg -r`, which must leave nothing of the game but the player's data.
+# the toddler session's command (where cage is installed), then `dpkg -r`, which must leave nothing
+# of the game but the player's data.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/Playroom.App/Playroom.App.csproj | head -1)
@@ -19,6 +20,17 @@ cleanup() {
 }
 trap cleanup EXIT
 fail() { echo "package check: $*" >&2; exit 1; }
+# Another installer may hold dpkg's lock for a moment on a shared machine: wait for it, up to two minutes.
+dpkg_waiting() {
+  local out
+  for _ in $(seq 60); do
+    if out=$(dpkg "$@" 2>&1); then return 0; fi
+    grep -q "lock" <<<"$out" || { echo "$out" >&2; return 1; }
+    sleep 2
+  done
+  echo "$out" >&2
+  return 1
+}
 
 # --- what the .deb holds ---
 dpkg-deb --contents "$deb" | awk '{print $6}' | sed 's:^\./:/:' >"$tmp/contents"
@@ -62,7 +74,7 @@ if [ "$(id -u)" -ne 0 ]; then
 fi
 
 # --- the .deb installed for real ---
-dpkg -i "$deb" >/dev/null || { apt-get update -q >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -f -y -q >/dev/null; }
+dpkg_waiting -i "$deb" || { apt-get update -q >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -f -y -q >/dev/null; }
 dpkg -s qex-playroom | grep -q '^Status: install ok installed' || fail "the .deb did not install"
 # /usr/games is on every user's PATH in Debian, though not always on root's.
 export PATH="$PATH:/usr/games"
@@ -99,7 +111,22 @@ python3 .ci/check_png.py "$shot"
 grep -q "comes to the front" "$tmp/windowed.log" || fail "the running game did not hear the second launch"
 echo "package check: the installed game ran in a window of class $wm_class with its icon; $(grep -o 'First frame on screen [0-9]* ms' "$tmp/windowed.log")"
 
-dpkg -r qex-playroom >/dev/null
+# The toddler session's own command, as the login screen would run it: the compositor (nested in
+# the X server here) with the game alone inside it, through XWayland. It refuses to run as root.
+if command -v cage >/dev/null && command -v Xwayland >/dev/null && command -v runuser >/dev/null; then
+  session_cmd=$(sed -n 's/^Exec=//p' /usr/share/wayland-sessions/qex-playroom-toddler.desktop)
+  kid="$tmp/kid"
+  mkdir -p "$kid/run" && chmod 0700 "$kid/run" && chown -R nobody "$kid"
+  chmod o+x "$tmp"
+  # shellcheck disable=SC2086 # the entry's command line, split as a session launcher splits it
+  runuser -u nobody -- env -i PATH=/usr/bin:/bin:/usr/games HOME="$kid" XDG_RUNTIME_DIR="$kid/run" DISPLAY="$display" \
+    WLR_BACKENDS=x11 WLR_RENDERER=pixman timeout 60 $session_cmd --seconds 4 >"$tmp/session.log" 2>&1 \
+    || { cat "$tmp/session.log" >&2; fail "the toddler session's command failed"; }
+  grep -q "First frame on screen" "$tmp/session.log" || { cat "$tmp/session.log" >&2; fail "the game showed nothing in the toddler session"; }
+  echo "package check: the toddler session ran the game alone under cage"
+fi
+
+dpkg_waiting -r qex-playroom
 [ ! -e /opt/qex-playroom ] || fail "/opt/qex-playroom is left after dpkg -r"
 [ ! -e /usr/games/qex-playroom ] || fail "the launcher is left after dpkg -r"
 [ ! -e /usr/share/applications/$id.desktop ] || fail "the menu entry is left after dpkg -r"
