@@ -188,6 +188,41 @@ public sealed class DesktopAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_parents_page_shows_the_exact_last_records_and_says_that_nothing_is_sent()
+    {
+        _host.Host.Boot();
+        Enter("MainMenu");
+        Enter("Balloons");
+        var text = AnalyticsPrivacyPanel.Describe();
+        Assert.Contains("Nothing is sent anywhere: export is off.", text, StringComparison.Ordinal);
+        Assert.EndsWith(Sink.RecentRecords[^1], text, StringComparison.Ordinal);
+        Assert.Contains(Sink.RecentRecords[^2], text, StringComparison.Ordinal);
+
+        AnalyticsPrivacyPanel.Show();
+        Assert.NotNull(AnalyticsPrivacyPanel.Open);
+        AnalyticsPrivacyPanel.Hide();
+        _host.Step();
+        Assert.Null(AnalyticsPrivacyPanel.Open);
+    }
+
+    [Fact]
+    public void Once_export_is_on_the_parents_page_names_the_collector_the_install_id_and_the_batch_as_sent()
+    {
+        using var collector = new OtlpReceiver();
+        QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
+        Sink.ExportGather = TimeSpan.FromMilliseconds(50);
+        _host.Host.Boot();
+        Enter("MainMenu");
+        Assert.True(SpinWait.SpinUntil(() => Sink.RecentSent.Count > 0, 10_000));
+
+        var text = AnalyticsPrivacyPanel.Describe();
+        Assert.Contains("Sent to: " + collector.BaseAddress + "v1/logs", text, StringComparison.Ordinal);
+        Assert.Contains("Install id: " + DesktopAnalytics.InstallId, text, StringComparison.Ordinal);
+        Assert.EndsWith(Sink.RecentSent[^1], text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Resetting_the_install_id_makes_a_new_random_one_for_the_next_batches()
     {
         using var collector = new OtlpReceiver();

@@ -207,3 +207,35 @@ public sealed class DesktopBridgeTests : IDisposable
         Assert.Equal(1, game.Engine.Prefs.GetInt("ObsoleteNotifications", 0));
     }
 }
+
+/// <summary>Steady play with every desktop service on allocates nothing per frame.</summary>
+public sealed class DesktopServicesSteadyTests : IDisposable
+{
+    private readonly PrivateBus _bus = new();
+    public void Dispose() => _bus.Dispose();
+
+    [Fact]
+    public async Task Steady_frames_with_the_bridge_a_waiting_notification_and_analytics_to_file_and_collector_allocate_nothing()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.Notifications", "org.freedesktop.ScreenSaver", "org.freedesktop.NetworkManager");
+        using var collector = new OtlpReceiver();
+        using var game = new BridgeTestHost(_bus.Address, _bus.Address, boot: false);
+        QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        game.Engine.Prefs.SetInt(DesktopAnalytics.LocalFileKey, 1);
+        game.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
+        game.Game.Host.Boot();
+        new NativeNotifications.Builder(400, "Later", "much later", false).DelaySeconds(3600).Build();
+        Assert.True(game.StepUntil(() => PlatformServices.Current.Reachability is not null && PlatformServices.Current.ScreenSaver is not null));
+        game.Game.StepSeconds(3); // the first scene switch and its screen view are done
+
+        long bytes = 0;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Game.StepSeconds(2.5); // the schedule's once-a-second look runs twice
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break;
+        }
+        Assert.Equal(0, bytes);
+    }
+}

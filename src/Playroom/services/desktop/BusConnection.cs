@@ -14,13 +14,16 @@ public sealed class BusConnection : IDisposable
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
 
     private readonly object _gate = new();
-    private readonly string? _address;
+    private readonly Func<string?> _address;
     private Task<DBusConnection?>? _connecting;
     private DBusConnection? _connection;
     private bool _disposed;
 
     /// <summary>A bus reached at <paramref name="address"/> (a D-Bus address text; null or empty: none).</summary>
-    public BusConnection(string name, string? address)
+    public BusConnection(string name, string? address) : this(name, () => address) { }
+
+    /// <summary>A bus whose address <paramref name="address"/> finds on the worker that connects (so finding it costs the start nothing).</summary>
+    public BusConnection(string name, Func<string?> address)
     {
         Name = name;
         _address = address;
@@ -53,9 +56,12 @@ public sealed class BusConnection : IDisposable
 
     private async Task<DBusConnection?> ConnectAsync()
     {
-        if (string.IsNullOrWhiteSpace(_address)) return Fail("this login session names no address for it");
-        if (!IsLocalAddress(_address)) return Fail("its address is not a local socket, and the game opens no network connection for it");
-        var connection = new DBusConnection(_address);
+        string? address;
+        try { address = _address(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return Fail(e.GetType().Name + " - " + e.Message); }
+        if (string.IsNullOrWhiteSpace(address)) return Fail("this login session names no address for it");
+        if (!IsLocalAddress(address)) return Fail("its address is not a local socket, and the game opens no network connection for it");
+        var connection = new DBusConnection(address);
         try
         {
             await connection.ConnectAsync().AsTask().WaitAsync(CallTimeout).ConfigureAwait(false);

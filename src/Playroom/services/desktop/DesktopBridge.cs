@@ -21,7 +21,7 @@ public sealed class DesktopBridge : IDisposable
 
     private Routine? _ticker;
 
-    private DesktopBridge(Engine engine, string? sessionAddress, string? systemAddress)
+    private DesktopBridge(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress)
     {
         var app = engine.App;
         Session = new BusConnection("session bus", sessionAddress);
@@ -58,7 +58,11 @@ public sealed class DesktopBridge : IDisposable
     /// Installs the bridge into <paramref name="engine"/> (before it boots). Nothing is asked of any
     /// bus until the first scene has loaded.
     /// </summary>
-    public static DesktopBridge Install(Engine engine, string? sessionAddress, string? systemAddress)
+    public static DesktopBridge Install(Engine engine, string? sessionAddress, string? systemAddress) =>
+        Install(engine, () => sessionAddress, () => systemAddress);
+
+    /// <summary>Installs the bridge with buses whose addresses are found when they are first needed, on a worker.</summary>
+    public static DesktopBridge Install(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress)
     {
         var slot = s_slot.For(engine);
         slot.Bridge?.Dispose();
@@ -81,7 +85,12 @@ public sealed class DesktopBridge : IDisposable
 
     /// <summary>Installs the bridge over this login session's buses (the session bus from the session's address; the system bus at its standard place).</summary>
     public static DesktopBridge InstallForThisSession(Engine engine) =>
-        Install(engine, Tmds.DBus.Protocol.DBusAddress.Session, Tmds.DBus.Protocol.DBusAddress.System);
+        Install(engine, SessionAddress, SystemAddress);
+
+    // Kept apart so the bus library loads on the worker that connects, never before the first frame.
+    private static string? SessionAddress() => Tmds.DBus.Protocol.DBusAddress.Session;
+
+    private static string? SystemAddress() => Tmds.DBus.Protocol.DBusAddress.System;
 
     /// <summary>The once-a-second look at the schedule, while it runs.</summary>
     public Routine? Ticker => _ticker;
