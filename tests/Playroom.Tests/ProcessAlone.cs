@@ -6,3 +6,10 @@ namespace Playroom.Tests;
 /// </summary>
 [CollectionDefinition(nameof(ProcessAlone), DisableParallelization = true)]
 public sealed class ProcessAlone;
+
+/// <summary>
+/// Tests that race a real loopback peer (an HTTP server, a collector) against the stepped game clock:
+/// they run alone, so a machine busy with the other tests cannot starve the peer into a timeout.
+/// </summary>
+[CollectionDefinition(nameof(LoopbackPeers), DisableParallelization = true)]
+public sealed class LoopbackPeers;

@@ -3,6 +3,7 @@ using Qex;
 
 namespace Playroom.Tests.loadables;
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class BundleManifestTests : IDisposable
 {
     private BundleTestKit? _kit;

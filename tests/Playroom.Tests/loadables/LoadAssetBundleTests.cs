@@ -4,6 +4,7 @@ using TestPeers;
 
 namespace Playroom.Tests.loadables;
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class LoadAssetBundleTests : IDisposable
 {
     private static readonly byte[] Voices = BundleTestKit.SoundBundle("russian_voice.zip", "Hello", "Bye");

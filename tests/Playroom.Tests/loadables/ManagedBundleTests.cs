@@ -3,6 +3,7 @@ using Qex;
 
 namespace Playroom.Tests.loadables;
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class ManagedBundleTests : IDisposable
 {
     private readonly BundleTestKit _kit = new(bundleSettings: b => b.manifest_state = ManifestLogic.Disabled);

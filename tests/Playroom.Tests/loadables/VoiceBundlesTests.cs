@@ -6,6 +6,7 @@ using TestPeers;
 namespace Playroom.Tests.loadables;
 
 /// <summary>The game with its bundle storage on, served the bundles the tool builds from the real content.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class VoiceBundlesTests : IDisposable
 {
     private static readonly List<KeyValuePair<string, byte[]>> Built = BundleForge.Forge.Bundles(EngineOptions.FindContentRoot());

@@ -6,6 +6,7 @@ using L = Qex.Languages.Language;
 namespace Playroom.Tests.localization;
 
 /// <summary>Texts and clips from a small content folder written by each test.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class LocalizationTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "qex-lang-" + Guid.NewGuid().ToString("N"));
@@ -187,6 +188,7 @@ public sealed class LocalizationTests : IDisposable
 }
 
 /// <summary>Texts from an address: the local test server stands in for the text host, its cache in a folder of the test's own.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class RemoteTextTests : IDisposable
 {
     private const string English = """{ "data": [ { "key": "a", "text": "Apple" } ] }""";
@@ -328,6 +330,7 @@ public sealed class RemoteTextTests : IDisposable
     }
 }
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class TextFormatTests
 {
     [Theory]
@@ -358,6 +361,7 @@ public sealed class TextFormatTests
     }
 }
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class ShippedTextsTests
 {
     private static LocalizationText Read(string language)

@@ -154,15 +154,24 @@ public sealed class ConnectivityTests : IDisposable
 
     // ----- the cover, links and the screensaver -----
 
-    [Fact]
-    public void The_no_internet_cover_shows_exactly_while_offline_checked_every_second()
+    // An offline cover enabled while the computer is offline.
+    private (NoInternetPlug cover, GameObject plug) OfflineCover(bool forAssetBundlesOnly)
     {
         var plug = new GameObject("Plug");
         var host = new GameObject("NoInternet");
         host.SetActive(false);
-        host.AddComponent<NoInternetPlug>().plug = plug;
+        var cover = host.AddComponent<NoInternetPlug>();
+        cover.plug = plug;
+        cover.forAssetBundlesOnly = forAssetBundlesOnly;
         _host.Engine.App.Reachability = R.NotReachable;
         host.SetActive(true);
+        return (cover, plug);
+    }
+
+    [Fact]
+    public void The_no_internet_cover_shows_exactly_while_offline_checked_every_second()
+    {
+        var (_, plug) = OfflineCover(false);
         Assert.True(plug.ActiveSelf);
         _host.Engine.App.Reachability = R.ReachableViaLocalAreaNetwork;
         _host.StepSeconds(1.1);
@@ -172,14 +181,7 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void A_cover_for_downloaded_content_only_does_nothing_while_bundles_are_off()
     {
-        var plug = new GameObject("Plug");
-        var host = new GameObject("NoInternet");
-        host.SetActive(false);
-        var cover = host.AddComponent<NoInternetPlug>();
-        cover.plug = plug;
-        cover.forAssetBundlesOnly = true;
-        _host.Engine.App.Reachability = R.NotReachable;
-        host.SetActive(true);
+        var (cover, plug) = OfflineCover(true);
         _host.StepSeconds(1.1);
         Assert.True(plug.ActiveSelf); // left as the scene made it
         Assert.Null(cover.action);
@@ -320,5 +322,51 @@ public sealed class KernelFileReachabilityTests : IDisposable
         Interface("eth0", "up");
         Routes(string.Empty, "00000000000000000000000000000000 00 00000000000000000000000000000000 00 fd000000000000000000000000000001 00000400 00000002 00000000 00000003     eth0\n");
         Assert.Equal(R.ReachableViaLocalAreaNetwork, new LocalNetworkReachability(Path.Combine(_root, "proc"), Path.Combine(_root, "sys")).Current);
+    }
+}
+
+public sealed class LinkComponentTests : IDisposable
+{
+    private readonly QexTestHost _host = new(QexTestHost.Scenes("InitScene", "MainMenu"), new ProjectSettingsContainer());
+
+    public LinkComponentTests()
+    {
+        _host.Host.Boot();
+        Assert.True(_host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_is_an_ordered_view_while_enabled_and_hides_under_a_dialogue_shown_after_it(bool isStatic)
+    {
+        var go = new GameObject("Link");
+        go.SetActive(false);
+        var link = go.AddComponent<ExternalLinkComponent>();
+        link.is_static = isStatic;
+        var heard = new List<string>();
+        link.OnExternalLinkShow.AddListener(() => heard.Add("show"));
+        link.OnExternalLinkHide.AddListener(() => heard.Add("hide"));
+        go.SetActive(true);
+        var node = Assert.Single(OrderedViewsManager.Nodes(), n => n.value == link);
+        Assert.Equal(isStatic, node.order == -100);
+        Assert.Equal(["show"], heard);
+
+        var cover = WarningPanel.Show("cover", false, true);
+        Assert.Equal(["show", "hide"], heard);
+        go.SetActive(false);
+        Assert.DoesNotContain(OrderedViewsManager.Nodes(), n => n.value == link);
+        cover.HideMessage();
+    }
+
+    [Fact]
+    public void The_bundle_update_button_removes_itself_while_bundles_are_off()
+    {
+        var go = new GameObject("Update");
+        var button = go.AddComponent<UpdateAssetBundlesButton>();
+        _host.Step();
+        Assert.False(button.IsAlive);
     }
 }

@@ -5,6 +5,7 @@ using Qex;
 namespace Playroom.Tests.services;
 
 /// <summary>The desktop analytics sink: what it keeps, where, and what leaves the machine.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class DesktopAnalyticsTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("qex-analytics-").FullName;
@@ -238,6 +239,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     }
 }
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class JsonLinesFileTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("qex-lines-").FullName;

@@ -4,6 +4,7 @@ using Qex;
 namespace Playroom.Tests.services;
 
 /// <summary>The desktop bridge against a real private bus with stand-in services, and without any.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class DesktopBridgeTests : IDisposable
 {
     private readonly PrivateBus _bus = new();
@@ -209,6 +210,7 @@ public sealed class DesktopBridgeTests : IDisposable
 }
 
 /// <summary>Steady play with every desktop service on allocates nothing per frame.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class DesktopServicesSteadyTests : IDisposable
 {
     private readonly PrivateBus _bus = new();

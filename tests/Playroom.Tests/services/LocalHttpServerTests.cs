@@ -4,6 +4,7 @@ using TestPeers;
 namespace Playroom.Tests.Services;
 
 /// <summary>The local server misbehaves the way each fault says; other tests rely on it.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class LocalHttpServerTests : IDisposable
 {
     private static readonly byte[] Body = Enumerable.Range(0, 64 * 1024).Select(i => (byte)(i * 7)).ToArray();

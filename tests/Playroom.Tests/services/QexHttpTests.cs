@@ -4,6 +4,7 @@ using TestPeers;
 
 namespace Playroom.Tests.Services;
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class QexHttpTests : IDisposable
 {
     private readonly QexTestHost _host = new();

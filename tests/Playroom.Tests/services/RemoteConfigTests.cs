@@ -4,6 +4,7 @@ using TestPeers;
 
 namespace Playroom.Tests.Services;
 
+[Collection(nameof(LoopbackPeers))]
 public sealed class RemoteConfigTests : IDisposable
 {
     private const string Document = """{"СuttingScreenViewEvent": 3, "big": 3000000000, "flag": true, "name": "party", "deals": "{\"a\": 1, \"b\": [1, \"two\"]}"}""";

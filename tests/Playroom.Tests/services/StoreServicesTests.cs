@@ -6,6 +6,7 @@ using TestPeers;
 namespace Playroom.Tests.services;
 
 /// <summary>The store record's parsers on page fixtures, its two-day refresh rule, and the update check.</summary>
+[Collection(nameof(LoopbackPeers))]
 public sealed class StoreServicesTests : IDisposable
 {
     private readonly string _cache = Directory.CreateTempSubdirectory("qex-store-").FullName;

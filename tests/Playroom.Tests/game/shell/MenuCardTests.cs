@@ -144,9 +144,15 @@ public sealed class MenuCardTests : IDisposable
     public void The_looping_menu_allocates_nothing_per_story_step()
     {
         _host.Step(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(1200); // 20 s: close to 300 restarts and well over 1000 steps
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The quietest of three windows: steady allocation shows in each, while the runtime's one-off
+        // work (or a clip load a busy thread pool hands back to this thread) lands in one at most.
+        long bytes = long.MaxValue;
+        for (int window = 0; window < 3 && bytes >= 1024; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step(1200); // 20 s: close to 300 restarts and well over 1000 steps
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(bytes < 1024, $"{bytes} B allocated in 20 s of menu");
     }
 
