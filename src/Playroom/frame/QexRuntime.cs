@@ -18,7 +18,6 @@ public static class QexRuntime
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
-        ComponentTypes.RegisterAssembly(typeof(QexRuntime).Assembly);
         DataAsset.RegisterLoader<QexSettingsData>(engine.Resources);
         DataAsset.RegisterLoader<BundlesSettingsData>(engine.Resources);
         NextFrameCall.Prepare(engine);
