@@ -99,6 +99,8 @@ SCENES = [
         blurb="Clothes: an open wardrobe. Tops go onto the hangers of the upper rail, bottoms onto the\n"
               "# clips of the lower rail, shoes onto the rack. Nine pieces win.",
         background="#FFE9C7", particle="templates/fx/star", peek=True,
+        # The shoe rack comes low: the clothes wait lower than elsewhere, so none covers a shoe's place.
+        starts=[(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)],
         targets=[("Hangers", (0, 2.55)), ("Clips", (0, 0.1)), ("Rack", (0, -2.3))],
         groups=[
             ("Tops", [
