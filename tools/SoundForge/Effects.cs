@@ -61,20 +61,27 @@ public static class Effects
             .LowPass(2400)
             .Reverb(0.1, 0.3)),
 
-        new("CarIdle", "A toy car idling: a cheerful low brrrm that loops seamlessly", 2.0, c =>
+        new("CarIdle", "A toy car's drive from stop to stop: its brrrm speeds up as it sets off and slows and fades as it draws up", 2.35, c =>
         {
-            // 20 putts a second fit the 2 s loop exactly, so the rhythm never stumbles at the seam, and each
-            // putt has died away before the next. The file starts just before a putt, where it is nearly silent,
-            // so starting or looping it never ticks.
-            for (int i = 0; i < 40; i++)
+            // One drive of the ride's background is 2 s: 0.4 s setting off, 1.2 s at speed, 0.4 s drawing up. The
+            // putts follow that speed (8 a second standing, 20 at speed) and the last ones die away after the
+            // stop, so the sound ends with the drive instead of being cut off.
+            static double Speed(double t) => t < 0.4 ? t / 0.4 : t < 1.6 ? 1 : t < 2.0 ? (2.0 - t) / 0.4 : 0;
+            double t = 0.03;
+            int n = 0;
+            while (t < 2.2)
             {
-                double g = i % 2 == 0 ? 0.8 : 0.55;
-                double t = 0.04 + i / 20.0;
-                c.Tone(t, 0.05, Sweep.Line(105, 75), new Env(0.003, 0.04, 0, 0.01), g, Wave.Soft);
+                double v = Speed(t);
+                double fade = t < 2.0 ? 1 : 1 - (t - 2.0) / 0.2;
+                double g = (n % 2 == 0 ? 0.8 : 0.55) * (0.6 + 0.4 * v) * fade;
+                double f = 80 + 30 * v;
+                c.Tone(t, 0.05, Sweep.Line(f, f * 0.72), new Env(0.003, 0.04, 0, 0.01), g, Wave.Soft);
                 c.Noise(t, 0.05, new Env(0.003, 0.035, 0, 0.01), g * 0.6, Filter.LowPass(380), NoiseColor.Brown);
+                t += 1 / (8 + 12 * v);
+                n++;
             }
             c.LowPass(900);
-        }, Loop: true),
+        }),
 
         new("Click", "A soft tock when something is put down", 0.22, c => Tock(c, 900, 650)),
         new("Click_2", "A slightly deeper tock", 0.22, c => Tock(c, 760, 540)),

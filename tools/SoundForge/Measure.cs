@@ -63,7 +63,7 @@ public static class Measure
                 string ea = Cell("en", false, out double en), em = Cell("en", true, out _);
                 string ra = Cell("ru", false, out double ru), rm = Cell("ru", true, out _);
                 english.Add((c.Name, en));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {c.Name,-10} {ea,-16} {em,-16} {ra,-16} {rm,-16} {100 * (ru / en - 1):+0;-0} %"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {c.Name,-10} {ea,-16} {em,-16} {ra,-16} {rm,-16} {100 * (ru / en - 1):+0;-0;0} %"));
             }
             Console.WriteLine("English, low to high, semitones to the next character:");
             var sorted = english.OrderBy(e => e.hz).ToList();

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Unicode;
 using Motorix;
 
 namespace Qex;
@@ -130,9 +128,7 @@ public static partial class NativeNotifications
         /// <summary>The wire record: every member, in order, numbers as numbers.</summary>
         public string ToJson()
         {
-            using var buffer = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(buffer, WriterOptions)) Write(writer);
-            return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            return JsonText.Write(Write);
         }
 
         /// <summary>Writes the wire record as one JSON object.</summary>
@@ -179,9 +175,6 @@ public static partial class NativeNotifications
         private static string Text(JsonElement e, string name, string fallback) =>
             e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
     }
-
-    /// <summary>Letters of every script stay readable in the stored file; markup-significant characters are still escaped.</summary>
-    internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
     /// <summary>A random notification id, 50 to 1499 inclusive.</summary>
     public static int RandomId() => Rng.Range(50, 1500);

@@ -31,6 +31,15 @@ public sealed class DesktopAnalyticsTests : IDisposable
 
     private DesktopAnalytics Sink => DesktopAnalytics.Current;
 
+    /// <summary>Boots with a grown-up's collector address on the loopback collector; batches gather for <paramref name="gatherMs"/>.</summary>
+    private void BootExportingTo(OtlpReceiver collector, int gatherMs)
+    {
+        QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
+        Sink.ExportGather = TimeSpan.FromMilliseconds(gatherMs);
+        _host.Host.Boot();
+    }
+
     private void Enter(string scene)
     {
         _host.Step(2);
@@ -143,10 +152,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     public void Export_sends_the_batch_over_otlp_to_the_collector_and_writes_the_same_batch_to_the_sent_log()
     {
         using var collector = new OtlpReceiver();
-        QexHttp.Policy = HttpPolicy.LoopbackForTests;
-        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
-        Sink.ExportGather = TimeSpan.FromMilliseconds(100);
-        _host.Host.Boot();
+        BootExportingTo(collector, 100);
         Enter("MainMenu");
         Enter("Balloons");
 
@@ -175,10 +181,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     public void A_collector_that_refuses_is_written_down_as_such_and_the_game_plays_on()
     {
         using var collector = new OtlpReceiver { Status = 503 };
-        QexHttp.Policy = HttpPolicy.LoopbackForTests;
-        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
-        Sink.ExportGather = TimeSpan.FromMilliseconds(50);
-        _host.Host.Boot();
+        BootExportingTo(collector, 50);
         Enter("MainMenu");
 
         Assert.True(SpinWait.SpinUntil(() => Sink.Export!.BatchesSent > 0, 15_000));
@@ -210,10 +213,7 @@ public sealed class DesktopAnalyticsTests : IDisposable
     public void Once_export_is_on_the_parents_page_names_the_collector_the_install_id_and_the_batch_as_sent()
     {
         using var collector = new OtlpReceiver();
-        QexHttp.Policy = HttpPolicy.LoopbackForTests;
-        _host.Engine.Prefs.SetString(DesktopAnalytics.ExportAddressKey, collector.BaseAddress);
-        Sink.ExportGather = TimeSpan.FromMilliseconds(50);
-        _host.Host.Boot();
+        BootExportingTo(collector, 50);
         Enter("MainMenu");
         Assert.True(SpinWait.SpinUntil(() => Sink.RecentSent.Count > 0, 10_000));
 
@@ -257,5 +257,44 @@ public sealed class JsonLinesFileTests : IDisposable
         Assert.Equal(new[] { "{\"n\":2}" }, File.ReadAllLines(path + ".2"));
         Assert.False(File.Exists(path + ".3"));
         Assert.Equal(new[] { "{\"n\":4}" }, file.Tail(5));
+    }
+}
+
+public sealed class ScreenViewSamplingTests : IDisposable
+{
+    private readonly TestPeers.LocalHttpServer _server = TestPeers.LocalHttpServer.Start();
+    private readonly string _data = Directory.CreateTempSubdirectory("qex-sampling-").FullName;
+    private QexTestHost? _host;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _server.Dispose();
+        Directory.Delete(_data, true);
+    }
+
+    [Fact]
+    public void When_the_remote_factor_arrives_the_sampling_is_drawn_again_and_an_unsampled_device_keeps_no_screen_views()
+    {
+        // One device in a million: this one is all but surely not among them.
+        _server.Put("config.json", """{"СuttingScreenViewEvent": 1000000}""");
+        _host = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu", "Balloons"), new ProjectSettingsContainer { remote_config_url = _server.Url("config.json") });
+        _host.Engine.App.PersistentDataPath = _data;
+        QexHttp.Policy = HttpPolicy.LoopbackForTests;
+        _host.Host.Boot();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!RemoteConfig.IsUpdated && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            _host.Step();
+        }
+        _host.Step(3);
+        Assert.True(RemoteConfig.IsUpdated);
+        Assert.False(DesktopAnalytics.Current.collectScreenView);
+
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 10));
+        SceneLoaderBase.SwitchToScene("Balloons", 0f);
+        Assert.True(_host.Host.StepUntil(() => _host.Engine.Scenes.ActiveScene.Name == "Balloons" && !SceneLoaderBase.IsLoadingLevel(), 10));
+        Assert.DoesNotContain(DesktopAnalytics.Current.RecentRecords, r => r.Contains("Balloons", StringComparison.Ordinal));
     }
 }

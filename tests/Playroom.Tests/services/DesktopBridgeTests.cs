@@ -31,15 +31,22 @@ public sealed class DesktopBridgeTests : IDisposable
         Assert.Equal(0, game.Engine.Log.ErrorCount);
     }
 
-    [Fact]
-    public void Without_a_notification_service_the_bridge_logs_once_and_switches_off()
+    /// <summary>Shows two notifications one after the other, each call settled before the next.</summary>
+    private static DesktopNotifications ShowTwice(BridgeTestHost game)
     {
-        using var game = new BridgeTestHost(_bus.Address);
         var notifications = game.Bridge.Notifications;
         notifications.Show("a", "b", true, null);
         game.Settle(notifications);
         notifications.Show("c", "d", true, null);
         game.Settle(notifications);
+        return notifications;
+    }
+
+    [Fact]
+    public void Without_a_notification_service_the_bridge_logs_once_and_switches_off()
+    {
+        using var game = new BridgeTestHost(_bus.Address);
+        var notifications = ShowTwice(game);
 
         Assert.False(notifications.Enabled);
         Assert.False(game.Bridge.LocalNotifications.valid_class);
@@ -53,11 +60,7 @@ public sealed class DesktopBridgeTests : IDisposable
         using var fake = await FakeDesktopServices.StartAsync(_bus.Address, "org.freedesktop.Notifications");
         fake.NotifyError = "org.example.Refused";
         using var game = new BridgeTestHost(_bus.Address);
-        var notifications = game.Bridge.Notifications;
-        notifications.Show("a", "b", true, null);
-        game.Settle(notifications);
-        notifications.Show("c", "d", true, null);
-        game.Settle(notifications);
+        var notifications = ShowTwice(game);
 
         Assert.Equal(1, game.Count(LogKind.Error, "NativeNotifications: Exeption in method Notify with 8 args\n"));
         Assert.Single(fake.Calls, c => c.Member == "Notify");

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -129,23 +128,18 @@ public sealed class AnalyticsExport : IDisposable
         _logger.Log(LogLevel.Information, new EventId(0, record.Name), state, null, static (s, _) => (string)s[0].Value!);
     }
 
-    private string SentLine(AnalyticsRecord[] batch, string result)
+    private string SentLine(AnalyticsRecord[] batch, string result) => JsonText.Write(w =>
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, NativeNotifications.WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("sent", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("to", Endpoint.GetLeftPart(UriPartial.Path));
-            w.WriteString("result", result);
-            w.WriteString("install", _installId);
-            w.WriteStartArray("records");
-            foreach (var record in batch) record.Write(w);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        w.WriteStartObject();
+        w.WriteString("sent", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+        w.WriteString("to", Endpoint.GetLeftPart(UriPartial.Path));
+        w.WriteString("result", result);
+        w.WriteString("install", _installId);
+        w.WriteStartArray("records");
+        foreach (var record in batch) record.Write(w);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
 
     /// <summary>Sends what is left (bounded by the exporter's time-out) and closes the exporter.</summary>
     public void Dispose()

@@ -51,8 +51,6 @@ public sealed record AnalyticsRecord(DateTime Utc, string Name, KeyValuePair<str
     /// <summary>The record as one line of JSON.</summary>
     public string ToJson()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, NativeNotifications.WriterOptions)) Write(w);
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return JsonText.Write(Write);
     }
 }

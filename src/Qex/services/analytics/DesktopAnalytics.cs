@@ -18,8 +18,6 @@ public sealed class DesktopAnalytics : IDisposable
     public const string ExportAddressKey = "AnalyticsExportAddress";
     /// <summary>The random install id sent with exported batches; made only when export is on.</summary>
     public const string InstallIdKey = "AnalyticsInstallId";
-    /// <summary>The remote value that samples screen views: one device in N sends them.</summary>
-    public const string ScreenViewFactorKey = "СuttingScreenViewEvent";
     /// <summary>Records kept for the parents' view.</summary>
     public const int RecentCount = 12;
 
@@ -68,9 +66,14 @@ public sealed class DesktopAnalytics : IDisposable
         QexDebug.Analytics.Log("Desktop analytics: events go to the analytics log category" + (sink.Configure() is { Length: > 0 } more ? ", " + more : "") + ".");
         AnalyticsManager.OnLogEvent -= sink._listener;
         AnalyticsManager.OnLogEvent += sink._listener;
-        sink.RefreshSampling(sink.screenViewReduceFactor);
+        sink.RefreshSampling();
+        RemoteConfig.Update(sink.RefreshSampling);
         AnalyticsManager.SubscribeToScenes();
     }
+
+    /// <summary>Draws the sampling anew with the remote factor (this sink's own factor when the remote configuration has none).</summary>
+    public void RefreshSampling() =>
+        RefreshSampling(RemoteConfig.GetInt(RemoteConfig.key_cutting_screen_view_event, screenViewReduceFactor, false));
 
     /// <summary>Draws whether this device sends screen views: always for a factor of 1 or less, else with chance 1 in <paramref name="factor"/>.</summary>
     public void RefreshSampling(int factor) => collectScreenView = factor <= 1 || Rng.Range(1, factor + 1) == 1;

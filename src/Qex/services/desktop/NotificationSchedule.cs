@@ -80,7 +80,7 @@ public sealed class NotificationSchedule
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             var temp = _path + ".new";
             using (var stream = File.Create(temp))
-            using (var w = new Utf8JsonWriter(stream, NativeNotifications.WriterOptions))
+            using (var w = new Utf8JsonWriter(stream, JsonText.Options))
             {
                 w.WriteStartObject();
                 w.WriteStartArray("notifications");

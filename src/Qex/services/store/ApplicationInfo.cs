@@ -196,25 +196,20 @@ public sealed class ApplicationInfo
     };
 
     /// <summary>The record as JSON, under the look-up's names.</summary>
-    public string ToJson()
+    public string ToJson() => JsonText.Write(w =>
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, NativeNotifications.WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("artworkUrl100", artworkUrl100);
-            w.WriteStartArray("ipadScreenshotUrls");
-            foreach (var shot in ipadScreenshotUrls) w.WriteStringValue(shot);
-            w.WriteEndArray();
-            w.WriteString("trackName", trackName);
-            w.WriteString("description", description);
-            w.WriteString("trackId", trackId);
-            w.WriteString("artistId", artistId);
-            w.WriteString("version", version);
-            w.WriteString("bundleId", bundleId);
-            w.WriteBoolean("updateDisabled", updateDisabled);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
+        w.WriteStartObject();
+        w.WriteString("artworkUrl100", artworkUrl100);
+        w.WriteStartArray("ipadScreenshotUrls");
+        foreach (var shot in ipadScreenshotUrls) w.WriteStringValue(shot);
+        w.WriteEndArray();
+        w.WriteString("trackName", trackName);
+        w.WriteString("description", description);
+        w.WriteString("trackId", trackId);
+        w.WriteString("artistId", artistId);
+        w.WriteString("version", version);
+        w.WriteString("bundleId", bundleId);
+        w.WriteBoolean("updateDisabled", updateDisabled);
+        w.WriteEndObject();
+    });
 }
