@@ -3,8 +3,9 @@ using Motorix;
 namespace Qex;
 
 /// <summary>
-/// Wires the framework and a game into an engine before it boots: the settings loaders, the component
-/// types, the module registry of marked classes and the start-up hooks. Everything the framework keeps
+/// Wires the framework and a game into an engine before it boots: the settings loaders, the module
+/// registry of marked classes and the start-up hooks (component types register themselves when their
+/// assembly loads). Everything the framework keeps
 /// lives in that engine, so a second engine in the same process (the tests, side by side) starts from a
 /// clean slate.
 /// </summary>
@@ -16,8 +17,6 @@ public static class QexRuntime
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(game);
         engine.MakeCurrent();
-        ComponentTypes.RegisterAssembly(typeof(QexRuntime).Assembly);
-        ComponentTypes.RegisterAssembly(game.Components);
         DataAsset.RegisterLoader<QexSettingsData>(engine.Resources);
         DataAsset.RegisterLoader<BundlesSettingsData>(engine.Resources);
         NextFrameCall.Prepare(engine);

@@ -20,7 +20,6 @@ internal sealed class SoundTestHost : IDisposable
         foreach (var (name, yaml) in scenes)
             File.WriteAllText(Path.Combine(_scenes, FileSceneContent.SceneFolder, name + ".yaml"), yaml);
 
-        ComponentTypes.RegisterAssembly(typeof(AudioController).Assembly);
         Host = new HeadlessHost(new EngineOptions
         {
             ContentRoot = ContentRoot,

@@ -3,15 +3,15 @@ using Motorix;
 namespace Qex;
 
 /// <summary>
-/// The game's composition root: what Playroom adds to the framework (its components, the scene offers
-/// it uses, its start-up hooks). Hosts (the application, the tests, the benchmarks) install the game
-/// through here; the framework learns of it only from <see cref="Game"/>.
+/// The game's composition root: what Playroom adds to the framework (the scene offers it uses and its
+/// start-up hooks; its components register themselves when the assembly loads). Hosts (the
+/// application, the tests, the benchmarks) install the game through here; the framework learns of it
+/// only from <see cref="Game"/>.
 /// </summary>
 public static class PlayroomRuntime
 {
     /// <summary>The game as the framework sees it.</summary>
     public static QexGame Game => new(
-        typeof(PlayroomRuntime).Assembly,
         [typeof(SleeplessSceneOffer), typeof(InterstitialAdsOffer), typeof(PremiumInterAdOffer)],
         [],
         [
