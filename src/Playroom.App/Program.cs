@@ -151,7 +151,7 @@ internal static class Program
     {
         engine.Log.EchoToStandardError = true;
         engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
-        QexRuntime.Install(engine);
+        PlayroomRuntime.Install(engine);
         // The real network state from here on (the desktop's network manager, else the interfaces).
         engine.AfterFirstSceneHooks.Add(("ConnectivityMonitor.Start", static () => ConnectivityMonitor.Start()));
         engine.InstallReactiveDefaults();
