@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using YamlDotNet.Core;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
+using YamlDotNet.RepresentationModel;
 
 namespace Motorix;
 
@@ -41,8 +40,7 @@ public static class AnimatorControllerReader
         ControllerData? data;
         try
         {
-            data = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
-                .Deserialize<ControllerData?>(yaml);
+            data = ControllerData.Read(yaml);
         }
         catch (YamlException e)
         {
@@ -263,13 +261,31 @@ public static class AnimatorControllerReader
         }
     }
 
-    // Shapes of the file; YamlDotNet fills them, the builder checks them.
+    // Shapes of the file, read by hand from the YAML nodes; the builder checks them.
     private sealed class ControllerData
     {
         public string? DefaultState { get; set; }
         public List<StateData>? States { get; set; }
         public List<TransitionData>? AnyState { get; set; }
         public List<ClipData>? Clips { get; set; }
+
+        public static ControllerData? Read(string yaml)
+        {
+            if (YamlShape.Root(yaml) is not { } node) return null;
+            var d = new ControllerData();
+            YamlShape.Fields(node, "an animator controller", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "defaultState": d.DefaultState = YamlShape.Text(v); break;
+                    case "states": d.States = YamlShape.List(v, StateData.Read); break;
+                    case "anyState": d.AnyState = YamlShape.List(v, TransitionData.Read); break;
+                    case "clips": d.Clips = YamlShape.List(v, ClipData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "an animator controller");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class StateData
@@ -278,6 +294,23 @@ public static class AnimatorControllerReader
         public string? Clip { get; set; }
         public float? Speed { get; set; }
         public List<TransitionData>? Transitions { get; set; }
+
+        public static StateData Read(YamlNode node)
+        {
+            var d = new StateData();
+            YamlShape.Fields(node, "a state", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "name": d.Name = YamlShape.Text(v); break;
+                    case "clip": d.Clip = YamlShape.Text(v); break;
+                    case "speed": d.Speed = YamlShape.NullableFloat(v); break;
+                    case "transitions": d.Transitions = YamlShape.List(v, TransitionData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "a state");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class TransitionData
@@ -286,6 +319,23 @@ public static class AnimatorControllerReader
         public string? Trigger { get; set; }
         public float? ExitTime { get; set; }
         public bool? CanTransitionToSelf { get; set; }
+
+        public static TransitionData Read(YamlNode node)
+        {
+            var d = new TransitionData();
+            YamlShape.Fields(node, "a transition", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "to": d.To = YamlShape.Text(v); break;
+                    case "trigger": d.Trigger = YamlShape.Text(v); break;
+                    case "exitTime": d.ExitTime = YamlShape.NullableFloat(v); break;
+                    case "canTransitionToSelf": d.CanTransitionToSelf = YamlShape.NullableBool(v); break;
+                    default: throw YamlShape.Unknown(v, key, "a transition");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class ClipData
@@ -294,6 +344,23 @@ public static class AnimatorControllerReader
         public bool? Loop { get; set; }
         public float? Length { get; set; }
         public List<TrackData>? Tracks { get; set; }
+
+        public static ClipData Read(YamlNode node)
+        {
+            var d = new ClipData();
+            YamlShape.Fields(node, "a clip", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "name": d.Name = YamlShape.Text(v); break;
+                    case "loop": d.Loop = YamlShape.NullableBool(v); break;
+                    case "length": d.Length = YamlShape.NullableFloat(v); break;
+                    case "tracks": d.Tracks = YamlShape.List(v, TrackData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "a clip");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class TrackData
@@ -301,11 +368,42 @@ public static class AnimatorControllerReader
         public string? Path { get; set; }
         public string? Property { get; set; }
         public List<KeyData>? Keys { get; set; }
+
+        public static TrackData Read(YamlNode node)
+        {
+            var d = new TrackData();
+            YamlShape.Fields(node, "a track", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "path": d.Path = YamlShape.Text(v); break;
+                    case "property": d.Property = YamlShape.Text(v); break;
+                    case "keys": d.Keys = YamlShape.List(v, KeyData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "a track");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class KeyData
     {
         public float? Time { get; set; }
         public object? Value { get; set; }
+
+        public static KeyData Read(YamlNode node)
+        {
+            var d = new KeyData();
+            YamlShape.Fields(node, "a key", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "time": d.Time = YamlShape.NullableFloat(v); break;
+                    case "value": d.Value = YamlShape.Plain(v); break;
+                    default: throw YamlShape.Unknown(v, key, "a key");
+                }
+            });
+            return d;
+        }
     }
 }

@@ -2,8 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Motorix.Tweening;
 using YamlDotNet.Core;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
+using YamlDotNet.RepresentationModel;
 
 namespace Motorix;
 
@@ -52,8 +51,7 @@ public static class SkeletonReader
         FileData? data;
         try
         {
-            data = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
-                .Deserialize<FileData?>(yaml);
+            data = FileData.Read(yaml);
         }
         catch (YamlException e)
         {
@@ -234,6 +232,24 @@ public static class SkeletonReader
         public float? Blend { get; set; }
         public List<BoneData>? Bones { get; set; }
         public List<AnimationData>? Animations { get; set; }
+
+        public static FileData? Read(string yaml)
+        {
+            if (YamlShape.Root(yaml) is not { } root) return null;
+            var d = new FileData();
+            YamlShape.Fields(root, "a skeleton", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "defaultAnimation": d.DefaultAnimation = YamlShape.Text(v); break;
+                    case "blend": d.Blend = YamlShape.NullableFloat(v); break;
+                    case "bones": d.Bones = YamlShape.List(v, BoneData.Read); break;
+                    case "animations": d.Animations = YamlShape.List(v, AnimationData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "a skeleton");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class BoneData
@@ -244,6 +260,25 @@ public static class SkeletonReader
         public float Rotation { get; set; }
         public object? Scale { get; set; }
         public List<PartData>? Parts { get; set; }
+
+        public static BoneData Read(YamlNode node)
+        {
+            var d = new BoneData();
+            YamlShape.Fields(node, "a bone", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "name": d.Name = YamlShape.Text(v); break;
+                    case "parent": d.Parent = YamlShape.Text(v); break;
+                    case "position": d.Position = YamlShape.Plain(v); break;
+                    case "rotation": d.Rotation = YamlShape.Float(v); break;
+                    case "scale": d.Scale = YamlShape.Plain(v); break;
+                    case "parts": d.Parts = YamlShape.List(v, PartData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "a bone");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class PartData
@@ -254,6 +289,25 @@ public static class SkeletonReader
         public object? Offset { get; set; }
         public float Rotation { get; set; }
         public object? Scale { get; set; }
+
+        public static PartData Read(YamlNode node)
+        {
+            var d = new PartData();
+            YamlShape.Fields(node, "a part", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "name": d.Name = YamlShape.Text(v); break;
+                    case "sprite": d.Sprite = YamlShape.Text(v); break;
+                    case "order": d.Order = YamlShape.Int(v); break;
+                    case "offset": d.Offset = YamlShape.Plain(v); break;
+                    case "rotation": d.Rotation = YamlShape.Float(v); break;
+                    case "scale": d.Scale = YamlShape.Plain(v); break;
+                    default: throw YamlShape.Unknown(v, key, "a part");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class AnimationData
@@ -263,6 +317,24 @@ public static class SkeletonReader
         public float? Length { get; set; }
         public Dictionary<string, BoneTrackData>? Bones { get; set; }
         public Dictionary<string, List<SwapData>?>? Parts { get; set; }
+
+        public static AnimationData Read(YamlNode node)
+        {
+            var d = new AnimationData();
+            YamlShape.Fields(node, "an animation", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "name": d.Name = YamlShape.Text(v); break;
+                    case "loop": d.Loop = YamlShape.Bool(v); break;
+                    case "length": d.Length = YamlShape.NullableFloat(v); break;
+                    case "bones": d.Bones = YamlShape.Map(v, "an animation's bones", BoneTrackData.Read); break;
+                    case "parts": d.Parts = YamlShape.Map(v, "an animation's parts", p => YamlShape.List(p, SwapData.Read)); break;
+                    default: throw YamlShape.Unknown(v, key, "an animation");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class BoneTrackData
@@ -270,6 +342,22 @@ public static class SkeletonReader
         public List<KeyData>? Position { get; set; }
         public List<KeyData>? Rotation { get; set; }
         public List<KeyData>? Scale { get; set; }
+
+        public static BoneTrackData Read(YamlNode node)
+        {
+            var d = new BoneTrackData();
+            YamlShape.Fields(node, "a bone track", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "position": d.Position = YamlShape.List(v, KeyData.Read); break;
+                    case "rotation": d.Rotation = YamlShape.List(v, KeyData.Read); break;
+                    case "scale": d.Scale = YamlShape.List(v, KeyData.Read); break;
+                    default: throw YamlShape.Unknown(v, key, "a bone track");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class KeyData
@@ -277,11 +365,42 @@ public static class SkeletonReader
         public float Time { get; set; }
         public object? Value { get; set; }
         public string? Ease { get; set; }
+
+        public static KeyData Read(YamlNode node)
+        {
+            var d = new KeyData();
+            YamlShape.Fields(node, "a key", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "time": d.Time = YamlShape.Float(v); break;
+                    case "value": d.Value = YamlShape.Plain(v); break;
+                    case "ease": d.Ease = YamlShape.Text(v); break;
+                    default: throw YamlShape.Unknown(v, key, "a key");
+                }
+            });
+            return d;
+        }
     }
 
     private sealed class SwapData
     {
         public float Time { get; set; }
         public string? Sprite { get; set; }
+
+        public static SwapData Read(YamlNode node)
+        {
+            var d = new SwapData();
+            YamlShape.Fields(node, "a sprite swap", (key, v) =>
+            {
+                switch (key)
+                {
+                    case "time": d.Time = YamlShape.Float(v); break;
+                    case "sprite": d.Sprite = YamlShape.Text(v); break;
+                    default: throw YamlShape.Unknown(v, key, "a sprite swap");
+                }
+            });
+            return d;
+        }
     }
 }

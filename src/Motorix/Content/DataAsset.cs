@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Motorix;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Motorix;
 /// load as <c>Resources.Load&lt;MySettings&gt;("path")</c>; a file loaded as the base type names its
 /// class with a <c>type:</c> key. Loaded assets are cached and shared: treat them as read-only.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentTypes.KeptMembers)]
 public abstract class DataAsset
 {
     /// <summary>The file name without extension.</summary>
@@ -23,7 +25,7 @@ public abstract class DataAsset
     /// Registers a loader for exactly <typeparamref name="T"/> (and its subclasses named by <c>type:</c>) on a
     /// store; the base loader needs the <c>type:</c> key, this one does not.
     /// </summary>
-    public static void RegisterLoader<T>(ResourceStore store) where T : DataAsset, new()
+    public static void RegisterLoader<[DynamicallyAccessedMembers(ComponentTypes.KeptMembers)] T>(ResourceStore store) where T : DataAsset, new()
     {
         ComponentTypes.Register<T>();
         store.RegisterLoader(new DataAssetLoader(typeof(T)));
@@ -31,7 +33,7 @@ public abstract class DataAsset
 }
 
 /// <summary>Reads a YAML mapping into a new data asset of the loader's type (or the subclass the file names).</summary>
-internal sealed class DataAssetLoader(Type assetType) : IResourceLoader
+internal sealed class DataAssetLoader([DynamicallyAccessedMembers(ComponentTypes.KeptMembers)] Type assetType) : IResourceLoader
 {
     public Type ResourceType => assetType;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Motorix;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Motorix;
 /// persistent ones first, then the run-time ones, each in the order added; a listener that throws is
 /// logged and the others still run.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class SceneEventBase
 {
     private readonly List<PersistentListener> _persistent = new();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Motorix;
 
 /// <summary>
@@ -5,6 +6,9 @@ namespace Motorix;
 /// A destroyed object tests false and every further call on it is harmless, so game code
 /// can guard stale references with a plain <c>if (obj)</c>.
 /// </summary>
+// Content binds fields and calls hooks and listener methods by name on whatever type an object is:
+// a trimmed build keeps those members on every derived type.
+[DynamicallyAccessedMembers(ComponentTypes.KeptMembers)]
 public abstract partial class EngineObject
 {
     private static int s_nextId;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Motorix;
 
@@ -325,12 +326,11 @@ internal sealed class Lifecycle
     {
         private static readonly ConcurrentDictionary<Type, HookInfo> Cache = new();
 
-        public static HookInfo Of(Type type) => Cache.GetOrAdd(type, static t => new HookInfo(
-            Overrides(t, "OnUpdate"),
-            Overrides(t, "OnLateUpdate"),
-            Overrides(t, "OnFixedUpdate")));
+        public static HookInfo Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type) =>
+            Cache.TryGetValue(type, out var known) ? known
+                : Cache.GetOrAdd(type, new HookInfo(Overrides(type, "OnUpdate"), Overrides(type, "OnLateUpdate"), Overrides(type, "OnFixedUpdate")));
 
-        private static bool Overrides(Type t, string method)
+        private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string method)
         {
             var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
             return m is not null && m.DeclaringType != typeof(Component);

@@ -2,8 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
 
 namespace Motorix;
 
@@ -66,8 +64,7 @@ public sealed class SpriteLoader : IResourceLoader
         if (!File.Exists(sidecar)) return (pivot, ppu);
         try
         {
-            var data = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
-                .Deserialize<SidecarData?>(File.ReadAllText(sidecar));
+            var data = SidecarData.Read(File.ReadAllText(sidecar));
             if (data?.Pivot is { Length: 2 } p) pivot = new Vector2(p[0], p[1]);
             else if (data?.Pivot is not null) _log.Warning($"Sprite sidecar for '{texturePath}': pivot needs two numbers; using the centre.");
             if (data?.PixelsPerUnit is > 0 and var value) ppu = value;
@@ -84,6 +81,22 @@ public sealed class SpriteLoader : IResourceLoader
     {
         public float[]? Pivot { get; set; }
         public float? PixelsPerUnit { get; set; }
+
+        public static SidecarData? Read(string yaml)
+        {
+            if (YamlShape.Root(yaml) is not { } root) return null;
+            var data = new SidecarData();
+            YamlShape.Fields(root, "a sprite sidecar", (key, value) =>
+            {
+                switch (key)
+                {
+                    case "pivot": data.Pivot = YamlShape.List(value, YamlShape.Float)?.ToArray(); break;
+                    case "pixelsPerUnit": data.PixelsPerUnit = YamlShape.NullableFloat(value); break;
+                    default: throw YamlShape.Unknown(value, key, "a sprite sidecar");
+                }
+            });
+            return data;
+        }
     }
 
     /// <summary>The pixel size of an SVG document: width/height of the root, else the viewBox size.</summary>

@@ -20,13 +20,12 @@ internal sealed class SoundTestHost : IDisposable
         foreach (var (name, yaml) in scenes)
             File.WriteAllText(Path.Combine(_scenes, FileSceneContent.SceneFolder, name + ".yaml"), yaml);
 
-        ComponentTypes.RegisterAssembly(typeof(AudioController).Assembly);
         Host = new HeadlessHost(new EngineOptions
         {
             ContentRoot = ContentRoot,
             SceneContent = new FileSceneContent(_scenes),
         });
-        QexRuntime.Install(Host.Engine);
+        PlayroomRuntime.Install(Host.Engine);
     }
 
     /// <summary>The repository's content folder (the one holding the game's sounds).</summary>

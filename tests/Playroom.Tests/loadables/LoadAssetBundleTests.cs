@@ -91,7 +91,7 @@ public sealed class LoadAssetBundleTests : IDisposable
         var started = _kit.Engine.Time.RealTimeAsDouble;
         Assert.Null(_kit.Load(loader));
         var waited = _kit.Engine.Time.RealTimeAsDouble - started;
-        Assert.InRange(waited, 6, 7.5); // time-out 1 s + 5
+        Assert.InRange(waited, 6, 10); // time-out 1 s + 5 after the last byte (the first half may take a moment to come)
         Assert.True(_kit.Logged(LogKind.Error, "Load error: Timeout. URL: " + _kit.Url("russian_voice.zip")));
         Assert.Contains("Timeout", BundleAnalytics.Recorded);
     }

@@ -174,4 +174,16 @@ public sealed class NotificationTests : IDisposable
         Assert.Null(NativeNotifications.GetAllNotifications());
         Assert.Null(NativeNotifications.GetLaunchIntent());
     }
+
+    [Fact]
+    public void Test_Push_schedules_the_custom_test_notification_ten_seconds_ahead_and_quits_so_it_can_be_seen()
+    {
+        NativeNotifications.UsePlatform(_platform);
+        NativeNotifications.TestPush();
+
+        var n = Assert.Single(_platform.Scheduled);
+        Assert.Equal((10020, "Test Title", "Test message", true), (n.id, n.title, n.message, n.isCustomNotification));
+        Assert.Equal(new DateTimeOffset(_clock.UtcNow).ToUnixTimeMilliseconds() + 10_000, n.targetTime);
+        Assert.True(_host.Engine.App.QuitRequested);
+    }
 }

@@ -14,7 +14,7 @@ public sealed class BundleRequest : IDisposable
     private readonly BundleCache _cache;
     private readonly string _url;
     private readonly Hash128 _hash;
-    private readonly HttpClient? _client;
+    private readonly HttpClient _client;
     private long _received;
     private long _total;
     private volatile bool _done;
@@ -27,29 +27,38 @@ public sealed class BundleRequest : IDisposable
         _url = url;
         _hash = hash;
         _cache = cache;
-        if (cache.IsCached(url, hash))
+        // The client is made here, under the engine's policy; it opens nothing unless the cache fails.
+        _client = QexHttp.CreateClient(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
+        Task.Run(Run);
+    }
+
+    // The cached entry when it passes its checks (read and checked here, off the main thread), else the network.
+    private async Task Run()
+    {
+        if (_cache.IsCached(_url, _hash))
         {
-            fromCache = true;
-            bundle = cache.OpenCached(url, hash, out var error);
-            if (bundle is not null)
+            var cached = _cache.OpenCached(_url, _hash, out var error);
+            if (cached is not null)
             {
+                fromCache = true;
+                bundle = cached;
                 responseCode = 200;
-                _received = _total = 1;
+                Interlocked.Exchange(ref _total, 1);
+                Interlocked.Exchange(ref _received, 1);
+                _client.Dispose();
                 _done = true;
                 return;
             }
-            QexDebug.AssetBundles.Warning("Cache entry of " + url + " failed its check (" + error + "); downloading it.");
-            fromCache = false;
+            QexDebug.AssetBundles.Warning("Cache entry of " + _url + " failed its check (" + error + "); downloading it.");
         }
-        _client = QexHttp.CreateClient(TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds)));
-        Task.Run(Download);
+        await Download().ConfigureAwait(false);
     }
 
     /// <summary>The address asked for.</summary>
     public string url => _url;
 
     /// <summary>True when the bundle came from the cache without a request.</summary>
-    public bool fromCache { get; }
+    public bool fromCache { get; private set; }
 
     /// <summary>The request has ended (answered, failed or aborted).</summary>
     public bool isDone => _done;
@@ -100,7 +109,7 @@ public sealed class BundleRequest : IDisposable
         string? part = null;
         try
         {
-            using var response = await _client!.GetAsync(_url, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
+            using var response = await _client.GetAsync(_url, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
             responseCode = (int)response.StatusCode;
             _contentLength = response.Content.Headers.ContentLength?.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _headers = true;
@@ -132,7 +141,7 @@ public sealed class BundleRequest : IDisposable
         finally
         {
             if (part is not null) TryDelete(part);
-            _client!.Dispose();
+            _client.Dispose();
             _done = true;
         }
     }
