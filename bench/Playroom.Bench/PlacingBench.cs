@@ -29,7 +29,7 @@ internal static class PlacingBench
         var root = EngineOptions.FindContentRoot();
         using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root) });
         var engine = host.Engine;
-        QexRuntime.Install(engine);
+        PlayroomRuntime.Install(engine);
         host.Boot();
         if (!host.StepUntil(() => engine.Scenes.ActiveScene.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 10))
         {

@@ -24,7 +24,7 @@ var prefs = new MemoryPreferenceStore();
 prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
 using var host = new HeadlessHost(new EngineOptions { ContentRoot = root, SceneContent = new FileSceneContent(root), Prefs = prefs });
 var engine = host.Engine;
-QexRuntime.Install(engine);
+PlayroomRuntime.Install(engine);
 host.Boot();
 if (!host.StepUntil(() => engine.Scenes.ActiveScene.Name == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 10))
 {

@@ -20,7 +20,7 @@ internal sealed class GameWindow : IDisposable
             ScreenHeight = height,
             BackgroundSceneLoading = true,
         });
-        QexRuntime.Install(Engine);
+        PlayroomRuntime.Install(Engine);
         // A parent who accepted the terms long ago: the tour starts at the cards, not at the consent panel.
         Engine.Prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
         Engine.Prefs.SetInt(PrefsKeys.PrivacyAgreeLocalVer, int.MaxValue);

@@ -86,10 +86,11 @@ internal static class Program
         identity.ApplyTo(engineOptions.App);
         bool anotherCopyRuns = false;
         string channelProblem = "";
-        // One copy per data folder writes the stores. A second launch asks the running copy to come to
-        // the front and ends; only when that copy cannot hear it does it play with the stores in memory.
+        // One copy per data folder writes the stores. A player's second launch asks the running copy to
+        // come to the front and ends. A tester's run (a limit, a script, a screenshot…) must do what it
+        // was asked, so it plays with the stores in memory, as does a launch the running copy cannot hear.
         using var instance = options.Headless ? null : InstanceLock.TryAcquire(identity.DataPath, out anotherCopyRuns);
-        if (anotherCopyRuns)
+        if (anotherCopyRuns && !options.IsAutomated)
         {
             if (InstanceChannel.TryAsk(identity.DataPath, InstanceChannel.Activate, out var unheard))
             {
@@ -154,7 +155,7 @@ internal static class Program
     {
         engine.Log.EchoToStandardError = true;
         engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
-        QexRuntime.Install(engine);
+        PlayroomRuntime.Install(engine);
         // The real network state from here on (the desktop's network manager, else the interfaces).
         engine.AfterFirstSceneHooks.Add(("ConnectivityMonitor.Start", static () => ConnectivityMonitor.Start()));
         engine.InstallReactiveDefaults();

@@ -3,10 +3,10 @@ using System.Diagnostics;
 namespace Playroom.App.Tests;
 
 /// <summary>
-/// Two windowed launches on one data folder. The second asks the running copy to come to the front
-/// and ends; when the running copy cannot hear it, the second plays without saving and writes none
-/// of the first one's <c>log.txt</c> (its log goes to standard error). Either way the first copy's
-/// log and its rotation stay whole. Runs on an X server of its own, started here on a free display.
+/// Two windowed launches on one data folder. A player's second launch asks the running copy to come
+/// to the front and ends; a tester's run (here one with a time limit) plays without saving and writes
+/// none of the first one's <c>log.txt</c> (its log goes to standard error). Either way the first
+/// copy's log and its rotation stay whole. Runs on an X server of its own, started here on a free display.
 /// </summary>
 public sealed class SecondCopyLogTests : IDisposable
 {
@@ -14,9 +14,9 @@ public sealed class SecondCopyLogTests : IDisposable
     private Process? _x;
 
     [Theory]
-    [InlineData(true)]
     [InlineData(false)]
-    public void A_second_launch_leaves_the_first_copys_log_and_its_rotation_alone(bool firstCanAnswer)
+    [InlineData(true)]
+    public void A_second_launch_leaves_the_first_copys_log_and_its_rotation_alone(bool automated)
     {
         if (StartX() is not { } display) return; // no X server on this machine: nothing to open windows on
         var logs = Directory.CreateDirectory(Path.Combine(_data, "state", "QexPlayroom")).FullName;
@@ -25,13 +25,11 @@ public sealed class SecondCopyLogTests : IDisposable
 
         using var first = GameProcess.Start(["--seconds", "10"], _data, env);
         Assert.True(first.WaitForErr("Random seed", TimeSpan.FromSeconds(60)), first.Err);
-        // A copy of an earlier version, or one whose socket went, cannot be asked to come forward.
-        if (!firstCanAnswer) File.Delete(Path.Combine(_data, "QexPlayroom", "running.socket"));
-        var (secondCode, _, secondErr) = GameProcess.Run(["--seconds", "2"], _data, env);
+        var (secondCode, _, secondErr) = GameProcess.Run(automated ? ["--seconds", "2"] : [], _data, env);
         var (firstCode, _, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(60));
 
         Assert.Equal((0, 0), (firstCode, secondCode));
-        if (firstCanAnswer)
+        if (!automated)
         {
             Assert.Contains("already running: its window was brought to the front", secondErr);
             Assert.DoesNotContain("Random seed", secondErr); // it ended before starting a game
@@ -40,6 +38,7 @@ public sealed class SecondCopyLogTests : IDisposable
         else
         {
             Assert.Contains("Another copy of the game is already running with this data folder", secondErr);
+            Assert.DoesNotContain("comes to the front", firstErr);
         }
         var log = File.ReadAllText(Path.Combine(logs, "log.txt"));
         Assert.DoesNotContain("Another copy", log);

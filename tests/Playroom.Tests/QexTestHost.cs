@@ -22,7 +22,7 @@ public sealed class QexTestHost : IDisposable
         if (!options.Prefs.HasKey(PrefsKeys.IsPrivacyAgree)) options.Prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
         configure?.Invoke(options);
         Host = new HeadlessHost(options);
-        QexRuntime.Install(Host.Engine);
+        PlayroomRuntime.Install(Host.Engine);
         if (settings is not null) QexSettings.Use(settings);
     }
 

@@ -14,7 +14,7 @@ namespace Playroom.Tests;
 /// </summary>
 public sealed class StaticStateGuardTests
 {
-    private static readonly Assembly[] Guarded = [typeof(QexRuntime).Assembly];
+    private static readonly Assembly[] Guarded = [typeof(QexRuntime).Assembly, typeof(PlayroomRuntime).Assembly];
 
     [Fact]
     public void The_framework_and_the_game_keep_no_static_state_outside_the_engine()
@@ -145,6 +145,8 @@ internal static class StaticStateGuard
     private static bool IsImmutable(Type type, HashSet<Type> seen)
     {
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || ImmutableLeaves.Contains(type)) return true;
+        // A type parameter held to enumerations (a per-enumeration table) is as immutable as any enumeration.
+        if (type.IsGenericParameter) return type.GetGenericParameterConstraints().Contains(typeof(Enum));
         if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate)) return true;
         // Text encoders are built once and documented as thread-safe and unchangeable.
         if (typeof(System.Text.Encodings.Web.TextEncoder).IsAssignableFrom(type)) return true;

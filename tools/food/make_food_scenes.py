@@ -43,6 +43,17 @@ def common_tail(out):
     scene_tail(w)
 
 
+def wall_decor(out, items):
+    """Pictures hung on the kitchen wall: (name, sprite, (x, y), scale), placed where a 4:3 screen
+    still shows them whole and below the height of the home and pause buttons."""
+    w = out.append
+    w("  - name: WallDecor\n    transform: { position: [0, 0, 8] }\n    children:")
+    for name, sprite, (x, y), scale in items:
+        w(f"      - name: {name}\n        transform: {{ position: {vec((x, y, 0))}, scale: {f(scale)} }}")
+        w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/food/{sprite} }}")
+    w("")
+
+
 def mats_and_spots(out, starts):
     w = out.append
     w("  - name: Scenery\n    transform: { position: [0, 0, 5] }\n    children:")
@@ -201,6 +212,7 @@ def fridge_yaml():
                      "the top shelf, fruit and vegetables in the middle, juice, eggs and jam at the bottom. The\n"
                      "door opens while a food is held, and its shelf shows where it goes. Nine foods win.",
                 "bg_kitchen", "#E2F6EF")
+    wall_decor(out, [("Window", "kitchen_window", (-6.1, 2.1), 0.8), ("Pans", "pan_rack", (6.1, 2.1), 1)])
     mats_and_spots(out, STARTS)
     fx, fy = FRIDGE_AT
     # The body behind the shelves; the closed door in front of the placed foods (its window lets them
@@ -258,6 +270,7 @@ def sorting_yaml():
                      "each into the fridge or the cupboard. Both open while a thing is held; the one it hovers\n"
                      "over lights up green when it fits and pink when it does not. Ten things win.",
                 "bg_kitchen", "#E2F6EF")
+    wall_decor(out, [("Window", "kitchen_window", (0, 2.3), 0.8)])
     w("  - name: Scenery\n    transform: { position: [0, 0, 5] }\n    children:")
     w(f"      - name: Table\n        transform: {{ position: {vec((ARRIVAL[0], ARRIVAL[1] - 1.4, 0))} }}")
     w("        components:\n          SpriteRenderer: { sprite: sprites/food/table }")

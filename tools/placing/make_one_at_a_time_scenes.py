@@ -29,8 +29,8 @@ def thing(name, sprite, size, place, z=-0.5, radius=None, shadow=True):
 
 PARTY = dict(
     name="Party", mode="party", folder="party", win=6, background="#FFE9C7",
-    blurb="Party: a room made ready for a kitten's party. Decorations arrive one at a time at the\n"
-          "# door mat; while the child holds one, a faint picture shows where it goes (flags and a\n"
+    blurb="Party: a room made ready for a kitten's party. Decorations arrive one at a time on the\n"
+          "# mat; while the child holds one, a faint picture shows where it goes (flags and a\n"
           "# pennant on the wall, balloons, a lantern, the cake on the table, the hat on the kitten).\n"
           "# Six win.",
     arrival=(-5.6, -3.9), waiting_scale=0.7, particle="templates/fx/confetti",

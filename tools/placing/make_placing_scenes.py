@@ -18,9 +18,22 @@ sys.path.insert(0, os.path.join(HERE, ".."))
 from scene_writing import CONTENT, f, scene_head, scene_tail, vec  # noqa: E402
 
 # The family's defaults (every scene may change them).
-STARTS = [(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)]
+# The waiting spots: low, but with a margin under the mats on very wide screens (which show the least height).
+STARTS = [(-5.0, -3.6), (0.0, -3.6), (5.0, -3.6)]
 BOUNDS = (0.9, 0.9)
 PLACED_Z = -0.5
+# Where a container's hint floats, from its target marker (x, y) and at what scale.
+HINT_AT = (0, 1.75, 0.7)
+
+# Count's fruit at a toddler's size (about 1.5 units, 90 px on a 1280 × 720 screen; the tall pears
+# at their own size, under the signs), on dots spread as far apart as the fruit are wide; the lift
+# keeps a bigger fruit standing on its dot.
+COUNT_SCALE = 1.1
+COUNT_SPREAD = 1.35
+COUNT_LIFT = 0.2
+# The tidying game's things at a toddler's size.
+CLEANING_SCALE = (1.3, 1.3)
+
 
 def thing(name, sprite, size, place=None, radius=None, scale=None, extra=None):
     """A draggable thing: its picture's size in px (100 px = 1 unit) and, optionally, its own spot."""
@@ -59,6 +72,8 @@ SCENES = [
         blurb="CarsBoats: a road, the sea and the sky. The cars park in their bays, the boats moor at\n"
               "# their posts and the aircraft settle on their clouds. Nine vehicles win.",
         background="#8FD3F4", particle="templates/fx/star", peek=False,
+        # The road comes low: the vehicles wait lower than elsewhere, so none covers a parking bay.
+        starts=[(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)],
         targets=[("Road", (0, -1.95)), ("Sea", (0, 0.15)), ("Sky", (0, 3.3))],
         groups=[
             ("Cars", [
@@ -84,6 +99,8 @@ SCENES = [
         blurb="Clothes: an open wardrobe. Tops go onto the hangers of the upper rail, bottoms onto the\n"
               "# clips of the lower rail, shoes onto the rack. Nine pieces win.",
         background="#FFE9C7", particle="templates/fx/star", peek=True,
+        # The shoe rack comes low: the clothes wait lower than elsewhere, so none covers a shoe's place.
+        starts=[(-5.0, -3.85), (0.0, -3.85), (5.0, -3.85)],
         targets=[("Hangers", (0, 2.55)), ("Clips", (0, 0.1)), ("Rack", (0, -2.3))],
         groups=[
             ("Tops", [
@@ -117,19 +134,19 @@ SCENES = [
         hints={"ToyBox": "duck", "Sink": "plate", "Bin": "banana_peel"},
         groups=[
             ("Toys", [
-                thing("Duck", "duck", (170, 150), extra={"sound": "Rubber"}),
-                thing("Ball", "beach_ball", (130, 130), extra={"sound": "Bounce"}),
-                thing("Blocks", "blocks", (170, 150), extra={"sound": "SmallBoxClose"}),
+                thing("Duck", "duck", (170, 150), scale=CLEANING_SCALE, extra={"sound": "Rubber"}),
+                thing("Ball", "beach_ball", (130, 130), scale=CLEANING_SCALE, extra={"sound": "Bounce"}),
+                thing("Blocks", "blocks", (170, 150), scale=CLEANING_SCALE, extra={"sound": "SmallBoxClose"}),
             ]),
             ("Dishes", [
-                thing("Plate", "plate", (180, 110), extra={"sound": "WaterSplash"}),
-                thing("Cup", "cup", (150, 130), extra={"sound": "Water"}),
-                thing("Pan", "pan", (210, 120), extra={"sound": "WaterBubbling"}),
+                thing("Plate", "plate", (180, 110), scale=CLEANING_SCALE, extra={"sound": "WaterSplash"}),
+                thing("Cup", "cup", (150, 130), scale=CLEANING_SCALE, extra={"sound": "Water"}),
+                thing("Pan", "pan", (210, 120), scale=CLEANING_SCALE, extra={"sound": "WaterBubbling"}),
             ]),
             ("Rubbish", [
-                thing("BananaPeel", "banana_peel", (160, 140), extra={"sound": "BubbleFall"}),
-                thing("PaperBall", "paper_ball", (130, 120), extra={"sound": "SmallBox"}),
-                thing("JuiceBox", "juice_box", (120, 160), extra={"sound": "Pour"}),
+                thing("BananaPeel", "banana_peel", (160, 140), scale=CLEANING_SCALE, extra={"sound": "BubbleFall"}),
+                thing("PaperBall", "paper_ball", (130, 120), scale=CLEANING_SCALE, extra={"sound": "SmallBox"}),
+                thing("JuiceBox", "juice_box", (120, 160), scale=CLEANING_SCALE, extra={"sound": "Pour"}),
             ]),
         ],
     ),
@@ -141,7 +158,7 @@ SCENES = [
         background="#FFF6E2", particle="templates/fx/puff", peek=True,
         targets=[("Pot", (-5, 0.85)), ("Bowl", (0, 0.85)), ("Pan", (5, 0.85))],
         containers=[("pot", (-5, 0.85)), ("bowl", (0, 0.85)), ("frying_pan", (5, 0.85))],
-        hints={"Pot": "carrot", "Bowl": "apple", "Pan": "egg"},
+        hints={"Pot": "carrot", "Bowl": "apple", "Pan": "egg"}, hint_at=(0, 1.2, 0.7),
         groups=[
             ("Vegetables", [
                 thing("Carrot", "carrot", (170, 120)),
@@ -169,7 +186,7 @@ SCENES = [
         background="#FFF6E2", bg="cooking/bg", particle="templates/fx/star", peek=True,
         targets=[("CupBasket", (-5, 0.85)), ("DishRack", (0, 0.85)), ("CutleryPot", (5, 0.85))],
         containers=[("cup_basket", (-5, 0.85)), ("dish_rack", (0, 0.85)), ("cutlery_pot", (5, 0.85))],
-        hints={"CupBasket": "teacup", "DishRack": "cleaning/plate", "CutleryPot": "spoon"},
+        hints={"CupBasket": "teacup", "DishRack": "cleaning/plate", "CutleryPot": "spoon"}, hint_at=(0, 1.2, 0.7),
         groups=[
             ("Cups", [
                 thing("Mug", "cleaning/cup", (150, 130)),
@@ -252,39 +269,67 @@ SCENES = [
         background="#B8E6A0", particle="templates/fx/star", peek=False, bounds=(1.9, 1.4),
         targets=[("AppleTable", (-5, 0.4)), ("PearTable", (0, 0.4)), ("BananaTable", (5, 0.4))],
         scenery=[s for tx, fruit in ((-5, "cooking/apple"), (0, "memory/pear"), (5, "cooking/banana")) for s in (
-            dict(name=f"Table{tx + 5}", sprite="count/table", at=(tx, 0.4, 0)),
-            dict(name=f"Sign{tx + 5}", sprite="count/sign", at=(tx, 3.1, 0)),
-            dict(name=f"SignFruit{tx + 5}", sprite=fruit, at=(tx, 3.4, -0.1), scale=(0.6, 0.6)),
+            dict(name=f"Table{tx + 5}", sprite="count/table", at=(tx, 0.4, 0), scale=(COUNT_SPREAD / 1.05, 1)),
+            dict(name=f"Sign{tx + 5}", sprite="count/sign", at=(tx, 3.3, 0)),
+            dict(name=f"SignFruit{tx + 5}", sprite=fruit, at=(tx, 3.6, -0.1), scale=(0.6, 0.6)),
         )],
         groups=[
             ("Apples", [
-                thing(f"Apple{i}", "cooking/apple", (140, 150), (-5 + dx, 1.31), scale=(0.8, 0.8))
-                for i, dx in enumerate((-1.05, 0, 1.05))
+                thing(f"Apple{i}", "cooking/apple", (140, 150), (-5 + dx, 1.31 + COUNT_LIFT), scale=(COUNT_SCALE, COUNT_SCALE))
+                for i, dx in enumerate((-COUNT_SPREAD, 0, COUNT_SPREAD))
             ]),
             ("Pears", [
-                thing(f"Pear{i}", "memory/pear", (150, 180), (0 + dx, 1.36), scale=(0.8, 0.8))
-                for i, dx in enumerate((-1.05, 0, 1.05))
+                thing(f"Pear{i}", "memory/pear", (150, 180), (0 + dx, 1.41), scale=(1, 1))
+                for i, dx in enumerate((-COUNT_SPREAD, 0, COUNT_SPREAD))
             ]),
             ("Bananas", [
-                thing(f"Banana{i}", "cooking/banana", (170, 120), (5 + dx, 1.22), scale=(0.8, 0.8))
-                for i, dx in enumerate((-1.05, 0, 1.05))
+                thing(f"Banana{i}", "cooking/banana", (170, 120), (5 + dx, 1.22 + COUNT_LIFT), scale=(COUNT_SCALE, COUNT_SCALE))
+                for i, dx in enumerate((-COUNT_SPREAD, 0, COUNT_SPREAD))
             ]),
         ],
     ),
 ]
 
 
+# The hint style every placing game shares: a soft white silhouette of the thing with a dashed Ink
+# rim around it, light enough to read as "a place", clear on light walls and dark wood alike.
+RIM = 'fill="none" stroke="#3B2A35" stroke-width="12" stroke-dasharray="14 12" stroke-linecap="round" opacity="0.6"'
+# The whole hint is see-through as one, so the rim's strokes inside the picture stay under the white.
+HINT_OPACITY = "0.85"
+# How far the rim reaches past the picture: the canvas grows by this much on every side.
+RIM_MARGIN = 8
+
+
+def _restyled(inner, suffix, fill, stroke, keep_widths):
+    """The picture's elements with every paint replaced; ids get a suffix so the two copies can share a file."""
+    body = re.sub(r'fill="url\(#[^)]*\)"', f'fill="{fill}"', inner)
+    body = re.sub(r'fill="(?!none)[^"]*"', f'fill="{fill}"', body)
+    body = re.sub(r'stroke="[^"]*"', f'stroke="{stroke}"', body) if stroke != "keep" else body
+    body = re.sub(r'stop-color="[^"]*"', 'stop-color="#FFFFFF"', body)
+    body = re.sub(r'\s(opacity|stop-opacity|fill-opacity|stroke-opacity)="[^"]*"', "", body)
+    if not keep_widths:
+        body = re.sub(r'\sstroke-(width|dasharray)="[^"]*"', "", body)
+    body = re.sub(r'id="([^"]+)"', rf'id="\1_{suffix}"', body)
+    return re.sub(r'url\(#([^)]+)\)', rf'url(#\1_{suffix})', body)
+
+
 def ghost(svg_text):
-    """The thing's silhouette: every paint becomes Ink, and the whole picture is faded as one."""
-    body = re.sub(r'(fill|stroke|stop-color)="(?!none)[^"]*"', lambda m: f'{m.group(1)}="#3B2A35"', svg_text)
-    body = re.sub(r'fill="url\(#[^)]*\)"', 'fill="#3B2A35"', body)
-    body = re.sub(r'\s(opacity|stop-opacity)="[^"]*"', "", body)
-    # Ids stay unique when pictures are combined.
-    body = re.sub(r'id="([^"]+)"', r'id="\1_ghost"', body)
-    body = re.sub(r'url\(#([^)]+)\)', r'url(#\1_ghost)', body)
-    head_end = body.index(">", body.index("<svg")) + 1
-    tail = body.rindex("</svg>")
-    return body[:head_end] + '\n  <g opacity="0.2">' + body[head_end:tail] + "  </g>\n</svg>\n"
+    """The thing's hint: a white silhouette of it inside a dashed Ink rim, on a canvas a little larger."""
+    head_end = svg_text.index(">", svg_text.index("<svg")) + 1
+    tail = svg_text.rindex("</svg>")
+    inner = svg_text[head_end:tail]
+    head = svg_text[:head_end]
+    w, h = (float(re.search(rf'\s{k}="([0-9.]+)"', head).group(1)) for k in ("width", "height"))
+    vb = [float(v) for v in re.search(r'viewBox="([^"]+)"', head).group(1).split()]
+    # The margin in viewBox units, so the picture keeps its size on screen.
+    mx, my = RIM_MARGIN * vb[2] / w, RIM_MARGIN * vb[3] / h
+    head = re.sub(r'\swidth="[0-9.]+"', f' width="{f(w + 2 * RIM_MARGIN)}"', head, count=1)
+    head = re.sub(r'\sheight="[0-9.]+"', f' height="{f(h + 2 * RIM_MARGIN)}"', head, count=1)
+    head = re.sub(r'viewBox="[^"]+"', f'viewBox="{f(vb[0] - mx)} {f(vb[1] - my)} {f(vb[2] + 2 * mx)} {f(vb[3] + 2 * my)}"', head)
+    # A shape outlined only by its fill gets a rim too: in the rim copy every shape is stroked.
+    rim = _restyled(inner, "rim", "none", "#3B2A35", keep_widths=False)
+    body = _restyled(inner, "body", "#FFFFFF", "#FFFFFF", keep_widths=True)
+    return f'{head}\n  <g opacity="{HINT_OPACITY}">\n  <g {RIM}>{rim}  </g>\n  <g>{body}  </g>\n  </g>\n</svg>\n'
 
 
 def sprite_ref(folder, sprite):
@@ -336,8 +381,9 @@ def scene_yaml(sc):
                 kids.append(f"          - name: {t['name']}\n            transform: {{ position: {vec((px - tx, py - ty, 0))}{ghost_scale} }}\n"
                             f"            components:\n              SpriteRenderer: {{ sprite: {sprite_ref(folder, t['sprite'])}_ghost }}")
         if tname in sc.get("hints", {}):
-            # Between the container's back (z 2) and what is put in (z 0.5).
-            kids.append(f"          - name: Hint\n            transform: {{ position: [0, 0.8, 0.5], scale: 0.75 }}\n"
+            # Just above the container's opening, clear of its front, so it reads as "this goes in here".
+            hx, hy, hs = sc.get("hint_at", HINT_AT)
+            kids.append(f"          - name: Hint\n            transform: {{ position: {vec((hx, hy, -2))}, scale: {f(hs)} }}\n"
                         f"            components:\n              SpriteRenderer: {{ sprite: {sprite_ref(folder, sc['hints'][tname])}_ghost }}")
         if kids:
             w("        children:")

@@ -107,7 +107,8 @@ TRAIN = dict(
                  shadow=((0.7, -1.45), (6.2, 0.8))),
     hills=dict(sprite="ride/hills", y=0.9, width=12, copies=[-12, 0, 12, 24]),
     ground=dict(sprite="train/rails", y=-4.6, width=4, first=-14, count=14),
-    scenery=[("Platform", "train/platform", (-4.7, -1.55, 4))],
+    # A little narrower than its picture, so its left end shows on a 4:3 screen too.
+    scenery=[("Platform", "train/platform", (-4.45, -1.55, 4), (0.92, 1))],
     extra_objects=signal_board(),
     controller_extra=["        _lights:"] + [f"          - {{ ref: Signal/Post{k + 1}/{c} }}" for k in range(len(SIGNAL_X)) for c in ("Red", "Green")],
 )
@@ -169,8 +170,9 @@ def scene_yaml(sc):
         x, y = r["wait"]
         w(f"      - name: Mat{r['name']}\n        transform: {{ position: {vec((x, y - r['size'][1] / 200 * sc['rider_scale'] * sc['riders_root_scale'] + 0.05, 5))}, scale: 0.6 }}")
         w("        components:\n          SpriteRenderer: { sprite: sprites/shared/waiting_spot }")
-    for name, sprite, pos in sc["scenery"]:
-        w(f"      - name: {name}\n        transform: {{ position: {vec(pos)} }}")
+    for name, sprite, pos, *scale in sc["scenery"]:
+        sc_txt = f", scale: {vec(scale[0])}" if scale else ""
+        w(f"      - name: {name}\n        transform: {{ position: {vec(pos)}{sc_txt} }}")
         w(f"        components:\n          SpriteRenderer: {{ sprite: sprites/{sprite} }}")
     ds = f", scale: {f(sc['dest_scale'])}" if "dest_scale" in sc else ""
     for name, sprite, (x, y) in sc["destinations"]:

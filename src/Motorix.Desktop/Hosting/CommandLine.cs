@@ -33,6 +33,14 @@ public sealed class AppOptions
     /// <summary>Frame rate to pace to (null: the game's own <see cref="TimeInfo.TargetFrameRate"/>).</summary>
     public int? TargetFps { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>
+    /// True for a run a tester drives (a limit, a script, the monkey, a scene, a screenshot or a
+    /// dump), false for the launch a player makes from the menu (at most a window size or fullscreen).
+    /// </summary>
+    public bool IsAutomated =>
+        Frames is not null || Seconds is not null || ScriptFile is not null || Scene is not null
+        || MonkeySeconds is not null || ScreenshotFile is not null || DumpFile is not null;
 }
 
 /// <summary>

@@ -25,7 +25,7 @@ internal sealed class SoundTestHost : IDisposable
             ContentRoot = ContentRoot,
             SceneContent = new FileSceneContent(_scenes),
         });
-        QexRuntime.Install(Host.Engine);
+        PlayroomRuntime.Install(Host.Engine);
     }
 
     /// <summary>The repository's content folder (the one holding the game's sounds).</summary>

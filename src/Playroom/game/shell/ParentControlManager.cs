@@ -83,6 +83,7 @@ public sealed class ParentControlManager : Behaviour
         Messenger.RemoveListener(EventsName.GoodQuit, s_quit);
         Messenger.AddListener(EventsName.GoodQuit, s_quit);
         Engine.Current.App.CloseRequestHandler = static () => RequestQuit();
+        QuitGuard.Gate = QuitThroughGate.Instance;
         ExternalLinks.Guard = static url => Shared?.PrepareForLink(url);
     }
 
@@ -92,6 +93,18 @@ public sealed class ParentControlManager : Behaviour
         if (Messenger.ListenerCount(EventsName.QuitRequest) == 0) return false;
         Messenger.Broadcast(EventsName.QuitRequest);
         return true;
+    }
+
+    // The framework's quit menu asks the shared gate, whichever instance is alive now.
+    private sealed class QuitThroughGate : IQuitGate
+    {
+        public static readonly QuitThroughGate Instance = new();
+
+        public bool IsOpen => Shared is { IsOpen: true };
+
+        public void Close() => Shared?.Close();
+
+        public bool RequestQuit() => ParentControlManager.RequestQuit();
     }
 
     /// <summary>The gate panel (keypad and display).</summary>

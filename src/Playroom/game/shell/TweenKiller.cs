@@ -14,9 +14,6 @@ public static class TweenKiller
 
     private static readonly EngineLocal<Armed> s_armed = new(engine => new Armed(engine));
 
-    /// <summary>Adds the start-up hook to the engine being installed.</summary>
-    public static void Setup() => StartupHooks.AddAfterFirstScene(HookName, Init);
-
     /// <summary>Subscribes to the current engine's active-scene change (once per engine).</summary>
     public static void Init()
     {

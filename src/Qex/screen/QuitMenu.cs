@@ -31,7 +31,7 @@ public class QuitMenu : Behaviour
     {
         if (key != KeyCode.Escape) return;
         // The parental gate in front of quitting is the topmost thing then: back leaves it, nothing more.
-        if (ParentControlManager.Shared is { IsOpen: true } gate)
+        if (QuitGuard.Gate is { IsOpen: true } gate)
         {
             gate.Close();
             return;
@@ -62,9 +62,9 @@ public class QuitMenu : Behaviour
         panel = null;
     }
 
-    /// <summary>Quits the game; with the parental gate installed, the gate asks first and quits when passed.</summary>
+    /// <summary>Quits the game; with a quit gate installed, the gate asks first and quits when passed.</summary>
     public virtual void QuitApplication()
     {
-        if (!ParentControlManager.RequestQuit()) Engine.Current.App.Quit();
+        if (QuitGuard.Gate?.RequestQuit() != true) Engine.Current.App.Quit();
     }
 }

@@ -3,8 +3,9 @@ using Motorix;
 namespace Qex;
 
 /// <summary>
-/// The start-up hooks of the framework and the game, as an explicit table per moment. Within a moment
-/// no hook relies on another; a hook that throws is logged by the engine and the next one runs.
+/// The start-up hooks of the framework, as an explicit table per moment; the game's own follow them
+/// (<see cref="QexGame"/>). Within a moment no hook relies on another; a hook that throws is logged by
+/// the engine and the next one runs.
 /// </summary>
 public static class StartupHooks
 {
@@ -24,18 +25,18 @@ public static class StartupHooks
         ("OrderedViewsManager.StaticAwake", OrderedViewsManager.StaticAwake),
         ("PauseManager.StaticAwake", PauseManager.StaticAwake),
         ("KeyListener.StaticAwake", KeyListener.StaticAwake),
-        ("ParentControlManager.Install", ParentControlManager.Install),
         ("DesktopAnalytics.Subscribe", DesktopAnalytics.Subscribe),
-        ("ParentsPanel.Install", ParentsPanel.Install),
-        ("PlayTimeLimit.Install", PlayTimeLimit.Install),
         ("AdsManager.AwakeManager", static () => DelayedCallHandler.DelayedCallScaled(AdsManager.AwakeManager, 5f, undestroyable: true)),
     ];
 
-    /// <summary>Adds the hooks to an engine that has not booted yet.</summary>
-    public static void Register(Engine engine)
+    /// <summary>Adds the framework's hooks, then the game's, to an engine that has not booted yet.</summary>
+    public static void Register(Engine engine, QexGame game)
     {
+        ArgumentNullException.ThrowIfNull(game);
         engine.BeforeFirstSceneHooks.AddRange(BeforeFirstScene);
+        engine.BeforeFirstSceneHooks.AddRange(game.BeforeFirstScene);
         engine.AfterFirstSceneHooks.AddRange(AfterFirstScene);
+        engine.AfterFirstSceneHooks.AddRange(game.AfterFirstScene);
         foreach (var extra in s_extraAfterFirstScene.For(engine)) engine.AfterFirstSceneHooks.Add(extra);
     }
 

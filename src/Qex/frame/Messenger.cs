@@ -1,4 +1,4 @@
-using System.Collections.Immutable;
+using System.Collections.Frozen;
 using Motorix;
 
 namespace Qex;
@@ -13,7 +13,6 @@ namespace Qex;
 public static class Messenger
 {
     private static readonly EngineLocal<Dictionary<string, List<Action>>> s_bus = new(_ => new(StringComparer.Ordinal));
-    private static readonly ImmutableArray<string?> s_names = BuildNames();
 
     private static Dictionary<string, List<Action>> s_listeners => s_bus.Value;
 
@@ -43,34 +42,29 @@ public static class Messenger
         }
     }
 
-    /// <summary>The message named after <paramref name="message"/>.</summary>
-    public static void AddListener(EventsName message, Action callback) => AddListener(NameOf(message), callback);
+    /// <summary>The message named after <paramref name="message"/> (a game names its messages with an enumeration).</summary>
+    public static void AddListener<TMessage>(TMessage message, Action callback) where TMessage : struct, Enum => AddListener(MessageNames<TMessage>.Of(message), callback);
 
     /// <inheritdoc cref="RemoveListener(string, Action)"/>
-    public static void RemoveListener(EventsName message, Action callback) => RemoveListener(NameOf(message), callback);
+    public static void RemoveListener<TMessage>(TMessage message, Action callback) where TMessage : struct, Enum => RemoveListener(MessageNames<TMessage>.Of(message), callback);
 
     /// <inheritdoc cref="Broadcast(string)"/>
-    public static void Broadcast(EventsName message) => Broadcast(NameOf(message));
+    public static void Broadcast<TMessage>(TMessage message) where TMessage : struct, Enum => Broadcast(MessageNames<TMessage>.Of(message));
 
     /// <summary>How many listeners a message has (tests and the hidden menu read it).</summary>
-    public static int ListenerCount(EventsName message) =>
-        s_listeners.TryGetValue(NameOf(message), out var list) ? list.Count : 0;
+    public static int ListenerCount<TMessage>(TMessage message) where TMessage : struct, Enum => ListenerCount(MessageNames<TMessage>.Of(message));
+
+    /// <summary>How many listeners the message <paramref name="name"/> has.</summary>
+    public static int ListenerCount(string name) => s_listeners.TryGetValue(name, out var list) ? list.Count : 0;
 
     /// <summary>Forgets every listener of the current engine (a new engine starts with an empty bus).</summary>
     public static void Clear() => s_listeners.Clear();
 
-    // Names are made once: a message is sent on taps, and enum-to-text allocates every time.
-    private static string NameOf(EventsName message)
+    // Names are made once per enumeration: a message is sent on taps, and enum-to-text allocates every time.
+    private static class MessageNames<TMessage> where TMessage : struct, Enum
     {
-        int i = (int)message;
-        return (uint)i < (uint)s_names.Length && s_names[i] is { } n ? n : message.ToString();
-    }
+        private static readonly FrozenDictionary<TMessage, string> Names = Enum.GetValues<TMessage>().Distinct().ToFrozenDictionary(v => v, v => v.ToString());
 
-    private static ImmutableArray<string?> BuildNames()
-    {
-        var values = Enum.GetValues<EventsName>();
-        var names = new string?[values.Max(v => (int)v) + 1];
-        foreach (var v in values) names[(int)v] = v.ToString();
-        return [.. names];
+        public static string Of(TMessage message) => Names.TryGetValue(message, out var name) ? name : message.ToString();
     }
 }
