@@ -3,15 +3,16 @@
 #   qex-playroom-VERSION-linux-x64.tar.gz  self-contained; unpack anywhere and run ./qex-playroom
 #   qex-playroom_VERSION_amd64.deb         /opt/qex-playroom, /usr/games/qex-playroom, menu entry,
 #                                          icons, AppStream metainfo, the optional toddler session
-# Needs the .NET SDK, dpkg-deb (dpkg), rsvg-convert (librsvg2-bin) and strip (binutils).
+# Needs the .NET SDK, clang, lld and zlib's headers (the native compile), dpkg-deb (dpkg),
+# rsvg-convert (librsvg2-bin) and strip (binutils).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$PWD
 
 missing=()
-for tool in dotnet dpkg-deb rsvg-convert strip gzip tar; do command -v "$tool" >/dev/null || missing+=("$tool"); done
+for tool in dotnet clang ld.lld dpkg-deb rsvg-convert strip gzip tar; do command -v "$tool" >/dev/null || missing+=("$tool"); done
 if [ "${#missing[@]}" -gt 0 ]; then
-  echo "packaging needs: ${missing[*]} (Debian: the .NET SDK, dpkg, librsvg2-bin, binutils)" >&2
+  echo "packaging needs: ${missing[*]} (Debian: the .NET SDK, clang, lld, zlib1g-dev, dpkg, librsvg2-bin, binutils)" >&2
   exit 2
 fi
 
@@ -29,8 +30,6 @@ rm -rf "$work" && mkdir -p "$work" "$out"
 publish=artifacts/publish-linux
 rm -rf "$publish"
 dotnet publish src/Playroom.App -p:PublishProfile=Linux -nologo -v q
-# Tracing support for a system tracer the game does not use; it needs a library Debian rarely has.
-rm -f "$publish/libcoreclrtraceptprovider.so"
 # The libraries from NuGet packages come with their symbol tables; players need none of them.
 for lib in libraylib.so libSkiaSharp.so libHarfBuzzSharp.so; do strip --strip-unneeded "$publish/$lib"; done
 for lib in "$publish"/*.so; do strip --remove-section=.comment "$lib"; done
@@ -60,7 +59,7 @@ normalise_modes() {
 # --- tarball ---
 tar_top="$name-$version"
 stage_app "$work/tar/$tar_top"
-normalise_modes "$work/tar/$tar_top" "$work/tar/$tar_top/Playroom.App" "$work/tar/$tar_top/createdump" "$work/tar/$tar_top/$name"
+normalise_modes "$work/tar/$tar_top" "$work/tar/$tar_top/Playroom.App" "$work/tar/$tar_top/$name"
 tarball="$out/$name-$version-linux-x64.tar.gz"
 tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" -C "$work/tar" -cf - "$tar_top" | gzip -9n >"$tarball"
 
@@ -94,7 +93,7 @@ $name ($version) stable; urgency=medium
 
  -- Qex <games@qex.example>  $(date -u -R -d "@$SOURCE_DATE_EPOCH")
 CHANGES
-normalise_modes "$root" "$opt/Playroom.App" "$opt/createdump" "$root/usr/games/$name"
+normalise_modes "$root" "$opt/Playroom.App" "$root/usr/games/$name"
 
 mkdir -p "$root/DEBIAN"
 size_kb=$(du -sk --exclude=DEBIAN "$root" | cut -f1)

@@ -85,18 +85,19 @@ appstreamcli validate --no-net /usr/share/metainfo/$id.metainfo.xml >/dev/null
 export XDG_DATA_HOME="$tmp/home/share" XDG_STATE_HOME="$tmp/home/state" XDG_CACHE_HOME="$tmp/home/cache"
 qex-playroom --headless --seconds 3 >"$tmp/headless.log" 2>&1 || { cat "$tmp/headless.log" >&2; fail "the installed game failed headless"; }
 
-display=":${CHECK_DISPLAY:-$((90 + RANDOM % 9))}"
-Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
-xvfb_pid=$!
-sleep 1
+. .ci/xvfb.sh
+start_xvfb 1280x720x24
+display="$XVFB_DISPLAY" xvfb_pid="$XVFB_PID"
 export DISPLAY="$display"
 shot="$tmp/installed.png"
 qex-playroom --seconds 8 --screenshot "$shot" >"$tmp/windowed.log" 2>&1 &
 game_pid=$!
 window=""
-for _ in $(seq 50); do
+# A first start on a busy machine takes a while; the game's own --seconds begin once it runs.
+for _ in $(seq 600); do
   window=$(xwininfo -root -tree 2>/dev/null | awk -v c="(\"$wm_class\" \"$wm_class\")" 'index($0, c) { print $1; exit }')
   [ -n "$window" ] && break
+  kill -0 "$game_pid" 2>/dev/null || break
   sleep 0.1
 done
 [ -n "$window" ] || { cat "$tmp/windowed.log" >&2; fail "no window of class $wm_class (the desktop entry's StartupWMClass)"; }
@@ -104,7 +105,7 @@ sleep 2
 xprop -id "$window" WM_NAME | grep -q '"Qex Playroom"' || fail "the window's title is not the product's name"
 xprop -len 1000000 -id "$window" _NET_WM_ICON | grep -q 'Icon (256 x 256)' || fail "the window has no icon"
 # A second launch brings the running window forward and ends at once, successfully.
-timeout 10 qex-playroom >"$tmp/second.log" 2>&1 || { cat "$tmp/second.log" >&2; fail "the second launch failed"; }
+timeout 60 qex-playroom >"$tmp/second.log" 2>&1 || { cat "$tmp/second.log" >&2; fail "the second launch failed"; }
 grep -q "brought to the front" "$tmp/second.log" || { cat "$tmp/second.log" >&2; fail "the second launch did not reach the first"; }
 wait "$game_pid" || { cat "$tmp/windowed.log" >&2; fail "the installed game failed in its window"; }
 python3 .ci/check_png.py "$shot"

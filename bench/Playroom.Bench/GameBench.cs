@@ -28,12 +28,15 @@ internal static class GameBench
             Console.Error.WriteLine($"The menu has no card for {sceneName}.");
             return 2;
         }
+        // The menu takes taps once its fade-in cover is gone; a tap before that is swallowed by the cover.
+        if (!host.StepUntil(TakesTaps, 10)) { Console.Error.WriteLine("The menu never took taps."); return 1; }
         var p = BringIntoView(host, card);
+        if (!host.StepUntil(TakesTaps, 10)) { Console.Error.WriteLine("The menu never took taps after the drag."); return 1; }
 
         long t0 = Stopwatch.GetTimestamp();
         int stepped = 0;
         host.Tap(p.X, p.Y);
-        while (!(engine.Scenes.ActiveScene.Name == sceneName && !SceneLoaderBase.IsLoadingLevel() && ServiceFade.Instance is not { GameObject.ActiveSelf: true }))
+        while (!(engine.Scenes.ActiveScene.Name == sceneName && TakesTaps()))
         {
             engine.Step(Step);
             engine.Rendering.Build();
@@ -82,6 +85,8 @@ internal static class GameBench
         }
         return p;
     }
+
+    private static bool TakesTaps() => !SceneLoaderBase.IsLoadingLevel() && ServiceFade.Instance is not { GameObject.ActiveSelf: true };
 
     private static Vector2 ScreenPoint(Component c)
     {

@@ -47,14 +47,18 @@ internal sealed class GameProcess : IDisposable
         };
         var command = new List<string> { "dotnet", app ?? AppDll };
         command.AddRange(args);
+        // Every run starts from the default signal actions, whatever the test runner inherited (a
+        // runner started under nohup ignores SIGHUP, and the game keeps an ignored signal ignored);
+        // a wrapper then sets up what the test asks for.
+        start.FileName = "env";
+        start.ArgumentList.Add("--default-signal");
         if (wrapper is null)
         {
-            start.FileName = command[0];
-            foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
+            foreach (var a in command) start.ArgumentList.Add(a);
         }
         else
         {
-            start.FileName = "/bin/sh";
+            start.ArgumentList.Add("/bin/sh");
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add($"{wrapper} " + string.Join(' ', command.Select(Quote)));
         }

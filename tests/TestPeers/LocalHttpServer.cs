@@ -183,16 +183,18 @@ public sealed class LocalHttpServer : IDisposable, IAsyncDisposable
                 await response.Body.FlushAsync(token);
                 await Task.Delay(Timeout.Infinite, token);
                 return;
+            // The cuts end the answer short of its Content-Length: the server then closes the
+            // connection once everything written has gone out. Aborting instead would throw away
+            // whatever the server had not yet handed to the socket, so the bytes "before the cut"
+            // would depend on how busy the machine is.
             case HttpFault.DropMidBody:
                 response.ContentLength = body.Length;
                 await response.Body.WriteAsync(body.AsMemory(0, half), token);
-                await CutAfterDelivery(context, token);
-                return;
+                return; // short of its length: the connection is closed after what was written
             case HttpFault.WrongContentLength:
                 response.ContentLength = body.Length + 4096;
                 await response.Body.WriteAsync(body, token);
-                await CutAfterDelivery(context, token);
-                return;
+                return; // short of its length: the connection is closed after what was written
             case HttpFault.Damaged:
                 var spoiled = (byte[])body.Clone();
                 for (int i = half; i < Math.Min(spoiled.Length, half + 64); i++) spoiled[i] ^= 0x5A;
@@ -213,15 +215,6 @@ public sealed class LocalHttpServer : IDisposable, IAsyncDisposable
                 await response.Body.WriteAsync(body, token);
                 return;
         }
-    }
-
-    // A cut connection resets, and a reset throws away what the client had not read yet: the bytes
-    // sent are given a moment to be read first, as they would be on a real line.
-    private static async Task CutAfterDelivery(HttpContext context, CancellationToken token)
-    {
-        await context.Response.Body.FlushAsync(token);
-        await Task.Delay(150, token);
-        context.Abort();
     }
 
     private static string Normal(string path) => "/" + path.TrimStart('/');

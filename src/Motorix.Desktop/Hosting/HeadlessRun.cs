@@ -10,8 +10,9 @@ public static class HeadlessRun
         int frames = 0;
         while (!limits.Reached(engine.Time.FrameCount, engine.Time.RealTimeAsDouble) && !engine.App.QuitRequested)
         {
-            // Simulated time waits for a live script's next action rather than running past it.
-            script?.WaitForNextAction();
+            // Simulated time waits for a live script's next action rather than running past it; a
+            // quit (a signal while nothing is due) ends the wait, else it would wait for input first.
+            script?.WaitForNextAction(engine.App.QuitToken);
             script?.Update(engine, engine.Time.RealTimeAsDouble);
             host.Step(1, HeadlessHost.DefaultStep);
             frames++;

@@ -10,7 +10,8 @@ public abstract class ScriptFeed
     /// <summary>The next action without taking it; false when none is known yet or the feed ended.</summary>
     /// <param name="action">The next action, when there is one.</param>
     /// <param name="wait">Block until an action arrives or the feed ends (only streams ever block).</param>
-    public abstract bool TryPeek(out ScriptAction action, bool wait = false);
+    /// <param name="cancel">Ends a blocking wait early (the game quits while no action is due).</param>
+    public abstract bool TryPeek(out ScriptAction action, bool wait = false, CancellationToken cancel = default);
 
     /// <summary>Takes the action <see cref="TryPeek"/> returned.</summary>
     public abstract void Take();
@@ -61,7 +62,7 @@ public abstract class ScriptFeed
 
         public override bool Ended => !Fill();
 
-        public override bool TryPeek(out ScriptAction action, bool wait = false)
+        public override bool TryPeek(out ScriptAction action, bool wait = false, CancellationToken cancel = default)
         {
             action = Fill() ? _items.Current : default;
             return _hasCurrent;

@@ -37,11 +37,11 @@ public sealed class ScriptPlayer
     /// <summary>
     /// For a headless run of a live feed: blocks until the next action is known or the feed ended,
     /// so simulated time never runs past an action that has not arrived yet. A drag under way plays
-    /// out first. Returns at once for other feeds.
+    /// out first. Returns at once for other feeds, and as soon as <paramref name="cancel"/> fires.
     /// </summary>
-    public void WaitForNextAction()
+    public void WaitForNextAction(CancellationToken cancel = default)
     {
-        if (_feed.IsLive && _activeDrags.Count == 0) _feed.TryPeek(out _, wait: true);
+        if (_feed.IsLive && _activeDrags.Count == 0) _feed.TryPeek(out _, wait: true, cancel);
     }
 
     /// <summary>Runs every action due at <paramref name="now"/> seconds on the engine's screen.</summary>

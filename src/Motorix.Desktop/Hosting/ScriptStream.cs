@@ -39,12 +39,12 @@ public sealed class ScriptStream : ScriptFeed, IDisposable
     public override bool Ended => !_hasPeeked && _actions.IsCompleted;
 
     /// <inheritdoc/>
-    public override bool TryPeek(out ScriptAction action, bool wait = false)
+    public override bool TryPeek(out ScriptAction action, bool wait = false, CancellationToken cancel = default)
     {
         if (!_hasPeeked)
         {
             _hasPeeked = wait
-                ? TakeBlocking(out _peeked)
+                ? TakeBlocking(out _peeked, cancel)
                 : _actions.TryTake(out _peeked);
         }
         action = _peeked;
@@ -57,9 +57,14 @@ public sealed class ScriptStream : ScriptFeed, IDisposable
     /// <inheritdoc/>
     public override string? TakeProblem() => _problems.TryDequeue(out var p) ? p : null;
 
-    private bool TakeBlocking(out ScriptAction action)
+    private bool TakeBlocking(out ScriptAction action, CancellationToken cancel)
     {
-        try { return _actions.TryTake(out action, Timeout.Infinite); }
+        try { return _actions.TryTake(out action, Timeout.Infinite, cancel); }
+        catch (OperationCanceledException)
+        {
+            action = default;
+            return false;
+        }
         catch (InvalidOperationException)
         {
             // Completed while waiting: the stream ended.

@@ -161,6 +161,15 @@ public sealed partial class SoundLibrary : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Starts decoding a group's clips for the current language on worker threads, so its first play
+    /// in a running scene neither waits for the decode nor allocates on the main thread.
+    /// </summary>
+    public void Preload(string name)
+    {
+        if (name is not null && _groups.TryGetValue(name, out var group)) group.PreloadFor(Engine.Resources, CurrentLanguage, DefaultLanguage);
+    }
+
     /// <summary>Stops every playing instance of a group.</summary>
     public void Stop(string name)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Motorix;
@@ -37,11 +38,12 @@ internal sealed class AuthoredMembers
     private static readonly ConcurrentDictionary<Type, AuthoredMembers> s_cache = new();
     private readonly Dictionary<string, AuthoredMember> _byKey = new(StringComparer.Ordinal);
 
-    private AuthoredMembers(Type type)
+    // A type this build cannot look into (trimmed, and kept by nobody) has no authored members.
+    private AuthoredMembers([DynamicallyAccessedMembers(ComponentTypes.KeptMembers)] Type? type)
     {
         var list = new List<AuthoredMember>();
         const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType is { } b ? AuthoredTypes.Kept(b) : null)
         {
             foreach (var f in t.GetFields(declared))
             {
@@ -50,7 +52,7 @@ internal sealed class AuthoredMembers
                 Add(list, new AuthoredMember(f));
             }
         }
-        if (IsPlainData(type))
+        if (type is not null && IsPlainData(type))
         {
             foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
             {
@@ -73,7 +75,7 @@ internal sealed class AuthoredMembers
 
     public AuthoredMember? Find(string name) => _byKey.GetValueOrDefault(KeyOf(name));
 
-    public static AuthoredMembers For(Type type) => s_cache.GetOrAdd(type, static t => new AuthoredMembers(t));
+    public static AuthoredMembers For(Type type) => s_cache.GetOrAdd(type, static t => new AuthoredMembers(AuthoredTypes.Kept(t)));
 
     /// <summary>Records, structs and other plain classes: not engine objects and not data assets.</summary>
     public static bool IsPlainData(Type t) => !typeof(EngineObject).IsAssignableFrom(t) && !typeof(DataAsset).IsAssignableFrom(t);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using YamlDotNet.RepresentationModel;
 
@@ -35,7 +36,7 @@ internal sealed class ConstantValue(object? value) : AuthoredValue
     public override object? Create(BuildContext ctx) => Value;
 }
 
-internal sealed class ArrayValue(Type elementType, AuthoredValue[] items) : AuthoredValue
+internal sealed class ArrayValue(Type arrayType, AuthoredValue[] items) : AuthoredValue
 {
     public override void CollectAssets(List<AssetValue> into)
     {
@@ -44,13 +45,13 @@ internal sealed class ArrayValue(Type elementType, AuthoredValue[] items) : Auth
 
     public override object? Create(BuildContext ctx)
     {
-        var array = Array.CreateInstance(elementType, items.Length);
+        var array = Array.CreateInstanceFromArrayType(arrayType, items.Length);
         for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Create(ctx), i);
         return array;
     }
 }
 
-internal sealed class ListValue(Type listType, AuthoredValue[] items) : AuthoredValue
+internal sealed class ListValue([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type listType, AuthoredValue[] items) : AuthoredValue
 {
     public override void CollectAssets(List<AssetValue> into)
     {
@@ -65,7 +66,7 @@ internal sealed class ListValue(Type listType, AuthoredValue[] items) : Authored
     }
 }
 
-internal sealed class RecordValue(Type type, ConstructorInfo? ctor, AuthoredValue[] ctorArgs, (AuthoredMember Member, AuthoredValue Value)[] members) : AuthoredValue
+internal sealed class RecordValue([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type, ConstructorInfo? ctor, AuthoredValue[] ctorArgs, (AuthoredMember Member, AuthoredValue Value)[] members) : AuthoredValue
 {
     public override void CollectAssets(List<AssetValue> into)
     {
@@ -166,7 +167,7 @@ internal sealed class AssetValue(string path, Type fieldType, Site site) : Autho
 internal sealed record ListenerEntry(string TargetPath, string? Selector, string Method, YamlNode? Argument, Site Site);
 
 /// <summary>Persistent listeners of an event field; the method is bound once the target exists.</summary>
-internal sealed class EventValue(Type eventType, Type? valueType, ListenerEntry[] listeners) : AuthoredValue
+internal sealed class EventValue([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type eventType, Type? valueType, ListenerEntry[] listeners) : AuthoredValue
 {
     public override object? Create(BuildContext ctx)
     {

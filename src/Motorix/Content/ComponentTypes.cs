@@ -37,6 +37,7 @@ public static class ComponentTypes
         if (!IsRegistrable(type))
             throw new ArgumentException($"{type.FullName} is not a concrete component or data asset with a parameterless constructor.", nameof(type));
         var full = FullName(type);
+        AuthoredTypes.Keep(type);
         var entry = new RegisteredType(type);
         s_byFullName[full] = entry;
         s_bySimpleName.AddOrUpdate(type.Name, entry, (_, existing) => existing?.Type == type ? existing : null);

@@ -121,7 +121,8 @@ internal static class ObjectCopier
             case CopyKind.List:
             {
                 var src = (IList)value;
-                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+                var listType = AuthoredTypes.Kept(type) ?? throw new NotSupportedException($"a {type.Name} is not kept for content in this build");
+                var copy = (IList)Activator.CreateInstance(listType, src.Count)!;
                 foreach (var item in src) copy.Add(CopyValue(item, map));
                 return copy;
             }
@@ -136,7 +137,7 @@ internal static class ObjectCopier
             }
             case CopyKind.Record:
             {
-                var clone = s_cloneMethods.GetOrAdd(type, static t => t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public)!).Invoke(value, null)!;
+                var clone = s_cloneMethods.GetOrAdd(type, static t => AuthoredTypes.Kept(t)!.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public)!).Invoke(value, null)!;
                 foreach (var m in AuthoredMembers.For(type).All) m.Set(clone, CopyValue(m.Get(clone), map));
                 return clone;
             }
@@ -151,7 +152,7 @@ internal static class ObjectCopier
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return CopyKind.List;
         if (typeof(SceneEventBase).IsAssignableFrom(t)) return CopyKind.Event;
         if (t.IsValueType) return NeedsDeepCopy(t) ? CopyKind.Members : CopyKind.Share;
-        if (t.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public) is not null) return CopyKind.Record;
+        if (AuthoredTypes.Kept(t)?.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public) is not null) return CopyKind.Record;
         return CopyKind.Share;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -48,9 +49,9 @@ internal static class ValueCompiler
             return new ConstantValue(new Rect(v[0], v[1], v[2], v[3]));
         }
         if (t.IsArray && t.GetArrayRank() == 1)
-            return new ArrayValue(t.GetElementType()!, Items(t.GetElementType()!, node, site));
+            return new ArrayValue(t, Items(t.GetElementType()!, node, site));
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-            return new ListValue(t, Items(t.GetGenericArguments()[0], node, site));
+            return new ListValue(Kept(t, site), Items(t.GetGenericArguments()[0], node, site));
         if (typeof(SceneEventBase).IsAssignableFrom(t)) return CompileEvent(t, node, site);
 
         if (node is YamlScalarNode scalar && !t.IsValueType)
@@ -88,10 +89,15 @@ internal static class ValueCompiler
         return items;
     }
 
-    private static AuthoredValue CompileRecord(Type t, YamlMappingNode map, Site site)
+    [return: DynamicallyAccessedMembers(ComponentTypes.KeptMembers)]
+    private static Type Kept(Type t, Site site) =>
+        AuthoredTypes.Kept(t) ?? throw site.Error($"a {Describe(t)} is not kept for content in this build (no component's field holds one)");
+
+    private static AuthoredValue CompileRecord(Type declared, YamlMappingNode map, Site site)
     {
-        if (t.IsAbstract || t.IsInterface || t == typeof(object))
-            throw site.Error($"a {Describe(t)} cannot be written inline (abstract or interface type)");
+        if (declared.IsAbstract || declared.IsInterface || declared == typeof(object))
+            throw site.Error($"a {Describe(declared)} cannot be written inline (abstract or interface type)");
+        var t = Kept(declared, site);
         var members = AuthoredMembers.For(t);
         ConstructorInfo? ctor = null;
         ParameterInfo[] ps = Array.Empty<ParameterInfo>();
@@ -113,14 +119,15 @@ internal static class ValueCompiler
         }
         var ctorArgs = new AuthoredValue[ps.Length];
         for (int i = 0; i < ps.Length; i++)
-            ctorArgs[i] = args[i] ?? new ConstantValue(ps[i].HasDefaultValue ? ps[i].DefaultValue
-                : ps[i].ParameterType.IsValueType ? Activator.CreateInstance(ps[i].ParameterType) : null);
+            // A missing value-type argument goes in as null, which the call turns into its default.
+            ctorArgs[i] = args[i] ?? new ConstantValue(ps[i].HasDefaultValue ? ps[i].DefaultValue : null);
         return new RecordValue(t, ctor, ctorArgs, assigned.ToArray());
     }
 
     private static AuthoredValue CompileEvent(Type t, YamlNode node, Site site)
     {
         if (t.IsAbstract) throw site.Error($"the event field type {Describe(t)} is abstract");
+        var kept = Kept(t, site);
         Type? valueType = null;
         for (var b = t; b is not null; b = b.BaseType)
             if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(SceneEvent<>)) { valueType = b.GetGenericArguments()[0]; break; }
@@ -148,7 +155,7 @@ internal static class ValueCompiler
             var hash = target.IndexOf('#', StringComparison.Ordinal);
             listeners[i] = new ListenerEntry(parsed.Path, hash < 0 ? null : target[(hash + 1)..].Trim(), method, arg, ls);
         }
-        return new EventValue(t, valueType, listeners);
+        return new EventValue(kept, valueType, listeners);
     }
 
     private static object ParseEnum(Type t, YamlNode node, Site site)

@@ -106,7 +106,8 @@ public sealed class GameObject : EngineObject
             return ConvertToRectTransform();
         }
         if (typeof(Transform).IsAssignableFrom(type)) return Transform;
-        var component = (Component)(Activator.CreateInstance(type)
+        var kept = AuthoredTypes.Kept(type) ?? throw new InvalidOperationException($"Cannot create component {type.Name}: this build did not keep it");
+        var component = (Component)(Activator.CreateInstance(kept)
             ?? throw new InvalidOperationException($"Cannot create component {type.Name}"));
         component.Attach(this);
         ComponentList.Add(component);

@@ -36,6 +36,7 @@ public readonly record struct DeviceFacts(int ProcessorCount, int ProcessorFrequ
 /// identity (name, identifier, version, data folder) is the executable's to set; the defaults here
 /// only name the engine, so a game that forgets to set them never writes into another's folder.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The quit source has no timer and nobody asks for its wait handle: it holds nothing to release.")]
 public sealed class AppInfo
 {
     /// <summary>The name and data folder of an application that set none of its own.</summary>
@@ -152,9 +153,13 @@ public sealed class AppInfo
     public Action<string> UrlOpener { get; set; } = url => Log.Info($"Open URL: {url}");
 
     private volatile bool _quitRequested;
+    private readonly CancellationTokenSource _quit = new();
 
     /// <summary>Set by <see cref="Quit"/> (from any thread: a quit signal arrives on its own); the host ends the loop when it sees it.</summary>
     public bool QuitRequested => _quitRequested;
+
+    /// <summary>Fires on <see cref="Quit"/>, so a host blocked waiting (for a script's input) wakes to end the loop.</summary>
+    public CancellationToken QuitToken => _quit.Token;
 
     /// <summary>The addresses opened so far (tests read them).</summary>
     public List<string> OpenedUrls { get; } = new();
@@ -173,7 +178,11 @@ public sealed class AppInfo
     }
 
     /// <summary>Asks the host to end the application after this frame.</summary>
-    public void Quit() => _quitRequested = true;
+    public void Quit()
+    {
+        _quitRequested = true;
+        _quit.Cancel();
+    }
 
     /// <summary>
     /// Decides what a person's request to close the window (its close button, the system's close keys)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -18,8 +19,9 @@ internal static class CodeWarmup
     /// <summary>Prepares the types and their base classes (the runtime's own excluded).</summary>
     public static void Prepare(IEnumerable<Type> types)
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return; // compiled ahead of time already
         foreach (var type in types)
-            for (var t = type; t is not null && t != typeof(object) && !IsRuntimeType(t); t = t.BaseType)
+            for (var t = AuthoredTypes.Kept(type); t is not null && t != typeof(object) && !IsRuntimeType(t); t = t.BaseType is { } b ? AuthoredTypes.Kept(b) : null)
             {
                 lock (s_done)
                     if (!s_done.Add(t)) break; // its bases were done with it
@@ -29,12 +31,12 @@ internal static class CodeWarmup
 
     private static bool IsRuntimeType(Type t) => t.Assembly == typeof(object).Assembly;
 
-    private static void PrepareType(Type t)
+    private static void PrepareType([DynamicallyAccessedMembers(ComponentTypes.KeptMembers)] Type t)
     {
         if (t.ContainsGenericParameters) return;
         foreach (var method in t.GetMethods(Declared))
         {
-            if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;
+            if (method.IsAbstract || method.ContainsGenericParameters || !HasBody(method)) continue;
             try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
@@ -44,4 +46,10 @@ internal static class CodeWarmup
             catch (Exception e) when (e is not OutOfMemoryException) { }
         }
     }
+
+    // Methods the runtime implements itself, or that call into native code, have no body to compile.
+    private static bool HasBody(MethodInfo m) =>
+        (m.MethodImplementationFlags & MethodImplAttributes.CodeTypeMask) == MethodImplAttributes.IL
+        && (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0
+        && (m.Attributes & MethodAttributes.PinvokeImpl) == 0;
 }

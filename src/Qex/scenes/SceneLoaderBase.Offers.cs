@@ -25,7 +25,8 @@ public partial class SceneLoaderBase
             }
             try
             {
-                var offer = (ISceneOffer)Activator.CreateInstance(type)!;
+                var kept = AuthoredTypes.Kept(type) ?? throw new NotSupportedException(type.FullName + " is not kept in this build");
+                var offer = (ISceneOffer)Activator.CreateInstance(kept)!;
                 if (!offer.IsEmpty()) list.Add(offer);
             }
             catch (Exception e) { Utils.LogException(e.InnerException ?? e, "create offer"); }

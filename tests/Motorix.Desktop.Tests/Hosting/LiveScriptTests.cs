@@ -38,9 +38,10 @@ public sealed class LiveScriptTests : IDisposable
     private sealed record RunResult(double Seconds, int Errors, List<string> Log);
 
     /// <summary>A headless run of a live script on its own thread (the engine belongs to the thread that made it).</summary>
-    private static Task<RunResult> StartRun(TypedInput input) => Task.Factory.StartNew(() =>
+    private static Task<RunResult> StartRun(TypedInput input, TaskCompletionSource<AppInfo>? app = null) => Task.Factory.StartNew(() =>
     {
         using var host = new HeadlessHost();
+        app?.SetResult(host.Engine.App);
         var stage = new GameObject("Stage");
         stage.AddComponent<BoxCollider2D>().Size = new System.Numerics.Vector2(3, 2);
         using var stream = new ScriptStream(input);
@@ -93,6 +94,23 @@ public sealed class LiveScriptTests : IDisposable
         Assert.Equal(1, result.Errors);
         Assert.Contains(result.Log, l => l.Contains("Script line 3: unknown action 'jump'", StringComparison.Ordinal));
         Assert.InRange(result.Seconds, 2.49, 2.55);
+    }
+
+    [Fact]
+    public async Task A_quit_while_the_run_waits_for_the_next_line_ends_it_without_more_input()
+    {
+        var input = new TypedInput();
+        var app = new TaskCompletionSource<AppInfo>();
+        var run = StartRun(input, app);
+        var file = Path.Combine(_folder, "waiting.json");
+        input.Send("at 0.5 dump " + file);
+        WaitForDump(file).Dispose(); // from here on the run waits for a line that never comes
+        Thread.Sleep(100);
+        (await app.Task).Quit(); // from another thread, as a quit signal arrives
+
+        var result = await run.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.InRange(result.Seconds, 0.5, 0.55); // ended there, not a tail second later
+        input.End();
     }
 
     [Fact]

@@ -81,19 +81,56 @@ public sealed class AudioClipLookupTests : IDisposable
         Assert.True(AudioControllerBase.Play("Pop").Start().IsPlaying()); // the early miss was not remembered
     }
 
+    /// <summary>Decodes the fixture's WAV files; the one named holds on its worker until the test lets it go.</summary>
+    private sealed class HeldDecoder(string held) : IResourceLoader, IDisposable
+    {
+        public readonly ManualResetEventSlim Started = new(), Release = new();
+        public int Thread { get; private set; }
+
+        public Type ResourceType => typeof(AudioClip);
+
+        public bool Handles(string filePath) => filePath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase);
+
+        public object? Load(ResourceStore store, string path)
+        {
+            if (path.EndsWith(held, StringComparison.OrdinalIgnoreCase))
+            {
+                Thread = Environment.CurrentManagedThreadId;
+                Started.Set();
+                Release.Wait(TimeSpan.FromSeconds(60)); // bounded: a decode on the frame fails below instead of hanging
+            }
+            return store.FindFile(path, ".wav") is { } file ? WavDecoder.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file)) : null;
+        }
+
+        public void Dispose()
+        {
+            Release.Set();
+            Started.Dispose();
+            Release.Dispose();
+        }
+    }
+
     [Fact]
     public void A_long_track_decodes_off_the_frame_and_starts_once_it_is_there()
     {
+        // Its decoder waits for the test, so "still decoding" is a state the test holds, not a race with the worker.
+        using var decoder = new HeldDecoder("Tune");
+        _host.Engine.Resources.RegisterLoader(decoder);
         var music = AudioControllerBase.PlayMusic("Tune");
+        Assert.True(decoder.Started.Wait(TimeSpan.FromSeconds(60)), "the long track was never decoded");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, decoder.Thread);
         Assert.True(music.TryGetSource(out var source));
-        Assert.Null(source!.Clip);          // nothing decoded on this frame
-        Assert.True(music.IsPlaying());     // but the music is on its way...
+        Assert.True(music.IsPlaying());     // the music is on its way...
         Assert.Equal(music, AudioControllerBase.PlayMusic("Tune")); // ...so asking again does not start it twice
         Assert.True(AudioControllerBase.IsSoundPlaying("Tune"));
+        _host.Step(3);
+        Assert.Null(source!.Clip);          // the frames go on while it decodes
 
-        // The worker runs on the wall clock, which the simulated frames outrun.
+        decoder.Release.Set();
+        // The worker runs on the wall clock, which the simulated frames outrun; a machine busy with
+        // the other tests may keep it waiting for a thread a good while.
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!source.IsPlaying && wall.Elapsed.TotalSeconds < 10)
+        while (!source.IsPlaying && wall.Elapsed.TotalSeconds < 60)
         {
             _host.Step();
             Thread.Sleep(1);
@@ -107,10 +144,15 @@ public sealed class AudioClipLookupTests : IDisposable
     [Fact]
     public void A_long_track_stopped_before_it_is_decoded_never_starts()
     {
+        using var decoder = new HeldDecoder("Other");
+        _host.Engine.Resources.RegisterLoader(decoder);
         bool stopped = false;
         var music = AudioControllerBase.Play("Other").Group((int)StreamGroup.MUSIC).OnStop(() => stopped = true).Start();
         music.Stop();
         Assert.True(stopped);
+        decoder.Release.Set();
+        var decoding = AudioControllerBase.Lookup("Other"); // the same decode the stopped music waited for
+        Assert.True(SpinWait.SpinUntil(() => decoding.IsCompleted, TimeSpan.FromSeconds(60)), "the long track was never decoded");
         _host.StepSeconds(1);
         Assert.DoesNotContain(_host.Engine.Audio.Events, e => e.ClipName == "Other");
         Assert.Equal(0, _host.Engine.Log.ErrorCount);

@@ -9,13 +9,19 @@ namespace Playroom.Tests.frame;
 // scanned, so a trimmed build finds them too): content must be able to name every one of them.
 public class ComponentRegistryTests
 {
-    public static TheoryData<string> Assemblies => new() { "engine", "game" };
+    public static TheoryData<string> Assemblies => new() { "engine", "framework", "game" };
 
     [Theory]
     [MemberData(nameof(Assemblies))]
     public void Every_component_and_data_asset_type_is_known_by_its_full_name(string which)
     {
-        var assembly = which == "engine" ? typeof(Component).Assembly : typeof(QexRuntime).Assembly;
+        var assembly = which switch
+        {
+            "engine" => typeof(Component).Assembly,
+            "framework" => typeof(QexRuntime).Assembly,
+            _ => typeof(PlayroomRuntime).Assembly,
+        };
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
         var missing = assembly.GetTypes()
             .Where(t => !t.IsAbstract && !t.ContainsGenericParameters
                 && (typeof(Component).IsAssignableFrom(t) || typeof(DataAsset).IsAssignableFrom(t))

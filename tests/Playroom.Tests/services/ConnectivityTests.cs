@@ -63,13 +63,15 @@ public sealed class ConnectivityTests : IDisposable
     }
 
     // The interfaces are read on a worker: a frame now and then, in real time, until its answer is in.
+    // The frames are a tenth of a millisecond long, so however long a busy machine keeps the worker
+    // waiting, the game's clock moves on by well under a second and never reaches the next look.
     private bool WorkerAnswered(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!condition() && DateTime.UtcNow < until)
         {
             Thread.Sleep(5);
-            _host.Step();
+            _host.Host.Step(1, 0.0001);
         }
         return condition();
     }

@@ -56,10 +56,18 @@ public sealed class LocalHttpServerTests : IDisposable
         var stream = await response.Content.ReadAsStreamAsync();
         var buffer = new byte[Body.Length];
         int got = 0;
+        // The first half comes however busy the machine is; the give-up clock starts once it is in.
+        using (var first_half = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+            while (got < Body.Length / 2) got += await stream.ReadAsync(buffer.AsMemory(got), first_half.Token);
         using var give_up = new CancellationTokenSource(TimeSpan.FromMilliseconds(700));
         await Assert.ThrowsAnyAsync<OperationCanceledException>(async () =>
         {
-            while (true) got += await stream.ReadAsync(buffer.AsMemory(got), give_up.Token);
+            while (true)
+            {
+                int read = await stream.ReadAsync(buffer.AsMemory(got), give_up.Token);
+                if (read == 0) return; // the end, where a stall was due: fails as no cancellation
+                got += read;
+            }
         });
         Assert.Equal(Body.Length / 2, got);
     }

@@ -28,6 +28,9 @@ public sealed class AudioController : Behaviour
         if (Library() is { } lib) lib.Play(SoundNames.Of(sound), 1f);
     }
 
+    /// <summary>Decodes the group named after <paramref name="sound"/> ahead of its first play, off the main thread.</summary>
+    public void Preload(SoundName sound) => Library()?.Preload(SoundNames.Of(sound));
+
     /// <summary>Stops every playing instance of the group named after <paramref name="sound"/>.</summary>
     public void StopSounds(SoundName sound) => Library()?.Stop(SoundNames.Of(sound));
 

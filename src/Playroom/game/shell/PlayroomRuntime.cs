@@ -11,7 +11,19 @@ namespace Qex;
 public static class PlayroomRuntime
 {
     /// <summary>The game as the framework sees it.</summary>
-    public static QexGame Game => new(
+    public static QexGame Game
+    {
+        get
+        {
+            // The framework makes the offers from their types: a trimmed build keeps their constructors for that.
+            AuthoredTypes.Keep<SleeplessSceneOffer>();
+            AuthoredTypes.Keep<InterstitialAdsOffer>();
+            AuthoredTypes.Keep<PremiumInterAdOffer>();
+            return Compose();
+        }
+    }
+
+    private static QexGame Compose() => new(
         [typeof(SleeplessSceneOffer), typeof(InterstitialAdsOffer), typeof(PremiumInterAdOffer)],
         [],
         [

@@ -71,6 +71,9 @@ public sealed class RandomCharController : Behaviour
         }
         if (_soundNames.Length < _chars.Length + 1)
             QexDebug.Game.Warning($"RandomCharController on '{Name}': {_soundNames.Length} voice lines for {_chars.Length} kittens; it needs {_chars.Length + 1} (two for the first).");
+        // The voice lines come while the child plays: decode them now, away from the frames.
+        if (AudioController.Instance is { } audio && audio)
+            foreach (var sound in _soundNames) audio.Preload(sound);
         _charNum = Engine.Random.Range(0, _chars.Length);
         _showTime = Engine.Random.Range(MinPause, MaxPause);
         var chosen = _chars[_charNum];
