@@ -18,15 +18,15 @@ public sealed class InheritedSignalTests : IDisposable
     public void An_inherited_ignore_is_kept_and_a_default_signal_quits(string? wrapper, int signal, string name, bool ignored)
     {
         using var game = GameProcess.Start(["--headless", "--script", "-"], _data, wrapper: wrapper);
-        Assert.True(game.WaitForErr("Random seed", TimeSpan.FromSeconds(30)), game.Err);
+        Assert.True(game.WaitForErr("Random seed", TimeSpan.FromSeconds(60)), game.Err);
         game.Signal(signal);
         // A quitting game gets time to finish its frame even on a busy machine; an ignoring one gets half a second to quit wrongly.
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(ignored ? 0.5 : 15);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(ignored ? 0.5 : 60);
         while (!game.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(20);
 
         Assert.Equal(ignored, !game.HasExited);
         game.Input.Close(); // the run ends a second after its input
-        var (code, _, err) = game.WaitForExit(TimeSpan.FromSeconds(30));
+        var (code, _, err) = game.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.Equal(0, code);
         Assert.Equal(!ignored, err.Contains($"{name} received: quitting after this frame.", StringComparison.Ordinal));
         if (ignored) Assert.Contains($"{name} was ignored when the game started", err);

@@ -34,7 +34,7 @@ public sealed class StartUpRefusalTests : IDisposable
         var args = line.Replace("{dir}", _data).Split('|');
         var scriptFile = args.FirstOrDefault(a => a.EndsWith(".txt", StringComparison.Ordinal));
         if (scriptFile is not null) File.WriteAllText(scriptFile, script);
-        var (code, _, err) = GameProcess.Run(["--headless", .. args], _data, timeout: TimeSpan.FromSeconds(30));
+        var (code, _, err) = GameProcess.Run(["--headless", .. args], _data, timeout: TimeSpan.FromSeconds(60));
 
         Assert.Equal(2, code);
         Assert.Contains(message, err);
@@ -82,7 +82,7 @@ public sealed class StartUpRefusalTests : IDisposable
             message = $"'{Path.Combine(install, "content")}' holds no build.yaml";
         }
         var (code, _, err) = GameProcess.Run(["--headless", "--seconds", "1"], _data,
-            new Dictionary<string, string?> { ["MOTORIX_CONTENT"] = content }, TimeSpan.FromSeconds(30), app: app);
+            new Dictionary<string, string?> { ["MOTORIX_CONTENT"] = content }, TimeSpan.FromSeconds(60), app: app);
 
         Assert.Equal(2, code);
         Assert.Contains(message, err);

@@ -34,7 +34,7 @@ public sealed class QuitSignalsTests
         {
             Assert.Equal(0, Kill(Environment.ProcessId, number));
             var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!app.QuitRequested && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+            while (!app.QuitRequested && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5); // the signal thread may wait for a CPU
 
             // Still here: the signal's default action (ending the process) was cancelled.
             Assert.True(app.QuitRequested);

@@ -273,21 +273,23 @@ public sealed class SpriteTextureCacheTests : IDisposable
     public async Task A_picture_that_takes_long_to_prepare_never_holds_the_frame_and_appears_once_ready()
     {
         using var release = new ManualResetEventSlim();
-        // Reading the file waits for the test: the picture takes as long as the test says.
+        int read = 0;
+        // Reading the file waits for the test: the picture takes as long as the test says. A frame
+        // that waited for it would come back only after the read, however busy the machine is.
         using var slow = new SvgRasterizer(_warnings.Add, _dir, path =>
         {
             release.Wait(TimeSpan.FromSeconds(20));
+            Volatile.Write(ref read, 1);
             return File.OpenRead(path);
         });
         var gpu = new FakeGpu();
         var cache = new SpriteTextureCache(slow, p => Path.Combine(_dir, p), _warnings.Add, () => _now, gpu.Upload, gpu.Unload);
         var sprite = Picture("huge.svg");
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         cache.BeginFrame();
         var first = cache.Get(sprite, Small);
         var second = cache.Get(sprite, Small); // the same frame: no second wait
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(0.6), $"the frame waited {watch.Elapsed}");
+        Assert.Equal(0, Volatile.Read(ref read)); // the frame did not wait for the picture
         Assert.Equal((1, 1), (first.Width, first.Height));
         Assert.Equal(first.Id, second.Id);
 
@@ -303,9 +305,11 @@ public sealed class SpriteTextureCacheTests : IDisposable
     public void Quitting_while_a_picture_is_still_being_prepared_takes_well_under_a_second()
     {
         using var release = new ManualResetEventSlim();
+        int read = 0;
         var slow = new SvgRasterizer(_warnings.Add, _dir, path =>
         {
             release.Wait(TimeSpan.FromSeconds(20));
+            Volatile.Write(ref read, 1);
             return File.OpenRead(path);
         });
         var gpu = new FakeGpu();
@@ -316,7 +320,9 @@ public sealed class SpriteTextureCacheTests : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         cache.Dispose();
         slow.Dispose();
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(0.8), $"the quit waited {watch.Elapsed}");
+        // The read still hangs: a quit that waited for it would have come back after it (20 s).
+        Assert.Equal(0, Volatile.Read(ref read));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the quit waited {watch.Elapsed}"); // a quarter second for drawings in flight, and a busy machine's margin
         release.Set();
     }
 

@@ -112,11 +112,11 @@ public sealed class LifecycleEdgeTests : IDisposable
         log.Received += e =>
         {
             lock (heard) heard.Add(e.Message);
-            if (e.Message == "main") { inListener.Set(); release.Wait(2000); }
+            if (e.Message == "main") { inListener.Set(); release.Wait(30_000); }
         };
         var t = new Thread(() => log.Info("main"));
         t.Start();
-        inListener.Wait(2000);
+        Assert.True(inListener.Wait(30_000)); // the worker is inside the listener: the log is busy
         log.Warning("worker");
         release.Set();
         t.Join();
