@@ -22,6 +22,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // A reminder timer's run: one bubble from the schedule, no window, then the end.
+        if (args is [UserTimers.ShowReminderFlag, var reminder])
+            return ReminderMode.Run(reminder, ProductIdentity.OfThisApp.DataPath, ProductIdentity.OfThisApp.Name,
+                Tmds.DBus.Protocol.DBusAddress.Session, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         NativeHeap.Tune();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {

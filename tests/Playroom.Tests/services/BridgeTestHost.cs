@@ -8,8 +8,13 @@ public sealed class BridgeTestHost : IDisposable
 {
     public static readonly DateTime Start = new(2027, 1, 4, 10, 0, 0, DateTimeKind.Utc);
 
-    public BridgeTestHost(string? session, string? system = null, string? dataFolder = null, bool boot = true)
+    /// <summary>The executable reminder timers are given to run.</summary>
+    public const string Executable = "/opt/qex/playroom";
+
+    public BridgeTestHost(string? session, string? system = null, string? dataFolder = null, bool boot = true, Action<Engine>? beforeBoot = null)
     {
+        // A folder handed in outlives this game (the next start reads it); only one made here is removed.
+        _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("qex-data-").FullName;
         Clock = new ManualWallClock(Start);
         Game = new QexTestHost(QexTestHost.Scenes("InitScene", "MainMenu"), configure: o =>
@@ -17,11 +22,15 @@ public sealed class BridgeTestHost : IDisposable
             o.App.PersistentDataPath = DataFolder;
             o.App.ProductName = "Qex Playroom";
             o.App.Version = "1.0.0";
+            o.App.Identifier = "org.example.playroom";
             o.Clock = Clock;
         });
-        Bridge = DesktopBridge.Install(Game.Engine, session, system);
+        Bridge = DesktopBridge.Install(Game.Engine, () => session, () => system, () => Executable);
+        beforeBoot?.Invoke(Game.Engine);
         if (boot) Game.Host.Boot();
     }
+
+    private readonly bool _ownsFolder;
 
     public QexTestHost Game { get; }
     public DesktopBridge Bridge { get; }
@@ -54,6 +63,7 @@ public sealed class BridgeTestHost : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        if (!_ownsFolder) return;
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
     }

@@ -21,6 +21,9 @@ public sealed class FakeDesktopServices : IDisposable
     /// <summary>When set, Notify answers with this D-Bus error name.</summary>
     public string? NotifyError { get; set; }
 
+    /// <summary>The service manager's transient units that are loaded now.</summary>
+    public ConcurrentDictionary<string, bool> Units { get; } = new();
+
     /// <summary>The network manager's connectivity and metered states.</summary>
     public uint Connectivity { get; set; } = 4;
     public uint Metered { get; set; } = 2;
@@ -33,6 +36,7 @@ public sealed class FakeDesktopServices : IDisposable
         connection.AddMethodHandler(new Handler(fake, "/org/freedesktop/Notifications"));
         connection.AddMethodHandler(new Handler(fake, "/org/freedesktop/ScreenSaver"));
         connection.AddMethodHandler(new Handler(fake, "/org/freedesktop/NetworkManager"));
+        connection.AddMethodHandler(new Handler(fake, "/org/freedesktop/systemd1"));
         foreach (var name in names) await connection.RequestNameAsync(name, RequestNameOptions.Default);
         return fake;
     }
@@ -67,6 +71,51 @@ public sealed class FakeDesktopServices : IDisposable
     }
 
     public void Dispose() => _connection.Dispose();
+
+    /// <summary>An a(sv) property list as "Name=value" lines' text, values in the bus library's own rendering.</summary>
+    private static string ReadProperties(ref Reader reader)
+    {
+        var items = new List<string>();
+        var end = reader.ReadArrayStart(DBusType.Struct);
+        while (reader.HasNext(end))
+        {
+            reader.AlignStruct();
+            var name = reader.ReadString();
+            var signature = reader.ReadSignatureAsString();
+            items.Add(name + ":" + signature + "=" + ReadValue(ref reader, signature));
+        }
+        return string.Join("; ", items);
+    }
+
+    /// <summary>The values a service manager is given for units, written out plainly.</summary>
+    private static string ReadValue(ref Reader reader, string signature)
+    {
+        switch (signature)
+        {
+            case "s": return reader.ReadString();
+            case "b": return reader.ReadBool() ? "true" : "false";
+            case "t": return reader.ReadUInt64().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            case "as": return "[" + string.Join(", ", reader.ReadArrayOfString()) + "]";
+            case ['a', '(', .. var fields, ')']:
+            {
+                var items = new List<string>();
+                var end = reader.ReadArrayStart(DBusType.Struct);
+                while (reader.HasNext(end))
+                {
+                    reader.AlignStruct();
+                    var parts = new List<string>();
+                    for (int i = 0; i < fields.Length; i++)
+                    {
+                        var field = fields[i] == 'a' ? fields.Substring(i++, 2) : fields[i].ToString();
+                        parts.Add(ReadValue(ref reader, field));
+                    }
+                    items.Add("(" + string.Join(", ", parts) + ")");
+                }
+                return "[" + string.Join(", ", items) + "]";
+            }
+            default: throw new NotSupportedException("a property of type " + signature);
+        }
+    }
 
     private sealed class Handler(FakeDesktopServices owner, string path) : IPathMethodHandler
     {
@@ -110,6 +159,35 @@ public sealed class FakeDesktopServices : IDisposable
                     owner.Calls.Enqueue((member, new object[] { property }));
                     using var w = context.CreateReplyWriter("v");
                     w.WriteVariantUInt32(property == "Metered" ? owner.Metered : owner.Connectivity);
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
+                case "StartTransientUnit":
+                {
+                    var name = reader.ReadString();
+                    var mode = reader.ReadString();
+                    var properties = ReadProperties(ref reader);
+                    var aux = new List<string>();
+                    var auxEnd = reader.ReadArrayStart(DBusType.Struct);
+                    while (reader.HasNext(auxEnd))
+                    {
+                        reader.AlignStruct();
+                        aux.Add(reader.ReadString() + " " + ReadProperties(ref reader));
+                    }
+                    owner.Calls.Enqueue((member, new object[] { name, mode, properties, string.Join("\n", aux) }));
+                    if (!owner.Units.TryAdd(name, true)) { context.ReplyError("org.freedesktop.systemd1.UnitExists", "Unit " + name + " was already loaded"); break; }
+                    using var w = context.CreateReplyWriter("o");
+                    w.WriteObjectPath("/org/freedesktop/systemd1/job/1");
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
+                case "StopUnit":
+                {
+                    var name = reader.ReadString();
+                    owner.Calls.Enqueue((member, new object[] { name, reader.ReadString() }));
+                    if (!owner.Units.TryRemove(name, out _)) { context.ReplyError("org.freedesktop.systemd1.NoSuchUnit", "Unit " + name + " not loaded."); break; }
+                    using var w = context.CreateReplyWriter("o");
+                    w.WriteObjectPath("/org/freedesktop/systemd1/job/2");
                     context.Reply(w.CreateMessage());
                     break;
                 }

@@ -17,7 +17,15 @@ public sealed class QexHttpTests : IDisposable
     }
 
     // The engine is the calling thread's: the requests are waited for on it, not awaited away from it.
-    private string Get(HttpClient client, string path) => client.GetStringAsync(_server.Url(path)).GetAwaiter().GetResult();
+    // A synchronous send is a separate path through the handlers, so each check runs on both.
+    private string Get(HttpClient client, string path, bool sync = false)
+    {
+        if (!sync) return client.GetStringAsync(_server.Url(path)).GetAwaiter().GetResult();
+        using var response = client.Send(new HttpRequestMessage(HttpMethod.Get, _server.Url(path)));
+        response.EnsureSuccessStatusCode();
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return reader.ReadToEnd();
+    }
 
     [Theory]
     [InlineData("https://cdn.example.org/bundles/a.zip", true, true)]
@@ -37,36 +45,41 @@ public sealed class QexHttpTests : IDisposable
         Assert.Equal(loopback, HttpPolicy.LoopbackForTests.IsAllowed(url));
     }
 
-    [Fact]
-    public void The_shipped_policy_refuses_the_local_server_without_opening_a_connection()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shipped_policy_refuses_the_local_server_without_opening_a_connection(bool sync)
     {
         _server.Put("a.txt", "hello");
         Assert.Same(HttpPolicy.Shipped, QexHttp.Policy);
         using var client = QexHttp.CreateClient(TimeSpan.FromSeconds(5));
-        Assert.Throws<HttpRequestException>(() => Get(client, "a.txt"));
+        Assert.Throws<HttpRequestException>(() => Get(client, "a.txt", sync));
         Assert.Equal(0, QexHttp.ConnectionsOpened);
         Assert.Empty(_server.Requests);
     }
 
-    [Fact]
-    public void The_test_policy_reaches_the_local_server_and_follows_a_loopback_redirect()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_test_policy_reaches_the_local_server_and_follows_a_loopback_redirect(bool sync)
     {
         QexHttp.Policy = HttpPolicy.LoopbackForTests;
         _server.Put("b.txt", "moved here").PutRedirect("a.txt", "/b.txt");
         using var client = QexHttp.CreateClient(TimeSpan.FromSeconds(5));
-        Assert.Equal("moved here", Get(client, "a.txt"));
+        Assert.Equal("moved here", Get(client, "a.txt", sync));
         Assert.Equal(1, QexHttp.ConnectionsOpened); // both hops on one kept-alive connection
     }
 
     [Theory]
-    [InlineData("http://203.0.113.7/elsewhere")]
-    [InlineData("http://localhost/elsewhere")]
-    public void A_redirect_off_the_allowed_addresses_is_refused_before_any_connection_to_it(string location)
+    [InlineData("http://203.0.113.7/elsewhere", false)]
+    [InlineData("http://localhost/elsewhere", false)]
+    [InlineData("http://203.0.113.7/elsewhere", true)]
+    public void A_redirect_off_the_allowed_addresses_is_refused_before_any_connection_to_it(string location, bool sync)
     {
         QexHttp.Policy = HttpPolicy.LoopbackForTests;
         _server.PutRedirect("a.txt", location);
         using var client = QexHttp.CreateClient(TimeSpan.FromSeconds(5));
-        var e = Assert.Throws<HttpRequestException>(() => Get(client, "a.txt"));
+        var e = Assert.Throws<HttpRequestException>(() => Get(client, "a.txt", sync));
         Assert.Contains("refused", e.Message, StringComparison.Ordinal);
         Assert.Equal(1, QexHttp.ConnectionsOpened); // only the one to the local server
     }

@@ -8,8 +8,9 @@ namespace Qex;
 /// <summary>
 /// The grown-ups' settings, behind the parental gate (the settings card's grown-ups button asks for
 /// it): volumes of music, effects and voices (the audio groups' stored volumes), a volume ceiling
-/// nothing in the game goes above, fullscreen at start, and the play-time limit with what is left of
-/// it (shown here only, never to the child). Every choice is stored and applies at once.
+/// nothing in the game goes above, fullscreen at start, reminders after the game closes (off until a
+/// grown-up turns them on), the play-time limit with what is left of it (shown here only, never to
+/// the child), and the way to the privacy page. Every choice is stored and applies at once.
 /// </summary>
 public sealed class ParentsPanel : Behaviour
 {
@@ -34,6 +35,9 @@ public sealed class ParentsPanel : Behaviour
 
     /// <summary>The fullscreen switch's knob, shown when on.</summary>
     [Authored] public GameObject? FullscreenOn;
+
+    /// <summary>The reminders switch's knob, shown when on.</summary>
+    [Authored] public GameObject? RemindersOn;
 
     /// <summary>The chosen play-time limit ("Off", "20 min").</summary>
     [Authored] public Text? LimitLabel;
@@ -125,6 +129,32 @@ public sealed class ParentsPanel : Behaviour
         Refresh(fullscreen: on);
     }
 
+    /// <summary>
+    /// The reminders switch: whether notifications the game scheduled may still fire after it has
+    /// closed (through the desktop's user timers). Off by default; stored for the next start.
+    /// </summary>
+    public void ToggleReminders()
+    {
+        bool on = !RemindersAfterClose;
+        if (DesktopBridge.Current is { } bridge) bridge.LocalNotifications.RemindersAfterClose = on;
+        else
+        {
+            Engine.Prefs.SetInt(LinuxNotification.RemindersAfterCloseKey, on ? 1 : 0);
+            NextFrameCall.SavePrefs();
+        }
+        Refresh();
+    }
+
+    /// <summary>The stored reminders choice.</summary>
+    public static bool RemindersAfterClose => Engine.Current.Prefs.GetInt(LinuxNotification.RemindersAfterCloseKey, 0) == 1;
+
+    /// <summary>The privacy button: the page of what analytics keeps and sends, in place of this panel.</summary>
+    public void OpenPrivacy()
+    {
+        Close();
+        AnalyticsPrivacyPanel.Show();
+    }
+
     /// <summary>The play-time limit's minus button: 60 … 10, then off.</summary>
     public void LimitDown() => ChangeLimit(-1);
 
@@ -160,6 +190,7 @@ public sealed class ParentsPanel : Behaviour
         foreach (var row in Rows)
             if (Bar(row) is { } bar) bar.FillAmount = LevelOf(row);
         FullscreenOn?.SetActive(fullscreen ?? Engine.Screen.FullScreen);
+        RemindersOn?.SetActive(RemindersAfterClose);
         RefreshTime();
         if (LockLabel is not null) LockLabel.Content = LockLine(Engine.App.KeyboardLock);
     }

@@ -170,14 +170,21 @@ public sealed class AnalyticsExport : IDisposable
 
         public void Reset() => _last = "none";
 
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Watch(request, copy => client.SendAsync(copy, cancellationToken));
+
+        // The exporter sends synchronously on its worker; the game's client checks that path as well.
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Watch(request, copy => Task.FromResult(client.Send(copy, cancellationToken))).GetAwaiter().GetResult();
+
+        private async Task<HttpResponseMessage> Watch(HttpRequestMessage request, Func<HttpRequestMessage, Task<HttpResponseMessage>> send)
         {
             try
             {
                 // A request belongs to the client that sent it: the game's client gets its own copy.
                 using var copy = new HttpRequestMessage(request.Method, request.RequestUri) { Content = request.Content, Version = request.Version };
                 foreach (var header in request.Headers) copy.Headers.TryAddWithoutValidation(header.Key, header.Value);
-                var response = await client.SendAsync(copy, cancellationToken).ConfigureAwait(false);
+                var response = await send(copy).ConfigureAwait(false);
                 _last = ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return response;
             }
@@ -187,10 +194,6 @@ public sealed class AnalyticsExport : IDisposable
                 throw;
             }
         }
-
-        // The exporter sends synchronously on its worker; the request still takes the checked path.
-        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            SendAsync(request, cancellationToken).GetAwaiter().GetResult();
 
         protected override void Dispose(bool disposing)
         {

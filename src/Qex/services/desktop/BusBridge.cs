@@ -42,6 +42,9 @@ public abstract class BusBridge
     /// <summary>The line logged when a call failed (followed by the failure).</summary>
     protected virtual string FailedCallMessage(string method, int args) => $"{GetType().Name}: call {method} with {args} args failed; switched off for this run.\n";
 
+    /// <summary>True for an error reply that leaves things as the game wants them (the call is then done, the bridge stays on).</summary>
+    protected virtual bool IsHarmless(string errorName) => false;
+
     /// <summary>
     /// Sends a call built by <paramref name="build"/> on a worker and hands its reply, read by
     /// <paramref name="read"/>, to <paramref name="onReply"/> on the main thread next frame.
@@ -66,6 +69,9 @@ public abstract class BusBridge
                 }
                 var reply = await connection.CallMethodAsync(build(connection), read).WaitAsync(BusConnection.CallTimeout).ConfigureAwait(false);
                 if (onReply is not null) Post(() => { if (_enabled) onReply(reply); });
+            }
+            catch (DBusErrorReplyException e) when (IsHarmless(e.ErrorName))
+            {
             }
             catch (DBusErrorReplyException e) when (e.ErrorName is ServiceUnknown or NameHasNoOwner)
             {

@@ -21,7 +21,7 @@ public sealed class DesktopBridge : IDisposable
 
     private Routine? _ticker;
 
-    private DesktopBridge(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress)
+    private DesktopBridge(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress, Func<string?> executable)
     {
         var app = engine.App;
         Session = new BusConnection("session bus", sessionAddress);
@@ -29,8 +29,9 @@ public sealed class DesktopBridge : IDisposable
         Notifications = new DesktopNotifications(Session, app.ProductName);
         ScreenSaver = new DesktopScreenSaver(Session, app.ProductName);
         Network = new NetworkManagerReachability(SystemBus);
+        Timers = new UserTimers(Session, string.IsNullOrEmpty(app.Identifier) ? app.ProductName : app.Identifier, app.ProductName, executable);
         LocalNotifications = new LinuxNotification(Notifications,
-            new NotificationSchedule(Path.Combine(app.PersistentDataPath, NotificationSchedule.FileName)), app.Version);
+            new NotificationSchedule(Path.Combine(app.PersistentDataPath, NotificationSchedule.FileName)), app.Version, Timers);
     }
 
     /// <summary>The running engine's bridge, or null where none was installed (headless runs, tests).</summary>
@@ -51,6 +52,9 @@ public sealed class DesktopBridge : IDisposable
     /// <summary>The network manager's view of the network.</summary>
     public NetworkManagerReachability Network { get; }
 
+    /// <summary>The user's timers, for reminders after the game closes.</summary>
+    public UserTimers Timers { get; }
+
     /// <summary>The game's notifications on this desktop.</summary>
     public LinuxNotification LocalNotifications { get; }
 
@@ -62,11 +66,15 @@ public sealed class DesktopBridge : IDisposable
         Install(engine, () => sessionAddress, () => systemAddress);
 
     /// <summary>Installs the bridge with buses whose addresses are found when they are first needed, on a worker.</summary>
-    public static DesktopBridge Install(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress)
+    public static DesktopBridge Install(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress) =>
+        Install(engine, sessionAddress, systemAddress, static () => Environment.ProcessPath);
+
+    /// <summary>Installs the bridge; reminder timers run <paramref name="executable"/> (the game's own, in its reminder mode).</summary>
+    public static DesktopBridge Install(Engine engine, Func<string?> sessionAddress, Func<string?> systemAddress, Func<string?> executable)
     {
         var slot = s_slot.For(engine);
         slot.Bridge?.Dispose();
-        var bridge = new DesktopBridge(engine, sessionAddress, systemAddress);
+        var bridge = new DesktopBridge(engine, sessionAddress, systemAddress, executable);
         slot.Bridge = bridge;
         NativeNotifications.UsePlatform(bridge.LocalNotifications);
         engine.AfterFirstSceneHooks.Add(("DesktopBridge.Start", bridge.Start));
@@ -98,7 +106,9 @@ public sealed class DesktopBridge : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        // The ticker goes with the engine; only the bus connections are the bridge's own.
+        // The ticker goes with the engine; only the bus connections are the bridge's own. What is still
+        // scheduled goes to the user's timers first, if a grown-up chose so.
+        LocalNotifications.ArmForClose();
         Session.Dispose();
         SystemBus.Dispose();
     }

@@ -26,30 +26,33 @@ public sealed class DesktopNotifications : BusBridge
     /// <summary>Shows a bubble; <paramref name="shown"/> receives the service's id for it next frame.</summary>
     public void Show(string title, string body, bool sound, Action<uint>? shown)
     {
-        Call("Notify", 8, c =>
+        Call("Notify", 8, c => NotifyMessage(c, _appName, title, body, sound), static (m, _) => m.GetBodyReader().ReadUInt32(), shown);
+    }
+
+    /// <summary>The service's Notify call for one bubble (the body markup-escaped, low urgency).</summary>
+    public static MessageBuffer NotifyMessage(DBusConnection c, string appName, string title, string body, bool sound)
+    {
+        using var w = c.GetMessageWriter();
+        w.WriteMethodCallHeader(ServiceName, ObjectPath, ServiceName, "Notify", "susssasa{sv}i");
+        w.WriteString(appName);
+        w.WriteUInt32(0);
+        w.WriteString(string.Empty);
+        w.WriteString(title);
+        w.WriteString(EscapeMarkup(body));
+        w.WriteArray(Array.Empty<string>());
+        var hints = w.WriteDictionaryStart();
+        w.WriteDictionaryEntryStart();
+        w.WriteString("urgency");
+        w.WriteVariantByte(0); // low: a reminder, never an alarm
+        if (!sound)
         {
-            using var w = c.GetMessageWriter();
-            w.WriteMethodCallHeader(ServiceName, ObjectPath, ServiceName, "Notify", "susssasa{sv}i");
-            w.WriteString(_appName);
-            w.WriteUInt32(0);
-            w.WriteString(string.Empty);
-            w.WriteString(title);
-            w.WriteString(EscapeMarkup(body));
-            w.WriteArray(Array.Empty<string>());
-            var hints = w.WriteDictionaryStart();
             w.WriteDictionaryEntryStart();
-            w.WriteString("urgency");
-            w.WriteVariantByte(0); // low: a reminder, never an alarm
-            if (!sound)
-            {
-                w.WriteDictionaryEntryStart();
-                w.WriteString("suppress-sound");
-                w.WriteVariantBool(true);
-            }
-            w.WriteDictionaryEnd(hints);
-            w.WriteInt32(-1);
-            return w.CreateMessage();
-        }, static (m, _) => m.GetBodyReader().ReadUInt32(), shown);
+            w.WriteString("suppress-sound");
+            w.WriteVariantBool(true);
+        }
+        w.WriteDictionaryEnd(hints);
+        w.WriteInt32(-1);
+        return w.CreateMessage();
     }
 
     /// <summary>Takes a shown bubble away.</summary>

@@ -18,14 +18,65 @@ public sealed class LinuxNotification : INativeNotification
     private readonly DesktopNotifications _bus;
     private readonly NotificationSchedule _schedule;
     private readonly string _version;
-    private readonly Dictionary<int, uint> _shown = new();
+    /// <summary>The stored key of the grown-ups' choice to let reminders fire after the game has closed (int, 1 = on; off by default).</summary>
+    public const string RemindersAfterCloseKey = "RemindersAfterClose";
 
-    /// <summary>Notifications shown through <paramref name="bus"/>, scheduled in <paramref name="schedule"/> by game version <paramref name="version"/>.</summary>
-    public LinuxNotification(DesktopNotifications bus, NotificationSchedule schedule, string version)
+    /// <summary>How long closing the game waits for the service manager to take its timers.</summary>
+    public static readonly TimeSpan ArmTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly Dictionary<int, uint> _shown = new();
+    private readonly UserTimers? _timers;
+    private bool _remindersAfterClose;
+
+    /// <summary>
+    /// Notifications shown through <paramref name="bus"/>, scheduled in <paramref name="schedule"/> by game
+    /// version <paramref name="version"/>; <paramref name="timers"/> (if any) lets them fire after the game closes.
+    /// </summary>
+    public LinuxNotification(DesktopNotifications bus, NotificationSchedule schedule, string version, UserTimers? timers = null)
     {
         _bus = bus;
         _schedule = schedule;
         _version = version;
+        _timers = timers;
+    }
+
+    /// <summary>The user timers, where the desktop has them.</summary>
+    public UserTimers? Timers => _timers;
+
+    /// <summary>
+    /// The grown-ups' choice, off by default: while the game runs it shows its notifications itself;
+    /// with this on, what is still scheduled when it closes is handed to the user's timers. Turning it
+    /// off takes every timer away again.
+    /// </summary>
+    public bool RemindersAfterClose
+    {
+        get => _remindersAfterClose;
+        set
+        {
+            if (value == _remindersAfterClose) return;
+            _remindersAfterClose = value;
+            Engine.Current.Prefs.SetInt(RemindersAfterCloseKey, value ? 1 : 0);
+            NextFrameCall.SavePrefs();
+            if (_timers is null) return;
+            if (value) _timers.Probe();
+            else DisarmAll();
+        }
+    }
+
+    /// <summary>Hands every scheduled notification to the user's timers (the game is closing) and waits a moment for the manager to take them.</summary>
+    public void ArmForClose()
+    {
+        if (!_remindersAfterClose || _timers is null || _schedule.Entries.Count == 0) return;
+        bool sent = false;
+        foreach (var e in _schedule.Entries) sent |= _timers.Arm(e.Notification);
+        if (!sent) return;
+        var until = Environment.TickCount64 + (long)ArmTimeout.TotalMilliseconds;
+        while (_timers.PendingCalls > 0 && Environment.TickCount64 < until) Thread.Sleep(5);
+    }
+
+    private void DisarmAll()
+    {
+        foreach (var e in _schedule.Entries) _timers!.Disarm(e.Notification.id);
     }
 
     /// <summary>False once the desktop's service was found missing or failed: nothing more is shown this run (the schedule is still kept).</summary>
@@ -52,12 +103,14 @@ public sealed class LinuxNotification : INativeNotification
     public void CancelById(int id)
     {
         if (_schedule.Remove(id)) _schedule.Save();
+        if (_remindersAfterClose) _timers?.Disarm(id);
         if (_shown.Remove(id, out var serviceId)) _bus.Close(serviceId);
     }
 
     /// <inheritdoc />
     public void CancelAllNotifications()
     {
+        if (_remindersAfterClose && _timers is not null) DisarmAll();
         _schedule.Entries.Clear();
         _schedule.Save();
         foreach (var serviceId in _shown.Values) _bus.Close(serviceId);
@@ -74,6 +127,9 @@ public sealed class LinuxNotification : INativeNotification
     public void RestorePausedNotifications()
     {
         _schedule.Load();
+        _remindersAfterClose = Engine.Current.Prefs.GetInt(RemindersAfterCloseKey, 0) == 1;
+        // Timers armed when the game last closed are the running game's to show now.
+        if (_remindersAfterClose && _timers is not null) DisarmAll();
         ShowDue();
     }
 
@@ -111,8 +167,8 @@ public sealed class LinuxNotification : INativeNotification
             if (n.targetTime > now) continue;
             Show(n);
             changed = true;
-            if (n.repeatRate > 0) n.targetTime += ((now - n.targetTime) / n.repeatRate + 1) * n.repeatRate;
-            else _schedule.Entries.RemoveAt(i);
+            if (RemindersAfterClose) _timers?.Disarm(n.id);
+            _schedule.MarkShown(i, now);
         }
         if (changed) _schedule.Save();
     }

@@ -41,6 +41,17 @@ public sealed class NotificationSchedule
     /// <summary>Removes the entry with <paramref name="id"/>; true when there was one.</summary>
     public bool Remove(int id) => Entries.RemoveAll(e => e.Notification.id == id) > 0;
 
+    /// <summary>
+    /// Marks entry <paramref name="index"/> as shown at <paramref name="now"/> (UTC milliseconds): a
+    /// single one leaves the schedule, a repeating one moves to its first turn after now.
+    /// </summary>
+    public void MarkShown(int index, long now)
+    {
+        var n = Entries[index].Notification;
+        if (n.repeatRate > 0) n.targetTime += ((now - n.targetTime) / n.repeatRate + 1) * n.repeatRate;
+        else Entries.RemoveAt(index);
+    }
+
     /// <summary>Reads the file; a missing file is an empty schedule.</summary>
     public void Load()
     {

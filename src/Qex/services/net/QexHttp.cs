@@ -105,22 +105,37 @@ public static class QexHttp
             {
                 Refuse(request.RequestUri);
                 var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-                // Only reads are followed; a redirected upload is handed back to its sender as it came.
-                bool read = request.Method == HttpMethod.Get || request.Method == HttpMethod.Head;
-                if (!read || !IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
-                if (hop >= MaxRedirects)
-                {
-                    response.Dispose();
-                    throw new HttpRequestException("Too many redirects from " + request.RequestUri);
-                }
-                var next = location.IsAbsoluteUri ? location : new Uri(request.RequestUri!, location);
-                response.Dispose();
-                // A redirected read keeps its headers (cache validators included) but never credentials.
-                var follow = new HttpRequestMessage(request.Method, next) { Version = request.Version };
-                foreach (var header in request.Headers)
-                    if (header.Key != "Authorization" && header.Key != "Cookie") follow.Headers.TryAddWithoutValidation(header.Key, header.Value);
+                if (NextHop(request, response, hop) is not { } follow) return response;
                 request = follow;
             }
+        }
+
+        // A synchronous send (some exporters use one on their own worker) takes the same checks and hops.
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            for (int hop = 0; ; hop++)
+            {
+                Refuse(request.RequestUri);
+                var response = base.Send(request, cancellationToken);
+                if (NextHop(request, response, hop) is not { } follow) return response;
+                request = follow;
+            }
+        }
+
+        /// <summary>The request a redirect sends on to (the response is then disposed), or null when <paramref name="response"/> is the answer.</summary>
+        private static HttpRequestMessage? NextHop(HttpRequestMessage request, HttpResponseMessage response, int hop)
+        {
+            // Only reads are followed; a redirected upload is handed back to its sender as it came.
+            bool read = request.Method == HttpMethod.Get || request.Method == HttpMethod.Head;
+            if (!read || !IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return null;
+            response.Dispose();
+            if (hop >= MaxRedirects) throw new HttpRequestException("Too many redirects from " + request.RequestUri);
+            var next = location.IsAbsoluteUri ? location : new Uri(request.RequestUri!, location);
+            // A redirected read keeps its headers (cache validators included) but never credentials.
+            var follow = new HttpRequestMessage(request.Method, next) { Version = request.Version };
+            foreach (var header in request.Headers)
+                if (header.Key != "Authorization" && header.Key != "Cookie") follow.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            return follow;
         }
 
         private void Refuse(Uri? uri)

@@ -129,6 +129,33 @@ public sealed class GrownUpSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Reminders_after_closing_are_off_until_switched_on_and_the_privacy_button_opens_the_privacy_page()
+    {
+        BootMenu();
+        Messenger.Broadcast(EventsName.GoodParents);
+        H.Step();
+        var panel = ParentsPanel.Shared!;
+        var knob = panel.RemindersOn!;
+        Assert.False(knob.ActiveSelf);
+
+        MenuHost.Tap(_host!, CardButton(panel, "RemindersSwitch"));
+        H.Step();
+        Assert.Equal(1, _prefs.GetInt("RemindersAfterClose", 0));
+        Assert.True(knob.ActiveSelf);
+        panel.ToggleReminders();
+        Assert.Equal(0, _prefs.GetInt("RemindersAfterClose", 1));
+        Assert.False(knob.ActiveSelf);
+
+        MenuHost.Tap(_host!, CardButton(panel, "Privacy"));
+        H.Step();
+        Assert.False(panel.IsOpen);
+        Assert.NotNull(AnalyticsPrivacyPanel.Open);
+    }
+
+    private static Motorix.UI.Image CardButton(ParentsPanel panel, string name) =>
+        panel.Panel!.Transform.Find("Card/" + name)!.GameObject.GetComponent<Motorix.UI.Image>()!;
+
+    [Fact]
     public void Volumes_are_heard_in_the_mixer_and_nothing_plays_above_the_ceiling()
     {
         BootMenu();
