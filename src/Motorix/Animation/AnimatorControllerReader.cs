@@ -272,19 +272,17 @@ public static class AnimatorControllerReader
         public static ControllerData? Read(string yaml)
         {
             if (YamlShape.Root(yaml) is not { } node) return null;
-            var d = new ControllerData();
-            YamlShape.Fields(node, "an animator controller", (key, v) =>
+            return YamlShape.Object<ControllerData>(node, "an animator controller", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "defaultState": d.DefaultState = YamlShape.Text(v); break;
-                    case "states": d.States = YamlShape.List(v, StateData.Read); break;
-                    case "anyState": d.AnyState = YamlShape.List(v, TransitionData.Read); break;
-                    case "clips": d.Clips = YamlShape.List(v, ClipData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "an animator controller");
+                    case "defaultState": d.DefaultState = YamlShape.Text(v); return true;
+                    case "states": d.States = YamlShape.List(v, StateData.Read); return true;
+                    case "anyState": d.AnyState = YamlShape.List(v, TransitionData.Read); return true;
+                    case "clips": d.Clips = YamlShape.List(v, ClipData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -297,19 +295,17 @@ public static class AnimatorControllerReader
 
         public static StateData Read(YamlNode node)
         {
-            var d = new StateData();
-            YamlShape.Fields(node, "a state", (key, v) =>
+            return YamlShape.Object<StateData>(node, "a state", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "name": d.Name = YamlShape.Text(v); break;
-                    case "clip": d.Clip = YamlShape.Text(v); break;
-                    case "speed": d.Speed = YamlShape.NullableFloat(v); break;
-                    case "transitions": d.Transitions = YamlShape.List(v, TransitionData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "a state");
+                    case "name": d.Name = YamlShape.Text(v); return true;
+                    case "clip": d.Clip = YamlShape.Text(v); return true;
+                    case "speed": d.Speed = YamlShape.NullableFloat(v); return true;
+                    case "transitions": d.Transitions = YamlShape.List(v, TransitionData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -322,19 +318,17 @@ public static class AnimatorControllerReader
 
         public static TransitionData Read(YamlNode node)
         {
-            var d = new TransitionData();
-            YamlShape.Fields(node, "a transition", (key, v) =>
+            return YamlShape.Object<TransitionData>(node, "a transition", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "to": d.To = YamlShape.Text(v); break;
-                    case "trigger": d.Trigger = YamlShape.Text(v); break;
-                    case "exitTime": d.ExitTime = YamlShape.NullableFloat(v); break;
-                    case "canTransitionToSelf": d.CanTransitionToSelf = YamlShape.NullableBool(v); break;
-                    default: throw YamlShape.Unknown(v, key, "a transition");
+                    case "to": d.To = YamlShape.Text(v); return true;
+                    case "trigger": d.Trigger = YamlShape.Text(v); return true;
+                    case "exitTime": d.ExitTime = YamlShape.NullableFloat(v); return true;
+                    case "canTransitionToSelf": d.CanTransitionToSelf = YamlShape.NullableBool(v); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -347,19 +341,17 @@ public static class AnimatorControllerReader
 
         public static ClipData Read(YamlNode node)
         {
-            var d = new ClipData();
-            YamlShape.Fields(node, "a clip", (key, v) =>
+            return YamlShape.Object<ClipData>(node, "a clip", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "name": d.Name = YamlShape.Text(v); break;
-                    case "loop": d.Loop = YamlShape.NullableBool(v); break;
-                    case "length": d.Length = YamlShape.NullableFloat(v); break;
-                    case "tracks": d.Tracks = YamlShape.List(v, TrackData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "a clip");
+                    case "name": d.Name = YamlShape.Text(v); return true;
+                    case "loop": d.Loop = YamlShape.NullableBool(v); return true;
+                    case "length": d.Length = YamlShape.NullableFloat(v); return true;
+                    case "tracks": d.Tracks = YamlShape.List(v, TrackData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -371,18 +363,16 @@ public static class AnimatorControllerReader
 
         public static TrackData Read(YamlNode node)
         {
-            var d = new TrackData();
-            YamlShape.Fields(node, "a track", (key, v) =>
+            return YamlShape.Object<TrackData>(node, "a track", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "path": d.Path = YamlShape.Text(v); break;
-                    case "property": d.Property = YamlShape.Text(v); break;
-                    case "keys": d.Keys = YamlShape.List(v, KeyData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "a track");
+                    case "path": d.Path = YamlShape.Text(v); return true;
+                    case "property": d.Property = YamlShape.Text(v); return true;
+                    case "keys": d.Keys = YamlShape.List(v, KeyData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -393,17 +383,15 @@ public static class AnimatorControllerReader
 
         public static KeyData Read(YamlNode node)
         {
-            var d = new KeyData();
-            YamlShape.Fields(node, "a key", (key, v) =>
+            return YamlShape.Object<KeyData>(node, "a key", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "time": d.Time = YamlShape.NullableFloat(v); break;
-                    case "value": d.Value = YamlShape.Plain(v); break;
-                    default: throw YamlShape.Unknown(v, key, "a key");
+                    case "time": d.Time = YamlShape.NullableFloat(v); return true;
+                    case "value": d.Value = YamlShape.Plain(v); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 }

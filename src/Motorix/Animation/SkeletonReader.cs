@@ -236,19 +236,17 @@ public static class SkeletonReader
         public static FileData? Read(string yaml)
         {
             if (YamlShape.Root(yaml) is not { } root) return null;
-            var d = new FileData();
-            YamlShape.Fields(root, "a skeleton", (key, v) =>
+            return YamlShape.Object<FileData>(root, "a skeleton", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "defaultAnimation": d.DefaultAnimation = YamlShape.Text(v); break;
-                    case "blend": d.Blend = YamlShape.NullableFloat(v); break;
-                    case "bones": d.Bones = YamlShape.List(v, BoneData.Read); break;
-                    case "animations": d.Animations = YamlShape.List(v, AnimationData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "a skeleton");
+                    case "defaultAnimation": d.DefaultAnimation = YamlShape.Text(v); return true;
+                    case "blend": d.Blend = YamlShape.NullableFloat(v); return true;
+                    case "bones": d.Bones = YamlShape.List(v, BoneData.Read); return true;
+                    case "animations": d.Animations = YamlShape.List(v, AnimationData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -263,21 +261,19 @@ public static class SkeletonReader
 
         public static BoneData Read(YamlNode node)
         {
-            var d = new BoneData();
-            YamlShape.Fields(node, "a bone", (key, v) =>
+            return YamlShape.Object<BoneData>(node, "a bone", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "name": d.Name = YamlShape.Text(v); break;
-                    case "parent": d.Parent = YamlShape.Text(v); break;
-                    case "position": d.Position = YamlShape.Plain(v); break;
-                    case "rotation": d.Rotation = YamlShape.Float(v); break;
-                    case "scale": d.Scale = YamlShape.Plain(v); break;
-                    case "parts": d.Parts = YamlShape.List(v, PartData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "a bone");
+                    case "name": d.Name = YamlShape.Text(v); return true;
+                    case "parent": d.Parent = YamlShape.Text(v); return true;
+                    case "position": d.Position = YamlShape.Plain(v); return true;
+                    case "rotation": d.Rotation = YamlShape.Float(v); return true;
+                    case "scale": d.Scale = YamlShape.Plain(v); return true;
+                    case "parts": d.Parts = YamlShape.List(v, PartData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -292,21 +288,19 @@ public static class SkeletonReader
 
         public static PartData Read(YamlNode node)
         {
-            var d = new PartData();
-            YamlShape.Fields(node, "a part", (key, v) =>
+            return YamlShape.Object<PartData>(node, "a part", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "name": d.Name = YamlShape.Text(v); break;
-                    case "sprite": d.Sprite = YamlShape.Text(v); break;
-                    case "order": d.Order = YamlShape.Int(v); break;
-                    case "offset": d.Offset = YamlShape.Plain(v); break;
-                    case "rotation": d.Rotation = YamlShape.Float(v); break;
-                    case "scale": d.Scale = YamlShape.Plain(v); break;
-                    default: throw YamlShape.Unknown(v, key, "a part");
+                    case "name": d.Name = YamlShape.Text(v); return true;
+                    case "sprite": d.Sprite = YamlShape.Text(v); return true;
+                    case "order": d.Order = YamlShape.Int(v); return true;
+                    case "offset": d.Offset = YamlShape.Plain(v); return true;
+                    case "rotation": d.Rotation = YamlShape.Float(v); return true;
+                    case "scale": d.Scale = YamlShape.Plain(v); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -320,20 +314,18 @@ public static class SkeletonReader
 
         public static AnimationData Read(YamlNode node)
         {
-            var d = new AnimationData();
-            YamlShape.Fields(node, "an animation", (key, v) =>
+            return YamlShape.Object<AnimationData>(node, "an animation", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "name": d.Name = YamlShape.Text(v); break;
-                    case "loop": d.Loop = YamlShape.Bool(v); break;
-                    case "length": d.Length = YamlShape.NullableFloat(v); break;
-                    case "bones": d.Bones = YamlShape.Map(v, "an animation's bones", BoneTrackData.Read); break;
-                    case "parts": d.Parts = YamlShape.Map(v, "an animation's parts", p => YamlShape.List(p, SwapData.Read)); break;
-                    default: throw YamlShape.Unknown(v, key, "an animation");
+                    case "name": d.Name = YamlShape.Text(v); return true;
+                    case "loop": d.Loop = YamlShape.Bool(v); return true;
+                    case "length": d.Length = YamlShape.NullableFloat(v); return true;
+                    case "bones": d.Bones = YamlShape.Map(v, "an animation's bones", BoneTrackData.Read); return true;
+                    case "parts": d.Parts = YamlShape.Map(v, "an animation's parts", p => YamlShape.List(p, SwapData.Read)); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -345,18 +337,16 @@ public static class SkeletonReader
 
         public static BoneTrackData Read(YamlNode node)
         {
-            var d = new BoneTrackData();
-            YamlShape.Fields(node, "a bone track", (key, v) =>
+            return YamlShape.Object<BoneTrackData>(node, "a bone track", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "position": d.Position = YamlShape.List(v, KeyData.Read); break;
-                    case "rotation": d.Rotation = YamlShape.List(v, KeyData.Read); break;
-                    case "scale": d.Scale = YamlShape.List(v, KeyData.Read); break;
-                    default: throw YamlShape.Unknown(v, key, "a bone track");
+                    case "position": d.Position = YamlShape.List(v, KeyData.Read); return true;
+                    case "rotation": d.Rotation = YamlShape.List(v, KeyData.Read); return true;
+                    case "scale": d.Scale = YamlShape.List(v, KeyData.Read); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -368,18 +358,16 @@ public static class SkeletonReader
 
         public static KeyData Read(YamlNode node)
         {
-            var d = new KeyData();
-            YamlShape.Fields(node, "a key", (key, v) =>
+            return YamlShape.Object<KeyData>(node, "a key", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "time": d.Time = YamlShape.Float(v); break;
-                    case "value": d.Value = YamlShape.Plain(v); break;
-                    case "ease": d.Ease = YamlShape.Text(v); break;
-                    default: throw YamlShape.Unknown(v, key, "a key");
+                    case "time": d.Time = YamlShape.Float(v); return true;
+                    case "value": d.Value = YamlShape.Plain(v); return true;
+                    case "ease": d.Ease = YamlShape.Text(v); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 
@@ -390,17 +378,15 @@ public static class SkeletonReader
 
         public static SwapData Read(YamlNode node)
         {
-            var d = new SwapData();
-            YamlShape.Fields(node, "a sprite swap", (key, v) =>
+            return YamlShape.Object<SwapData>(node, "a sprite swap", static (d, key, v) =>
             {
                 switch (key)
                 {
-                    case "time": d.Time = YamlShape.Float(v); break;
-                    case "sprite": d.Sprite = YamlShape.Text(v); break;
-                    default: throw YamlShape.Unknown(v, key, "a sprite swap");
+                    case "time": d.Time = YamlShape.Float(v); return true;
+                    case "sprite": d.Sprite = YamlShape.Text(v); return true;
+                    default: return false;
                 }
             });
-            return d;
         }
     }
 }

@@ -34,9 +34,19 @@ internal static class YamlShape
         }
     }
 
-    /// <summary>The error for a key that the shape does not have.</summary>
-    public static YamlException Unknown(YamlNode node, string key, string what) =>
-        Error(node, $"Property '{key}' not found on {what}.");
+    /// <summary>
+    /// A new <typeparamref name="T"/> filled from a mapping: <paramref name="field"/> sets one key and
+    /// says whether the shape has it; a key it does not know is an error. Null counts as empty.
+    /// </summary>
+    public static T Object<T>(YamlNode node, string what, Func<T, string, YamlNode, bool> field) where T : new()
+    {
+        var value = new T();
+        Fields(node, what, (key, item) =>
+        {
+            if (!field(value, key, item)) throw Error(item, $"Property '{key}' not found on {what}.");
+        });
+        return value;
+    }
 
     public static string? Text(YamlNode node) =>
         YamlText.IsNull(node) ? null : node is YamlScalarNode s ? s.Value ?? string.Empty : throw Error(node, $"expected text, not a {YamlText.Kind(node)}");

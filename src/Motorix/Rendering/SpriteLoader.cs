@@ -85,17 +85,15 @@ public sealed class SpriteLoader : IResourceLoader
         public static SidecarData? Read(string yaml)
         {
             if (YamlShape.Root(yaml) is not { } root) return null;
-            var data = new SidecarData();
-            YamlShape.Fields(root, "a sprite sidecar", (key, value) =>
+            return YamlShape.Object<SidecarData>(root, "a sprite sidecar", static (data, key, value) =>
             {
                 switch (key)
                 {
-                    case "pivot": data.Pivot = YamlShape.List(value, YamlShape.Float)?.ToArray(); break;
-                    case "pixelsPerUnit": data.PixelsPerUnit = YamlShape.NullableFloat(value); break;
-                    default: throw YamlShape.Unknown(value, key, "a sprite sidecar");
+                    case "pivot": data.Pivot = YamlShape.List(value, YamlShape.Float)?.ToArray(); return true;
+                    case "pixelsPerUnit": data.PixelsPerUnit = YamlShape.NullableFloat(value); return true;
+                    default: return false;
                 }
             });
-            return data;
         }
     }
 
