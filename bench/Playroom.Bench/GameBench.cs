@@ -86,7 +86,7 @@ internal static class GameBench
         return p;
     }
 
-    private static bool TakesTaps() => !SceneLoaderBase.IsLoadingLevel() && ServiceFade.Instance is not { GameObject.ActiveSelf: true };
+    private static bool TakesTaps() => !SceneLoaderBase.IsLoadingLevel() && !ServiceFade.BlocksTaps;
 
     private static Vector2 ScreenPoint(Component c)
     {

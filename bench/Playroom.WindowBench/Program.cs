@@ -8,7 +8,8 @@ using Qex;
 // Windowed benchmarks of the game (a display is needed: DISPLAY, e.g. under Xvfb). Each prints its
 // figures next to the goal. Modes:
 //   startup [RUNS] [APP..] process start → first frame → interactive menu, over separate runs of the game
-//                          (several builds take turns run by run)
+//                          (several builds take turns run by run, with the floor: a bare raylib window
+//                          showing the menu's texture bytes, raw-start)
 //   tour [ROUNDS]          tap → interactive for every built game (first and later visits) and back,
 //                          with the peak resident memory over the rounds
 //   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
@@ -29,6 +30,7 @@ switch (mode)
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
     case "svg": return Svg(IntArg(1, 8));
+    case "raw-start": return RawStart.Run(45, 11.1);
     case "raw-memory": return RawMemory.Run(IntArg(1, 126), double.TryParse(Arg(2, ""), CultureInfo.InvariantCulture, out var mb) ? mb : 24.6, 12);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
@@ -38,33 +40,40 @@ switch (mode)
 
 static int Startup(int runs, IReadOnlyList<string> apps)
 {
-    const double FirstFrameGoal = 300;
-    var first = apps.ToDictionary(a => a, _ => new List<double>());
-    var menu = apps.ToDictionary(a => a, _ => new List<double>());
-    Console.WriteLine($"start-up, {runs} runs of each build after one warm-up, the builds taking turns");
+    // The floor is this program itself, opening a bare window with the menu's 45 textures (11.1 MB).
+    const string Floor = "floor";
+    var all = apps.Append(Floor).ToList();
+    var first = all.ToDictionary(a => a, _ => new List<double>());
+    var menu = all.ToDictionary(a => a, _ => new List<double>());
+    Console.WriteLine($"start-up, {runs} runs of each build after one warm-up, the builds and the floor taking turns");
     for (int run = -1; run < runs; run++)
-        foreach (var app in apps)
+        foreach (var app in all)
         {
-            var (f, m) = StartOnce(app);
+            var (f, m) = app == Floor ? StartOnce(Environment.ProcessPath!, ["raw-start"]) : StartOnce(app, ["--seconds", "3"]);
             if (run < 0) continue; // the first round fills the file cache
-            if (double.IsNaN(f) || double.IsNaN(m)) { Console.Error.WriteLine($"{app}: a run did not reach the menu"); return 1; }
+            if (double.IsNaN(f) || (app != Floor && double.IsNaN(m))) { Console.Error.WriteLine($"{app}: a run did not reach the menu"); return 1; }
             first[app].Add(f);
             menu[app].Add(m);
         }
+    double fade = 0.5; // the splash-to-menu fade of the shipped settings
+    double floor = Figures.Median(first[Floor]);
+    Console.WriteLine(Figures.Line("floor: bare window, first frame", first[Floor], "ms", double.PositiveInfinity));
     foreach (var app in apps)
     {
         Console.WriteLine(app);
-        Console.WriteLine(Figures.Line("  process start -> first frame", first[app], "ms", FirstFrameGoal));
-        Console.WriteLine(Figures.Line("  process start -> interactive menu", menu[app], "ms", FirstFrameGoal + 1000 * (0.5 + 0.1)));
+        Console.WriteLine(Figures.Line("  process start -> first frame", first[app], "ms", 1.3 * floor));
+        var ratios = first[app].Zip(first[Floor], (a, b) => a / b).ToList();
+        Console.WriteLine(Figures.Line("  first frame / floor (run by run)", ratios, "x", 1.3));
+        Console.WriteLine(Figures.Line("  process start -> menu takes a tap", menu[app], "ms", Figures.Median(first[app]) + 1000 * (fade + 0.1)));
     }
-    Console.WriteLine("(the menu comes through one fade from the splash: its goal is the first frame's plus the fade's 0.5 s + 0.1 s)");
+    Console.WriteLine($"(goals: the first frame within 1.3 x the floor's; the menu, which comes through one {fade:0.0} s fade from the splash, within the first frame's time + the fade + 0.1 s)");
     return 0;
 }
 
 // Times the game's own log lines as they arrive, from the moment the process was started.
-static (double FirstFrame, double Menu) StartOnce(string app)
+static (double FirstFrame, double Menu) StartOnce(string app, string[] arguments)
 {
-    var psi = new ProcessStartInfo(app, ["--seconds", "3"]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+    var psi = new ProcessStartInfo(app, arguments) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
     psi.WorkingDirectory = Figures.RepoRoot();
     var clock = Stopwatch.StartNew();
     using var p = Process.Start(psi)!;

@@ -58,7 +58,7 @@ internal sealed class TourDriver : Behaviour
     private bool _hooked;
 
     private static bool Interactive(string scene) =>
-        SceneLoaderBase.GetCurrentSceneName() == scene && !SceneLoaderBase.IsLoadingLevel();
+        SceneLoaderBase.GetCurrentSceneName() == scene && !SceneLoaderBase.IsLoadingLevel() && !ServiceFade.BlocksTaps;
 
     protected override void OnUpdate()
     {

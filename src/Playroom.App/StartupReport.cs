@@ -6,7 +6,7 @@ namespace Playroom.App;
 
 /// <summary>
 /// Logs once how long start-up took to the first interactive scene: the first frame in which the
-/// start-up scene is gone and no transition runs, so a tap would reach the scene.
+/// start-up scene is gone, no transition runs and the fade cover is down, so a tap reaches the scene.
 /// </summary>
 internal sealed class StartupReport : Behaviour
 {
@@ -22,7 +22,7 @@ internal sealed class StartupReport : Behaviour
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (SceneLoaderBase.IsLoadingLevel() || SceneLoaderBase.GetCurrentSceneName() == SceneLoaderBase.zero_scene) return;
+        if (SceneLoaderBase.IsLoadingLevel() || SceneLoaderBase.GetCurrentSceneName() == SceneLoaderBase.zero_scene || ServiceFade.BlocksTaps) return;
         Engine.Log.Info($"Start-up: {SceneLoaderBase.GetCurrentSceneName()} interactive {DesktopHost.SecondsSinceProcessStart() * 1000:0} ms after the process started.");
         EngineObject.Destroy(GameObject);
     }

@@ -3,7 +3,9 @@ namespace Motorix.Desktop;
 /// <summary>
 /// Chooses the pixel size a vector picture is rasterised at. Sizes snap up to buckets that grow by
 /// <see cref="Step"/> from <see cref="MinSize"/>, so a window that is dragged larger re-rasterises
-/// a few times, not every frame; a texture is kept while it is at most one bucket too large.
+/// a few times, not every frame; a texture is kept while it is at most one bucket too large. A size
+/// just past a bucket (by up to <see cref="Tolerance"/>) stays in it: a backdrop drawn 1,740 px wide
+/// is stretched from 1,735 px unnoticed rather than rasterised at 2,169 px, half as many pixels again.
 /// </summary>
 public sealed class TextureSizing
 {
@@ -18,6 +20,9 @@ public sealed class TextureSizing
         MinSize = minSize;
         MaxSize = maxSize;
     }
+
+    /// <summary>How far past a bucket a drawn size may be and still take it (a stretch nobody sees).</summary>
+    public const float Tolerance = 0.03f;
 
     /// <summary>Growth factor from one bucket to the next.</summary>
     public float Step { get; }
@@ -47,7 +52,9 @@ public sealed class TextureSizing
     {
         if (!(pixels > MinSize)) return 0; // NaN and tiny sizes take the smallest bucket
         if (pixels >= MaxSize) return int.MaxValue;
-        return (int)Math.Ceiling(Math.Log(pixels / MinSize) / Math.Log(Step) - 1e-9);
+        double exact = Math.Log(pixels / MinSize) / Math.Log(Step);
+        int below = (int)Math.Floor(exact + 1e-9);
+        return pixels <= SizeOf(below) * (1 + Tolerance) ? below : (int)Math.Ceiling(exact - 1e-9);
     }
 
     private int SizeOf(int index)

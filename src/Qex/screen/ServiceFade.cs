@@ -44,6 +44,9 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
 
     // ----- receivers -----
 
+    /// <summary>True while the cover is up over the scene, taking the taps meant for it.</summary>
+    public static bool BlocksTaps => Instance is { } fade && fade.GameObject.ActiveSelf;
+
     public static void AddReceiver(IFadeCallbackReceiver receiver)
     {
         foreach (var r in fade_receivers.ToArray())

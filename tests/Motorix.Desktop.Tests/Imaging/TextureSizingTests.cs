@@ -12,8 +12,11 @@ public class TextureSizingTests
     [InlineData(16f, 16)]
     [InlineData(16.5f, 20)]
     [InlineData(20f, 20)]
-    [InlineData(20.01f, 25)]
+    [InlineData(20.01f, 20)]       // just past a bucket: stretched a little, not rasterised a step larger
+    [InlineData(20.7f, 25)]
     [InlineData(410f, 455)]
+    [InlineData(1740f, 1735)]      // the menu's backdrop, drawn 1,740 px wide
+    [InlineData(1788f, 2169)]
     [InlineData(4095f, 4096)]
     [InlineData(10000f, 4096)]
     public void Bucket_rounds_up_to_the_next_step_and_caps(float pixels, int expected)
@@ -22,12 +25,12 @@ public class TextureSizingTests
     }
 
     [Fact]
-    public void Buckets_never_undershoot_and_overshoot_by_at_most_one_step()
+    public void Buckets_undershoot_by_at_most_three_percent_and_overshoot_by_at_most_one_step()
     {
         for (float px = 17f; px < 4000f; px *= 1.03f)
         {
             int b = Sizing.Bucket(px);
-            Assert.True(b >= px, $"{px} px got the smaller bucket {b}");
+            Assert.True(b * 1.03f >= px, $"{px} px got the much smaller bucket {b}");
             Assert.True(b <= MathF.Ceiling(px * Sizing.Step) + 1, $"{px} px got the oversized bucket {b}");
         }
     }
