@@ -23,6 +23,32 @@ public sealed class UserTimerTests : IDisposable
         new NativeNotifications.Builder(456, "Again", "Every two days", false).TargetTime(Tomorrow19).RepeatDays(2).Build();
     }
 
+    // A data folder moved by the environment travels with the timer (checked on its own below).
+    private static string MovedDataFolder => UserTimers.GameEnvironment().FirstOrDefault() is { } e ? "; Environment:as=[" + e + "]" : "";
+
+    [Fact]
+    public async Task A_timer_carries_the_environment_that_finds_the_games_data_as_one_entry_each()
+    {
+        using var fake = await FakeDesktopServices.StartAsync(_bus.Address, Manager);
+        using var bus = new BusConnection("session bus", _bus.Address);
+        var timers = new UserTimers(bus, "org.example.playroom", "Qex Playroom", () => "/opt/qex/playroom", ["XDG_DATA_HOME=/home/a b/$(data)"]);
+        Assert.True(timers.Arm(new NativeNotifications.Builder(9, "t", "m", false) { targetTime = 1_799_000_000_000 }));
+        Assert.NotNull(fake.WaitFor("StartTransientUnit", () => { }));
+        Assert.EndsWith("Type:s=oneshot; Environment:as=[XDG_DATA_HOME=/home/a b/$(data)]; ExecStart:a(sasb)=[(/opt/qex/playroom, [/opt/qex/playroom, --show-reminder, 9], false)]",
+            (string)fake.Calls.Single().Args[3]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("relative/path")]
+    public void A_relative_executable_or_none_arms_nothing(string? executable)
+    {
+        using var bus = new BusConnection("session bus", _bus.Address);
+        var timers = new UserTimers(bus, "org.example.playroom", "Qex Playroom", () => executable);
+        Assert.False(timers.Arm(new NativeNotifications.Builder(9, "t", "m", false) { targetTime = 1_799_000_000_000 }));
+        Assert.Equal(0, timers.PendingCalls);
+    }
+
     private static string[] Members(FakeDesktopServices fake) => fake.Calls.Select(c => c.Member + " " + c.Args[0]).ToArray();
 
     [Fact]
@@ -44,7 +70,7 @@ public sealed class UserTimerTests : IDisposable
             "Description:s=Qex Playroom reminder; RemainAfterElapse:b=false; Persistent:b=false; Unit:s=org.example.playroom-reminder-123.service; "
                 + "TimersCalendar:a(ss)=[(OnCalendar, 2027-01-05 19:00:00 UTC)]",
             "org.example.playroom-reminder-123.service Description:s=Qex Playroom reminder; Type:s=oneshot; "
-                + "ExecStart:a(sasb)=[(/opt/qex/playroom, [/opt/qex/playroom, --show-reminder, 123], false)]",
+                + "ExecStart:a(sasb)=[(/opt/qex/playroom, [/opt/qex/playroom, --show-reminder, 123], false)]" + MovedDataFolder,
         }, starts[0].Args);
         Assert.EndsWith("TimersCalendar:a(ss)=[(OnCalendar, 2027-01-05 19:00:00 UTC)]; TimersMonotonic:a(st)=[(OnUnitActiveUSec, 172800000000)]", (string)starts[1].Args[2]);
         Assert.Contains("[/opt/qex/playroom, --show-reminder, 456]", (string)starts[1].Args[3]);

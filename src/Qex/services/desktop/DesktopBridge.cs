@@ -29,7 +29,7 @@ public sealed class DesktopBridge : IDisposable
         Notifications = new DesktopNotifications(Session, app.ProductName);
         ScreenSaver = new DesktopScreenSaver(Session, app.ProductName);
         Network = new NetworkManagerReachability(SystemBus);
-        Timers = new UserTimers(Session, string.IsNullOrEmpty(app.Identifier) ? app.ProductName : app.Identifier, app.ProductName, executable);
+        Timers = new UserTimers(Session, string.IsNullOrEmpty(app.Identifier) ? app.ProductName : app.Identifier, app.ProductName, executable, UserTimers.GameEnvironment());
         LocalNotifications = new LinuxNotification(Notifications,
             new NotificationSchedule(Path.Combine(app.PersistentDataPath, NotificationSchedule.FileName)), app.Version, Timers);
     }

@@ -22,16 +22,30 @@ public sealed class UserTimers : BusBridge
     private readonly string _unitPrefix;
     private readonly string _description;
     private readonly Func<string?> _executable;
+    private readonly string[] _environment;
 
     /// <summary>
     /// Timers named after <paramref name="unitName"/> (an identifier of the product), running
-    /// <paramref name="executable"/> (found when a timer is armed; null: none can be).
+    /// <paramref name="executable"/> (found when a timer is armed; null: none can be) with
+    /// <paramref name="environment"/> ("NAME=value" entries the reminder needs to find the game's data).
     /// </summary>
-    public UserTimers(BusConnection bus, string unitName, string productName, Func<string?> executable) : base(bus, ServiceName)
+    public UserTimers(BusConnection bus, string unitName, string productName, Func<string?> executable, IEnumerable<string>? environment = null)
+        : base(bus, ServiceName)
     {
         _unitPrefix = UnitPrefix(unitName);
         _description = productName;
         _executable = executable;
+        _environment = environment?.ToArray() ?? [];
+    }
+
+    /// <summary>
+    /// What a reminder started by the service manager must share with the game that armed it: a data
+    /// folder moved by the login shell's settings is not known to the manager.
+    /// </summary>
+    public static IEnumerable<string> GameEnvironment()
+    {
+        if (Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } data && Path.IsPathFullyQualified(data))
+            yield return "XDG_DATA_HOME=" + data;
     }
 
     /// <inheritdoc />
@@ -115,6 +129,13 @@ public sealed class UserTimers : BusBridge
             w.WriteString("Type");
             w.WriteSignature("s");
             w.WriteString("oneshot");
+            if (_environment.Length > 0)
+            {
+                w.WriteStructureStart();
+                w.WriteString("Environment");
+                w.WriteSignature("as");
+                w.WriteArray(_environment);
+            }
             w.WriteStructureStart();
             w.WriteString("ExecStart");
             w.WriteSignature("a(sasb)");
