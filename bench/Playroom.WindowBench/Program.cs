@@ -94,6 +94,8 @@ static (double FirstFrame, double Menu) StartOnce(string app, string[] arguments
 static int Tour(int rounds)
 {
     using var game = new GameWindow();
+    var errors = new List<string>();
+    game.Engine.Log.Received += e => { if (e.Kind is LogKind.Error or LogKind.Exception) lock (errors) errors.Add(e.Message); };
     var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu").ToList();
     var go = new GameObject("TourDriver");
     EngineObject.DontDestroyOnLoad(go);
@@ -138,6 +140,7 @@ static int Tour(int rounds)
         .OrderByDescending(t => (long)t.Width * t.Height).Take(12).Select(t => $"{Path.GetFileNameWithoutExtension(t.Path)} {t.Width}x{t.Height}")));
     Console.WriteLine($"the collection that settles memory after a switch took {game.Host.LastSettleMilliseconds:0.0} ms the last time (under the cover)");
     Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
+    lock (errors) foreach (var e in errors) Console.WriteLine("  error: " + e);
     return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
 }
 
