@@ -5,7 +5,7 @@ namespace Motorix;
 /// progress) in <c>$XDG_DATA_HOME</c>, state worth keeping but not backing up (the log) in
 /// <c>$XDG_STATE_HOME</c>, and what may be thrown away (downloaded texts) in <c>$XDG_CACHE_HOME</c>;
 /// each variable falls back to its documented default under the home folder when it is unset, empty
-/// or not an absolute path, as the specification requires. Other systems get their usual places.
+/// or not an absolute path, as the freedesktop.org base-directory rules require. Other systems get their usual places.
 /// </summary>
 public static class UserFolders
 {
