@@ -26,7 +26,7 @@ int IntArg(int i, int fallback) => int.TryParse(Arg(i, ""), CultureInfo.Invarian
 switch (mode)
 {
     case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2..] : [Figures.DefaultApp()]);
-    case "tour": return Tour(IntArg(1, 3));
+    case "tour": return Tour(IntArg(1, 3), IntArg(2, 5));
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
     case "svg": return Svg(IntArg(1, 8));
@@ -34,7 +34,7 @@ switch (mode)
     case "raw-memory": return RawMemory.Run(IntArg(1, 126), double.TryParse(Arg(2, ""), CultureInfo.InvariantCulture, out var mb) ? mb : 24.6, 12);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
+        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] [PLAY] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
         return mode == "help" ? 0 : 2;
 }
 
@@ -91,7 +91,7 @@ static (double FirstFrame, double Menu) StartOnce(string app, string[] arguments
     return (first, menu);
 }
 
-static int Tour(int rounds)
+static int Tour(int rounds, double playSeconds)
 {
     using var game = new GameWindow();
     var errors = new List<string>();
@@ -102,7 +102,9 @@ static int Tour(int rounds)
     var driver = go.AddComponent<TourDriver>();
     driver.Games = games;
     driver.Rounds = rounds;
-    game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
+    driver.PlaySeconds = playSeconds;
+    double limit = 60 + rounds * games.Count * (6.0 + playSeconds);
+    while (!driver.Finished && game.Engine.Time.RealTimeAsDouble < limit) game.RunFor(1);
     if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
 
     double fade = QexSettings.settings.transition_duration;
@@ -116,6 +118,7 @@ static int Tour(int rounds)
         if (later.Count > 0) Console.WriteLine(Figures.Line($"{name}: later visits", later, "ms", goal));
     }
     Console.WriteLine(Figures.Line("back to the menu", driver.Returns.Select(s => s * 1000).ToList(), "ms", goal));
+    Console.WriteLine($"played {playSeconds:0} s a visit at most: {driver.Gestures} taps and drags on the games' targets, {driver.Wins} of {driver.Opens.Count} visits won");
     Console.WriteLine("the frame each scene activated in (its length, pacing included, and what the main thread allocated):");
     foreach (var name in games.Append("MainMenu"))
     {
@@ -128,8 +131,8 @@ static int Tour(int rounds)
     // The menu at rest: pictures warmed for the return and not drawn go once their keep time is over.
     game.RunFor(SpriteTextureCache.KeepWarmedSeconds + 2);
     Console.WriteLine(Figures.Line("resident memory back at the menu", [onReturn], "MB", double.PositiveInfinity));
-    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
-    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
+    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 200));
+    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 230));
     Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
     Console.WriteLine(Memory(game));
     Console.WriteLine("resident memory by kind: " + Figures.MemoryMap(Environment.ProcessId));
