@@ -223,9 +223,19 @@ static int Svg(int workers)
     return 0;
 }
 
+// "games visited: N of 25 (missing: …)": the soak's random input should reach every card of the menu.
+static string GamesVisited(IEnumerable<string> scenes)
+{
+    var games = Enum.GetNames<Scenes>().Except(["None", "MainMenu", "RateMeScene"]).ToList();
+    var missing = games.Except(scenes).ToList();
+    return $"games visited: {games.Count - missing.Count} of {games.Count}" + (missing.Count > 0 ? $" (missing: {string.Join(", ", missing)})" : " (all)");
+}
+
 static int Churn(int seconds)
 {
     using var game = new GameWindow();
+    var visited = new HashSet<string>();
+    game.Engine.Scenes.ActiveSceneChanged += (_, to) => visited.Add(to.Name);
     game.Host.Script = new ScriptPlayer(Motorix.Desktop.Monkey.Generate(seconds, 7));
     var clock = Stopwatch.StartNew();
     var samples = new List<double>();
@@ -235,20 +245,22 @@ static int Churn(int seconds)
         samples.Add(Figures.SelfMegabytes("VmRSS"));
         Console.WriteLine($"{clock.Elapsed.TotalSeconds,5:0} s  {samples[^1],6:0.0} MB  in {game.Engine.Scenes.ActiveScene.Name,-10} {Memory(game)}");
     }
-    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 250));
+    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 230));
+    Console.WriteLine(GamesVisited(visited));
     return 0;
 }
 
 static int Monkey(int seconds, string app)
 {
-    const double Goal = 250;
+    const double Goal = 230;
     var psi = new ProcessStartInfo(app, ["--monkey", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "7"])
     {
         RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Figures.RepoRoot(),
     };
     using var p = Process.Start(psi)!;
+    string? visited = null;
     p.OutputDataReceived += (_, _) => { };
-    p.ErrorDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("Scenes visited:", StringComparison.Ordinal) == true) visited = e.Data; };
     p.BeginOutputReadLine();
     p.BeginErrorReadLine();
     var samples = new List<(double Minute, double Megabytes)>();
@@ -271,6 +283,9 @@ static int Monkey(int seconds, string app)
     Console.WriteLine($"medians by quarter of the run: {string.Join(" -> ", quarters.Select(m => $"{m:0.0} MB"))}");
     Console.WriteLine(Figures.Line("resident memory, whole run", samples.Select(s => s.Megabytes).ToList(), "MB", Goal));
     Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
+    Console.WriteLine($"first sample {samples[0].Megabytes:0.0} MB, last {samples[^1].Megabytes:0.0} MB");
     Console.WriteLine($"last quarter against the second: {quarters[3] - quarters[1]:+0.0;-0.0} MB {(quarters[3] <= quarters[1] * 1.05 ? "flat: met" : "flat: MISSED")}");
+    var names = visited is null ? [] : visited[(visited.IndexOf('(', StringComparison.Ordinal) + 1)..].TrimEnd('.', ')').Split(", ");
+    Console.WriteLine(GamesVisited(names));
     return 0;
 }
