@@ -26,6 +26,14 @@ internal sealed class TourDriver : Behaviour
     /// <summary>Seconds from asking for the menu to the menu being interactive.</summary>
     public List<double> Returns { get; } = new();
 
+    /// <summary>
+    /// Every switch in three parts (seconds): from the tap to the screen covered, from covered to the
+    /// loader free (offers, resources, load, activation), from the loader free to a tap taken (the fade back).
+    /// </summary>
+    public List<(string Target, double FadeOver, double Load, double FadeBack)> Phases { get; } = new();
+
+    private double _covered = double.NaN, _free = double.NaN;
+
     /// <summary>(scene, visit, milliseconds and bytes allocated on the main thread) of each frame a scene activated in.</summary>
     public List<(string Scene, int Visit, double Ms, long Bytes)> Activations { get; } = new();
 
@@ -74,6 +82,7 @@ internal sealed class TourDriver : Behaviour
         {
             _hooked = true;
             Engine.Scenes.ActiveSceneChanged += (_, to) => _activated = to.Name;
+            SceneLoaderBase.OnScreenObscured += () => _covered = Now;
         }
         _lastUpdate = now;
         _lastBytes = bytes;
@@ -138,6 +147,7 @@ internal sealed class TourDriver : Behaviour
             case Stage.WaitGame:
                 if (Now - _since > 10) { Console.Error.WriteLine($"{_target} did not open"); Finish(); return; }
                 if (!Interactive(_target!)) return;
+                NotePhases(_target!);
                 int visit = _visits[_target!] = _visits.GetValueOrDefault(_target!) + 1;
                 Opens.Add((_target!, visit, Now - _since));
                 Sample();
@@ -153,12 +163,27 @@ internal sealed class TourDriver : Behaviour
             case Stage.WaitMenu:
                 if (Now - _since > 10) { Console.Error.WriteLine("the menu did not come back"); Finish(); return; }
                 if (!Interactive("MainMenu")) return;
+                NotePhases("MainMenu");
                 Returns.Add(Now - _since);
                 Sample();
                 _since = Now;
                 _stage = Stage.SettleMenu;
                 return;
         }
+    }
+
+    // Late in the frame the transition completed in (its routines ran after the updates): the loader is free.
+    protected override void OnLateUpdate()
+    {
+        if (_stage is Stage.WaitGame or Stage.WaitMenu && double.IsNaN(_free) && !double.IsNaN(_covered) && _covered >= _since && !SceneLoaderBase.IsLoadingLevel())
+            _free = Now;
+    }
+
+    private void NotePhases(string target)
+    {
+        if (!double.IsNaN(_covered) && !double.IsNaN(_free) && _covered >= _since)
+            Phases.Add((target, _covered - _since, _free - _covered, Now - _free));
+        _covered = _free = double.NaN;
     }
 
     private void Sample()
