@@ -2,22 +2,21 @@ using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-[assembly: TestFramework("Playroom.Tests.CasesSideBySide", "Playroom.Tests")]
-
 namespace Playroom.Tests;
 
 /// <summary>
-/// Marks a collection that runs alone (its definition disables parallel runs) whose classes may
-/// still run beside one another: alone from the busy rest of the suite, not from each other.
+/// Marks a collection that runs alone (its definition disables parallel runs) whose cases may
+/// still run a few at a time beside one another: alone from the busy rest of the suite, not from each other.
 /// </summary>
-public interface IClassesSideBySide;
+public interface ICasesSideBySide;
 
 /// <summary>
 /// xunit's own framework, with two changes to what runs beside what. Every case of a class that
 /// names no collection is a collection of its own, so the rows of one long play-through theory
 /// spread over the cores instead of running as one chain (each case has its own class instance
-/// and its own engine either way). The classes of a collection that runs alone and is marked
-/// <see cref="IClassesSideBySide"/> run a few at a time, still after and apart from the rest.
+/// and its own engine either way). The cases of a collection that runs alone and is marked
+/// <see cref="ICasesSideBySide"/> run a few at a time, still after and apart from the rest.
+/// A test assembly takes it with <c>[assembly: TestFramework("Playroom.Tests.CasesSideBySide", "its own name")]</c>.
 /// </summary>
 public sealed class CasesSideBySide(IMessageSink diagnosticMessageSink) : XunitTestFramework(diagnosticMessageSink)
 {
@@ -52,17 +51,13 @@ public sealed class CasesSideBySide(IMessageSink diagnosticMessageSink) : XunitT
                     all.AddRange(cases);
                     continue;
                 }
-                foreach (var testCase in cases)
-                {
-                    var own = new TestCollection(byCollection.Key.TestAssembly, null, $"{byCollection.Key.DisplayName} / {testCase.DisplayName}");
-                    all.Add(new CaseInItsOwnCollection(testCase, new TestMethod(new TestClass(own, testCase.TestMethod.TestClass.Class), testCase.TestMethod.Method)));
-                }
+                all.AddRange(cases.Select(CaseInItsOwnCollection.Of));
             }
             return all;
         }
 
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource) =>
-            testCollection.CollectionDefinition is IReflectionTypeInfo { Type: var type } && typeof(IClassesSideBySide).IsAssignableFrom(type)
+            testCollection.CollectionDefinition is IReflectionTypeInfo { Type: var type } && typeof(ICasesSideBySide).IsAssignableFrom(type)
                 ? new SideBySideCollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync()
                 : base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
     }
@@ -78,10 +73,18 @@ public sealed class CasesSideBySide(IMessageSink diagnosticMessageSink) : XunitT
         /// <summary>For the serializer only; the runner never moves these cases between processes.</summary>
         public CaseInItsOwnCollection() { }
 
-        public CaseInItsOwnCollection(IXunitTestCase inner, ITestMethod method)
+        private CaseInItsOwnCollection(IXunitTestCase inner, ITestMethod method)
         {
             _inner = inner;
             TestMethod = method;
+        }
+
+        /// <summary>The case in a new collection (a new identity too: two cases may show the same name).</summary>
+        public static CaseInItsOwnCollection Of(IXunitTestCase testCase)
+        {
+            var found = testCase.TestMethod.TestClass;
+            var own = new TestCollection(found.TestCollection.TestAssembly, null, $"{found.TestCollection.DisplayName} / {testCase.DisplayName}", Guid.NewGuid());
+            return new CaseInItsOwnCollection(testCase, new TestMethod(new TestClass(own, found.Class), testCase.TestMethod.Method));
         }
 
         public ITestMethod TestMethod { get; private set; } = null!;
@@ -106,29 +109,28 @@ public sealed class CasesSideBySide(IMessageSink diagnosticMessageSink) : XunitT
     private sealed class SideBySideCollectionRunner(ITestCollection collection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageBus bus, ITestCaseOrderer orderer, ExceptionAggregator aggregator, CancellationTokenSource cancellation)
         : XunitTestCollectionRunner(collection, testCases, diagnostics, bus, orderer, aggregator, cancellation)
     {
-        // Few enough that the peers these classes talk to are never starved of the machine.
-        private static readonly int Lanes = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        // Few enough that the peers these cases talk to are never starved of the machine.
+        private static readonly int Lanes = Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
 
         protected override async Task<RunSummary> RunTestClassesAsync()
         {
-            using var lanes = new SemaphoreSlim(Lanes);
-            // The classes with the most cases first, so the longest chain is not the one left to the end.
-            var runs = TestCases.GroupBy(tc => tc.TestMethod.TestClass, TestClassComparer.Instance)
-                .OrderByDescending(g => g.Count())
-                .Select(g => Task.Factory.StartNew(() =>
+            var queue = new System.Collections.Concurrent.ConcurrentQueue<IXunitTestCase>(TestCases);
+            // Each lane is a thread of its own: the peers' own work needs the pool's threads.
+            var lanes = Enumerable.Range(0, Lanes).Select(_ => Task.Factory.StartNew(() =>
                 {
-                    lanes.Wait();
-                    try
+                    var summary = new RunSummary();
+                    while (!CancellationTokenSource.IsCancellationRequested && queue.TryDequeue(out var testCase))
                     {
-                        return CancellationTokenSource.IsCancellationRequested
-                            ? new RunSummary()
-                            : RunTestClassAsync(g.Key, (IReflectionTypeInfo)g.Key.Class, g).GetAwaiter().GetResult();
+                        // A collection of its own within this one, so two cases of one class never report the same class starting twice at once.
+                        var own = CaseInItsOwnCollection.Of(testCase);
+                        var runner = new XunitTestCollectionRunner(own.TestMethod.TestClass.TestCollection, [own], DiagnosticMessageSink, MessageBus, TestCaseOrderer, new ExceptionAggregator(Aggregator), CancellationTokenSource);
+                        summary.Aggregate(runner.RunAsync().GetAwaiter().GetResult());
                     }
-                    finally { lanes.Release(); }
+                    return summary;
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))
                 .ToList();
             var summary = new RunSummary();
-            foreach (var run in runs) summary.Aggregate(await run);
+            foreach (var lane in lanes) summary.Aggregate(await lane);
             return summary;
         }
     }
