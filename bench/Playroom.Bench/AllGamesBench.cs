@@ -127,30 +127,12 @@ internal static class AllGamesBench
         // A drag the win cut short ends first; the strip may still be gliding back to the card last played.
         if (engine.Input.PointerHeld) engine.Input.QueuePointerUp(engine.Input.PointerPosition);
         host.StepSeconds(1);
-        float width = engine.Screen.Width;
-        var p = UiPoint(card);
-        for (int drag = 0; drag < 8 && (p.X < 0.1f * width || p.X > 0.9f * width); drag++)
-        {
-            float dx = Math.Clamp(width / 2 - p.X, -0.7f * width, 0.7f * width);
-            host.Drag(width / 2, p.Y, width / 2 + dx, p.Y, 0.3);
-            host.StepSeconds(0.5);
-            p = UiPoint(card);
-        }
+        var p = MenuCards.BringIntoView(host, card);
         WaitFor(host, TakesTaps);
         host.Tap(p.X, p.Y);
         if (WaitFor(host, () => host.ActiveSceneName == scene.ToString() && TakesTaps())) return true;
         Console.Error.WriteLine($"{scene} never opened (the menu took {host.ActiveSceneName}; tapped at {p}, a transition to {SceneLoaderBase.GetTransitionHandler()?.target_scene ?? "nothing"}).");
         return false;
-    }
-
-    // The centre of a UI element in top-left screen pixels.
-    private static Vector2 UiPoint(Component c)
-    {
-        var rt = (RectTransform)c.Transform;
-        var canvas = Canvas.RootOf(rt)!;
-        canvas.UpdateLayout();
-        var r = rt.Rect;
-        return Vector2.Transform(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), canvas.LocalToDraw(rt));
     }
 
     /// <summary>What happened in a frame that allocated; the first kind that applies names it.</summary>
