@@ -59,6 +59,8 @@ internal static partial class Report
         rows.Add(new("Windowed menu frame, uncapped (whole process)", Ms2(Get(frame, "frame.engine.ms")), Ms2(Get(frame, "frame.raw.ms")) + " (bare loop)", "<= 1.1 x floor", X(frameRatio), Met(frameRatio <= 1.1)));
         double rasters = Get(frame, "frame.rerasters");
         rows.Add(new("Pictures re-rasterised in a steady menu", Count(rasters), "0", "0", "-", Met(rasters == 0)));
+        double frameBytes = Get(frame, "frame.bytes");
+        rows.Add(new("Windowed menu frame allocates (main thread)", double.IsFinite(frameBytes) ? $"{frameBytes:0.0} B/frame" : "not measured", "0 B", "0 B/frame", "-", Met(frameBytes == 0)));
 
         AddAllocation(rows, size.AllocFrames);
         if (tests) AddTestTime(rows);
