@@ -102,6 +102,7 @@ static int Tour(int rounds)
     var driver = go.AddComponent<TourDriver>();
     driver.Games = games;
     driver.Rounds = rounds;
+    driver.Host = game.Host;
     game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
     if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
 
@@ -124,6 +125,7 @@ static int Tour(int rounds)
             if (group.Count > 0)
                 Console.WriteLine($"  {name,-10} {label} visits: {Figures.Median(group.Select(a => a.Ms).ToList()),6:0.0} ms, {Figures.Median(group.Select(a => (double)a.Bytes).ToList()) / 1048576.0,5:0.00} MB allocated (median of {group.Count})");
     }
+    foreach (var line in driver.Frames.Report()) Console.WriteLine(line);
     double onReturn = Figures.SelfMegabytes("VmRSS");
     // The menu at rest: pictures warmed for the return and not drawn go once their keep time is over.
     game.RunFor(SpriteTextureCache.KeepWarmedSeconds + 2);

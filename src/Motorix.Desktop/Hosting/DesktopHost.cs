@@ -184,6 +184,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
+            int collections = GC.CollectionCount(0);
+            _paintSeconds = 0;
             ApplyFrameRate();
             PollWindow();
             ServeLaterLaunches();
@@ -205,8 +207,12 @@ public sealed class DesktopHost : IDisposable
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
 
+            double settleStart = clock.Elapsed.TotalSeconds;
             SettleMemoryAfterSwitch();
             double now = clock.Elapsed.TotalSeconds;
+            work += now - settleStart;
+            LastFrame = new FrameCost(Frames, work, _paintSeconds, Painter.Sprites.WaitSecondsThisFrame,
+                Painter.Sprites.UploadSecondsThisFrame, Painter.Texts.SecondsThisFrame, GC.CollectionCount(0) - collections);
             if (switchFrame > 0 && Frames >= switchFrame && Frames <= switchFrame + SwitchWatchFrames)
             {
                 LongestFrameAfterSwitch = Math.Max(LongestFrameAfterSwitch, now - frameStart);
@@ -239,9 +245,16 @@ public sealed class DesktopHost : IDisposable
 
     private void Present(Engine engine)
     {
+        long started = Stopwatch.GetTimestamp();
         Painter.Background = Background;
         if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
+        _paintSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
+
+    private double _paintSeconds;
+
+    /// <summary>What the last finished frame cost the main thread (read during the next one).</summary>
+    public FrameCost LastFrame { get; private set; }
 
     private void OnActiveSceneChanged(Scene? from, Scene to)
     {

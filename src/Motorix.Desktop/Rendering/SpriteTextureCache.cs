@@ -125,6 +125,7 @@ public sealed class SpriteTextureCache : IDisposable
         _frame++;
         _now = _clock();
         _waitedThisFrame = 0;
+        UploadSecondsThisFrame = 0;
         while (_offered.TryDequeue(out var offer))
             if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
         foreach (var (key, task) in _pending)
@@ -313,6 +314,12 @@ public sealed class SpriteTextureCache : IDisposable
     private Entry? _blank;
     private double _waitedThisFrame;
 
+    /// <summary>Seconds this frame waited for first pictures from workers (diagnostics).</summary>
+    internal double WaitSecondsThisFrame => _waitedThisFrame;
+
+    /// <summary>Seconds this frame spent uploading pictures (diagnostics).</summary>
+    internal double UploadSecondsThisFrame { get; private set; }
+
     // Stands in for a picture still being prepared: one transparent pixel, never evicted.
     private Entry Blank() => _blank ??= new Entry(TextureKey.Of("blank:", 0), _upload(new RgbaImage(1, 1, new byte[4])));
 
@@ -385,7 +392,9 @@ public sealed class SpriteTextureCache : IDisposable
             list.Remove(e);
             break;
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var entry = new Entry(key, _upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
+        UploadSecondsThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         image.Dispose(); // the GPU has its own copy now
         list.Add(entry);
         return entry;
