@@ -26,7 +26,7 @@ int IntArg(int i, int fallback) => int.TryParse(Arg(i, ""), CultureInfo.Invarian
 switch (mode)
 {
     case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2..] : [Figures.DefaultApp()]);
-    case "tour": return Tour(IntArg(1, 3));
+    case "tour": return Tour(IntArg(1, 3), args.Length > 2 ? args[2..] : []);
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
     case "svg": return Svg(IntArg(1, 8));
@@ -34,7 +34,7 @@ switch (mode)
     case "raw-memory": return RawMemory.Run(IntArg(1, 126), double.TryParse(Arg(2, ""), CultureInfo.InvariantCulture, out var mb) ? mb : 24.6, 12);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
+        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] [GAME...] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
         return mode == "help" ? 0 : 2;
 }
 
@@ -91,12 +91,12 @@ static (double FirstFrame, double Menu) StartOnce(string app, string[] arguments
     return (first, menu);
 }
 
-static int Tour(int rounds)
+static int Tour(int rounds, IReadOnlyList<string> only)
 {
     using var game = new GameWindow();
     var errors = new List<string>();
     game.Engine.Log.Received += e => { if (e.Kind is LogKind.Error or LogKind.Exception) lock (errors) errors.Add(e.Message); };
-    var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu").ToList();
+    var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu" && (only.Count == 0 || only.Contains(s))).ToList();
     var go = new GameObject("TourDriver");
     EngineObject.DontDestroyOnLoad(go);
     var driver = go.AddComponent<TourDriver>();

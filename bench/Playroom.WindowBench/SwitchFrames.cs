@@ -21,6 +21,8 @@ internal sealed class SwitchFrames
     private int _visit;
     private int _firstFrame;
     private Worst? _worst;
+    private int _framesMissingPictures;
+    private int _picturesMissing;
 
     /// <summary>Finished stretches, in order.</summary>
     public IReadOnlyList<Worst> Done => _done;
@@ -43,10 +45,18 @@ internal sealed class SwitchFrames
         _worst = null;
     }
 
-    /// <summary>A finished frame: counts when it belongs to the stretch and is its longest so far.</summary>
-    public void Observe(FrameCost cost, string scene, bool activation)
+    /// <summary>
+    /// A finished frame: counts when it belongs to the stretch and is its longest so far.
+    /// <paramref name="lifting"/>: the cover was lifting off the new scene (a picture missing then shows).
+    /// </summary>
+    public void Observe(FrameCost cost, string scene, bool activation, bool lifting)
     {
         if (_stretch is null || cost.Frame < _firstFrame || cost.Frame <= 1) return;
+        if (lifting && cost.Awaited > 0)
+        {
+            _framesMissingPictures++;
+            _picturesMissing = Math.Max(_picturesMissing, cost.Awaited);
+        }
         if (_worst is not null && _worst.Cost.Work >= cost.Work) return;
         _worst = new Worst(_kind, _stretch, _visit, cost.Frame - _firstFrame + 1, scene, activation, cost);
     }
@@ -71,6 +81,7 @@ internal sealed class SwitchFrames
             int over = all.Count(w => w.Cost.Work * 1000 > GoalMs);
             yield return $"      {over} of {all.Count} switches had a frame over {GoalMs:0} ms; the worst: {Describe(all.MaxBy(w => w.Cost.Work)!)}";
         }
+        yield return $"  frames with pictures still missing while a cover lifted: {_framesMissingPictures} (at most {_picturesMissing} pictures in one; goal 0)";
     }
 
     /// <summary>The name of the stretch from the first frame to the menu taking a tap.</summary>

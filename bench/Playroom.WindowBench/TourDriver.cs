@@ -78,7 +78,7 @@ internal sealed class TourDriver : Behaviour
         if (Host is { } host)
         {
             if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 2); }
-            Frames.Observe(host.LastFrame, SceneLoaderBase.GetCurrentSceneName(), _activated is not null);
+            Frames.Observe(host.LastFrame, SceneLoaderBase.GetCurrentSceneName(), _activated is not null, !SceneLoaderBase.IsLoadingLevel() && ServiceFade.BlocksTaps);
         }
         if (_endWatchNextUpdate) { _endWatchNextUpdate = false; Frames.End(); }
         if (_activated is { } scene)

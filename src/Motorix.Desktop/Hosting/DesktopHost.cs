@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
         engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
+        engine.Scenes.Pictures = new ScreenPictures(this);
         engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
         // The quality's sharpness: pictures are drawn anew at the new size as they are next used.
         Painter.Sprites.Detail = engine.Quality.TextureDetail;
@@ -211,7 +212,7 @@ public sealed class DesktopHost : IDisposable
             SettleMemoryAfterSwitch();
             double now = clock.Elapsed.TotalSeconds;
             work += now - settleStart;
-            LastFrame = new FrameCost(Frames, work, _paintSeconds, Painter.Sprites.WaitSecondsThisFrame,
+            LastFrame = new FrameCost(Frames, work, _paintSeconds, Painter.Sprites.AwaitedCount,
                 Painter.Sprites.UploadSecondsThisFrame, Painter.Texts.SecondsThisFrame, GC.CollectionCount(0) - collections);
             if (switchFrame > 0 && Frames >= switchFrame && Frames <= switchFrame + SwitchWatchFrames)
             {
@@ -255,6 +256,19 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>What the last finished frame cost the main thread (read during the next one).</summary>
     public FrameCost LastFrame { get; private set; }
+
+    // What the window shows: the draw list the next frame will paint, looked at before it is painted.
+    private sealed class ScreenPictures(DesktopHost host) : IPictureReadiness
+    {
+        public int Survey()
+        {
+            if (host._windowOpen && host.DrawListSource?.Invoke() is { } list)
+                host.Painter.Survey(list, host._engine.Screen.Width, host._engine.Screen.Height);
+            return Pending;
+        }
+
+        public int Pending => host.Painter.Sprites.AwaitedCount;
+    }
 
     private void OnActiveSceneChanged(Scene? from, Scene to)
     {
@@ -416,6 +430,7 @@ public sealed class DesktopHost : IDisposable
             _engine.NotifyQuit();
             _engine.Presenter = null;
             _engine.Scenes.Preloader = null;
+            _engine.Scenes.Pictures = null;
             _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists

@@ -268,9 +268,8 @@ public sealed class SpriteTextureCacheTests : IDisposable
             Assert.Throws<ObjectDisposedException>(() => { _ = image.Pixels.Length; });
     }
 
-    // Hands out distinct texture handles and refuses to free one twice or one it never made.
     [Fact]
-    public async Task A_picture_that_takes_long_to_prepare_never_holds_the_frame_and_appears_once_ready()
+    public async Task A_picture_that_takes_long_to_prepare_never_holds_a_frame_and_appears_once_ready()
     {
         using var release = new ManualResetEventSlim();
         int read = 0;
@@ -286,17 +285,24 @@ public sealed class SpriteTextureCacheTests : IDisposable
         var cache = new SpriteTextureCache(slow, p => Path.Combine(_dir, p), _warnings.Add, () => _now, gpu.Upload, gpu.Unload);
         var sprite = Picture("huge.svg");
 
-        cache.BeginFrame();
-        var first = cache.Get(sprite, Small);
-        var second = cache.Get(sprite, Small); // the same frame: no second wait
-        Assert.Equal(0, Volatile.Read(ref read)); // the frame did not wait for the picture
-        Assert.Equal((1, 1), (first.Width, first.Height));
-        Assert.Equal(first.Id, second.Id);
+        Assert.False(cache.IsReady(sprite, Small)); // a switch asking before its first frame starts the raster
+        for (int frame = 0; frame < 5; frame++)
+        {
+            cache.BeginFrame();
+            var blank = cache.Get(sprite, Small);
+            Assert.Equal((1, 1), (blank.Width, blank.Height));
+            Assert.Equal(1, cache.AwaitedCount);
+        }
+        Assert.Equal(0, Volatile.Read(ref read)); // no frame waited for the picture
+        Assert.Single(cache.PendingKeys); // nor asked for it a second time
 
         release.Set();
         await cache.PendingRaster(cache.PendingKeys.Single())!;
         cache.BeginFrame();
         Assert.True(cache.Get(sprite, Small).Width >= Small);
+        Assert.Equal(0, cache.AwaitedCount);
+        Assert.True(cache.IsReady(sprite, Small));
+        Assert.Equal(1, cache.RasterCount);
         cache.Dispose();
         Assert.Empty(gpu.Live);
     }
@@ -338,6 +344,7 @@ public sealed class SpriteTextureCacheTests : IDisposable
         Assert.Equal(_cache.Sizing.Bucket(rasterisedAs), image.Width);
     }
 
+    // Hands out distinct texture handles and refuses to free one twice or one it never made.
     private sealed class FakeGpu
     {
         private uint _next;
