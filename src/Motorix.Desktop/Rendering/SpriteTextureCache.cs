@@ -205,8 +205,19 @@ public sealed class SpriteTextureCache : IDisposable
         bool vector = SpritePictures.IsVector(path);
         ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
         if (!_byPath.TryGetValue(path, out var list) || list.Count == 0) return null;
+        if (!vector) return list[0];
+        Entry? reusable = null, larger = null, largest = null;
         foreach (var e in list)
-            if (!vector || Sizing.CanReuse(e.Key.Bucket, drawnPixels)) return e;
+        {
+            if (reusable is null && Sizing.CanReuse(e.Key.Bucket, drawnPixels)) reusable = e;
+            if (e.Key.Bucket > ideal && (larger is null || e.Key.Bucket < larger.Key.Bucket)) larger = e;
+            if (largest is null || e.Key.Bucket > largest.Key.Bucket) largest = e;
+        }
+        // A small picture draws every size from its largest texture: an animation keeps that one in
+        // use, and the sizes it passes through are neither kept nor rasterised again on the next pass.
+        if (largest!.Key.Bucket <= SmallPicture && largest.Key.Bucket >= ideal) return largest;
+        if (reusable is not null) return reusable;
+        if (larger is not null && StandsIn(larger, ideal)) return larger;
         var key = TextureKey.Of(path, ideal);
         if (!Background) return Add(key, Rasterize(_resolve(path), path, ideal));
         if (!_pending.ContainsKey(key)) StartBackground(key);
@@ -361,6 +372,33 @@ public sealed class SpriteTextureCache : IDisposable
         _pending[key] = Task.Run(() => Rasterize(file, key.Path, key.Bucket));
     }
 
+    /// <summary>
+    /// Seconds a picture bigger than <see cref="SmallPicture"/> must keep one smaller size before it
+    /// gets a texture of that size; until then the larger texture on hand draws it.
+    /// </summary>
+    public const double SettleSeconds = 1.0;
+
+    /// <summary>
+    /// Longer side (px) up to which a picture is drawn at every smaller size from its largest texture:
+    /// the extra memory is a few kilobytes, while a texture per size would be rasterised again each
+    /// time an animation came back to that size after it was dropped as replaced.
+    /// </summary>
+    public const int SmallPicture = 256;
+
+    // A big picture passing through a smaller size (shrinking, pulsing) is drawn from the larger
+    // texture, sharp and without a raster per frame; one that keeps the smaller size gets a texture
+    // of that size, so it does not hold megabytes it does not show.
+    private bool StandsIn(Entry larger, int bucket)
+    {
+        if (larger.StandInFor != bucket || larger.StandInFrame < _frame - 1)
+        {
+            larger.StandInFor = bucket;
+            larger.StandInSince = _now;
+        }
+        larger.StandInFrame = _frame;
+        return _now - larger.StandInSince < SettleSeconds;
+    }
+
     private static Entry Closest(List<Entry> list, int bucket)
     {
         var best = list[0];
@@ -500,5 +538,10 @@ public sealed class SpriteTextureCache : IDisposable
 
         /// <summary>The scene count when it was last warmed ahead of a load (-1: never).</summary>
         public int WarmedIn { get; set; } = -1;
+
+        /// <summary>The smaller bucket this texture is drawn for in the meantime, since when, and the last frame it was.</summary>
+        public int StandInFor { get; set; } = -1;
+        public double StandInSince { get; set; }
+        public long StandInFrame { get; set; } = -1;
     }
 }
