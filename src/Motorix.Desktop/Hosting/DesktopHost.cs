@@ -154,16 +154,30 @@ public sealed class DesktopHost : IDisposable
         if (scenes.BuildList.Count == 0) return;
         var first = scenes.BuildList[0];
         var sprites = Painter.Sprites;
+        var next = WarmNext.Where(n => n != first).ToArray();
         Task.Run(() =>
         {
-            if (scenes.DescribeSprites(first) is not { } request) return;
+            Offer(first);
+            // The scene the start-up one moves on to: its pictures are ready by the time it loads.
+            foreach (var name in next) Offer(name);
+        });
+
+        void Offer(string name)
+        {
+            if (scenes.DescribeSprites(name) is not { } request) return;
             foreach (var use in request.Sprites)
             {
                 float pixels = SpritePreloader.DrawnPixels(use, request, width, height);
                 if (pixels > 0f) sprites.Offer(use.Sprite, pixels);
             }
-        });
+        }
     }
+
+    /// <summary>
+    /// Scenes whose pictures are rasterised on workers while the window opens, after the start-up
+    /// scene's: the scene the start-up one switches to, so that switch waits for no picture.
+    /// </summary>
+    public IReadOnlyList<string> WarmNext { get; set; } = [];
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or a limit is reached. With

@@ -10,7 +10,7 @@ namespace Motorix.Desktop;
 /// scene's camera (height / (2 × orthographic size)); a canvas sprite fills its rectangle, laid out
 /// from the file's anchors and sizes on a canvas of the current screen, × the file's scale × the
 /// canvas scale (min(width / reference width, height / reference height), as the canvas scaler
-/// computes it).
+/// computes it); a backdrop that covers its rectangle keeps the picture's proportions.
 /// An object the file keeps at scale 0 is there to be scaled in by code, and is warmed at its own
 /// size. Objects moved or scaled by code at start draw at another size: those re-rasterise in the
 /// background as any resize does, drawing the nearest warmed texture meanwhile.
@@ -72,6 +72,7 @@ public sealed class SpritePreloader : IAssetPreloader
             var canvas = new Vector2(screenWidth, screenHeight) / canvasScale;
             var rect = use.RectStretch * canvas + use.RectSize;
             if (!(rect.X > 0f) || !(rect.Y > 0f)) rect = use.Sprite.PixelSize; // a rectangle the file collapses: its own size is the best guess
+            else if (use.Space == SpriteSpace.CanvasCover) rect = Motorix.UI.CoverFitter.CoverSize(rect, use.Sprite.PixelSize);
             pixels = MathF.Max(rect.X, rect.Y) * scale * canvasScale;
         }
         return float.IsFinite(pixels) && pixels >= 0.5f ? pixels : 0f;

@@ -60,7 +60,7 @@ public sealed class SpritePreloaderTests
             var expected = TextureSizing.FitBucket(c.Sprite.PixelSize.X, c.Sprite.PixelSize.Y, usable[0].Bucket);
             Assert.Equal(expected, (image.Width, image.Height));
         }
-        Assert.Equal(10, drawn); // tree, two apples, two flowers with their leaves, panel, badge, button; the missing one draws nothing
+        Assert.Equal(11, drawn); // tree, two apples, two flowers with their leaves, the backdrop, panel, badge, button; the missing one draws nothing
         Assert.Empty(warnings);
     }
 
