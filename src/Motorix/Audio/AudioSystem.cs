@@ -22,7 +22,7 @@ public sealed class AudioSystem
     internal AudioSystem(Engine engine)
     {
         _engine = engine;
-        engine.Resources.RegisterLoader(new AudioClipLoader(engine.Log));
+        engine.Resources.RegisterLoader(new AudioClipLoader(engine.Log, engine.Options.SharedContent));
     }
 
     /// <summary>Master volume 0..1, applied to every source.</summary>

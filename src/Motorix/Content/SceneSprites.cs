@@ -106,7 +106,7 @@ internal sealed class SceneSprites
         if (file is not null)
         {
             var display = Path.GetRelativePath(_resources.ContentRoot, file).Replace('\\', '/');
-            try { doc = DocumentParser.ParseTemplate(YamlText.ParseFile(file, display), display, Path.GetFileNameWithoutExtension(file)); }
+            try { doc = DocumentParser.ReadTemplate(_resources, file, display); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { doc = null; }
         }
         _templates[path] = doc;
