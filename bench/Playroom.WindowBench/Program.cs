@@ -30,7 +30,7 @@ int IntArg(int i, int fallback) => int.TryParse(Arg(i, ""), CultureInfo.Invarian
 switch (mode)
 {
     case "startup": return Startup(IntArg(1, 9), args.Length > 2 ? args[2..] : [Figures.DefaultApp()]);
-    case "tour": return Tour(IntArg(1, 3));
+    case "tour": return Tour(IntArg(1, 3), args.Length > 2 ? args[2..] : []);
     case "frame": return Frame(IntArg(1, 4), IntArg(2, 5));
     case "churn": return Churn(IntArg(1, 180));
     case "svg": return Svg(IntArg(1, 8));
@@ -39,7 +39,7 @@ switch (mode)
     case "report": return Report.Run(args[1..]);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: report [--quick] [--tests] [APP] | startup [RUNS] [APP...] | tour [ROUNDS] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
+        Console.WriteLine("modes: report [--quick] [--tests] [APP] | startup [RUNS] [APP...] | tour [ROUNDS] [GAME...] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
         return mode == "help" ? 0 : 2;
 }
 
@@ -75,17 +75,18 @@ static int Startup(int runs, IReadOnlyList<string> apps)
     return 0;
 }
 
-static int Tour(int rounds)
+static int Tour(int rounds, IReadOnlyList<string> only)
 {
     using var game = new GameWindow();
     var errors = new List<string>();
     game.Engine.Log.Received += e => { if (e.Kind is LogKind.Error or LogKind.Exception) lock (errors) errors.Add(e.Message); };
-    var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu").ToList();
+    var games = game.Engine.Scenes.BuildList.Where(s => s != SceneLoaderBase.zero_scene && s != "MainMenu" && (only.Count == 0 || only.Contains(s))).ToList();
     var go = new GameObject("TourDriver");
     EngineObject.DontDestroyOnLoad(go);
     var driver = go.AddComponent<TourDriver>();
     driver.Games = games;
     driver.Rounds = rounds;
+    driver.Host = game.Host;
     game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
     if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
 
@@ -121,6 +122,15 @@ static int Tour(int rounds)
         foreach (var (label, group) in new[] { ("first", frames.Where(a => a.Visit == 1).ToList()), ("later", frames.Where(a => a.Visit != 1).ToList()) })
             if (group.Count > 0)
                 Console.WriteLine($"  {name,-10} {label} visits: {Figures.Median(group.Select(a => a.Ms).ToList()),6:0.0} ms, {Figures.Median(group.Select(a => (double)a.Bytes).ToList()) / 1048576.0,5:0.00} MB allocated (median of {group.Count})");
+    }
+    foreach (var line in driver.Frames.Report()) Console.WriteLine(line);
+    var worstFrames = driver.Frames.Done;
+    if (worstFrames.FirstOrDefault(w => w.Kind == SwitchFrames.StartUp) is { } startUp) Figures.Emit("frame.startup.work.ms", startUp.Cost.Work * 1000);
+    var switchWorst = worstFrames.Where(w => w.Kind != SwitchFrames.StartUp).Select(w => w.Cost.Work * 1000).ToList();
+    if (switchWorst.Count > 0)
+    {
+        Figures.Emit("frame.switch.work.ms", switchWorst.Max());
+        Figures.Emit("frame.switch.median.work.ms", Figures.Median(switchWorst));
     }
     double onReturn = Figures.SelfMegabytes("VmRSS");
     // The menu at rest: pictures warmed for the return and not drawn go once their keep time is over.

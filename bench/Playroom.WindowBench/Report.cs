@@ -78,10 +78,12 @@ internal static partial class Report
     private static void AddLongestFrames(List<Row> rows, IReadOnlyDictionary<string, double> tour)
     {
         const double Goal = 25;
-        foreach (var (key, name) in new[] { ("frame.startup.work.ms", "Longest frame of start-up (work)"), ("frame.switch.work.ms", "Longest frame of a switch (work)") })
+        if (tour.TryGetValue("frame.startup.work.ms", out var startUp))
+            rows.Add(new("Longest frame of start-up after the first (work)", Ms(startUp), "-", $"<= {Goal:0} ms", "-", Met(startUp <= Goal)));
+        if (tour.TryGetValue("frame.switch.work.ms", out var worst))
         {
-            if (!tour.TryGetValue(key, out var ms)) continue;
-            rows.Add(new(name, Ms(ms), "one frame", $"<= {Goal:0} ms", "-", Met(ms <= Goal)));
+            string median = tour.TryGetValue("frame.switch.median.work.ms", out var m) ? $" (median of the switches' worst {Ms(m)})" : "";
+            rows.Add(new("Longest frame of a switch (work)", Ms(worst) + median, "-", $"<= {Goal:0} ms", "-", Met(worst <= Goal)));
         }
         if (!tour.ContainsKey("frame.switch.work.ms") && tour.TryGetValue("frame.first_switch.work.ms", out var first))
             rows.Add(new("Longest frame after the first switch (work)", Ms(first), "one frame", $"<= {Goal:0} ms", "-", Met(first <= Goal)));

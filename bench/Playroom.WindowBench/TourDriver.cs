@@ -42,6 +42,16 @@ internal sealed class TourDriver : Behaviour
 
     public bool Finished { get; private set; }
 
+    /// <summary>The window host whose frame costs are watched (null: none watched).</summary>
+    public Motorix.Desktop.DesktopHost? Host;
+
+    /// <summary>The longest frame of start-up and of every switch.</summary>
+    public SwitchFrames Frames { get; } = new();
+
+    private bool _startupWatched;
+    private bool _endWatchNextUpdate;
+    private bool _startupEnded;
+
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, int> _visits = new();
     private int _round, _index;
@@ -72,6 +82,13 @@ internal sealed class TourDriver : Behaviour
     {
         double now = Now;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // The host's last frame is the one this update follows: the frame an activation happened in, if one did.
+        if (Host is { } host)
+        {
+            if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 2); }
+            Frames.Observe(host.LastFrame, SceneLoaderBase.GetCurrentSceneName(), _activated is not null, !SceneLoaderBase.IsLoadingLevel() && ServiceFade.BlocksTaps);
+        }
+        if (_endWatchNextUpdate) { _endWatchNextUpdate = false; Frames.End(); }
         if (_activated is { } scene)
         {
             int visit = scene == "MainMenu" ? 0 : _visits.GetValueOrDefault(scene) + 1;
@@ -91,6 +108,7 @@ internal sealed class TourDriver : Behaviour
         {
             case Stage.SettleMenu:
                 if (!Interactive("MainMenu")) { _since = Now; return; }
+                if (!_startupEnded) { _startupEnded = true; Frames.End(); } // start-up ends as the menu first takes a tap
                 if (Now - _since < RestSeconds) return;
                 if (_index >= Games.Count) { _index = 0; _round++; }
                 if (_round >= Rounds) { Finish(); return; }
@@ -143,6 +161,8 @@ internal sealed class TourDriver : Behaviour
                 else SceneLoaderBase.SwitchToScene(_target!, -1f); // no card for it: the loader directly
                 _since = Now;
                 _stage = Stage.WaitGame;
+                int next = _visits.GetValueOrDefault(_target!) + 1;
+                Frames.Begin(next == 1 ? "card -> game, first visits" : "card -> game, later visits", "to " + _target, next, Host?.Frames + 1 ?? 0);
                 return;
             case Stage.WaitGame:
                 if (Now - _since > 10) { Console.Error.WriteLine($"{_target} did not open"); Finish(); return; }
@@ -150,6 +170,7 @@ internal sealed class TourDriver : Behaviour
                 NotePhases(_target!);
                 int visit = _visits[_target!] = _visits.GetValueOrDefault(_target!) + 1;
                 Opens.Add((_target!, visit, Now - _since));
+                _endWatchNextUpdate = true;
                 Sample();
                 _since = Now;
                 _stage = Stage.Rest;
@@ -159,12 +180,14 @@ internal sealed class TourDriver : Behaviour
                 _since = Now;
                 SceneLoaderBase.SwitchToScene("MainMenu", -1f);
                 _stage = Stage.WaitMenu;
+                Frames.Begin("game -> menu", "from " + _target, _visits.GetValueOrDefault(_target!), Host?.Frames + 1 ?? 0);
                 return;
             case Stage.WaitMenu:
                 if (Now - _since > 10) { Console.Error.WriteLine("the menu did not come back"); Finish(); return; }
                 if (!Interactive("MainMenu")) return;
                 NotePhases("MainMenu");
                 Returns.Add(Now - _since);
+                _endWatchNextUpdate = true;
                 Sample();
                 _since = Now;
                 _stage = Stage.SettleMenu;
