@@ -25,7 +25,7 @@ internal sealed class GameWindow : IDisposable
         Engine.Prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
         Engine.Prefs.SetInt(PrefsKeys.PrivacyAgreeLocalVer, int.MaxValue);
         Engine.InstallReactiveDefaults();
-        Host = new DesktopHost(Engine) { DrawListSource = Engine.Rendering.Build };
+        Host = new DesktopHost(Engine) { DrawListSource = Engine.Rendering.Build, WarmNext = [QexSettings.settings.first_scene_name] };
         Host.Open(width, height, fullscreen: false);
         Engine.Audio.Output = new EngineAudioBridge(Host.Audio);
         Engine.Boot();

@@ -194,6 +194,7 @@ internal static class Program
             host.DrawListSource = engine.Rendering.Build;
             host.Script = script;
             host.IconFile = run.IconFile;
+            host.WarmNext = [QexSettings.settings.first_scene_name];
             host.Instance = run.Channel;
             try { host.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen); }
             catch (WindowUnavailableException e)

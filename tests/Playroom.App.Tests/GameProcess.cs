@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
+[assembly: TestFramework("Playroom.Tests.CasesSideBySide", "Playroom.App.Tests")]
+
 namespace Playroom.App.Tests;
 
 /// <summary>

@@ -23,9 +23,13 @@ public sealed class SecondCopyLogTests : IDisposable
         File.WriteAllText(Path.Combine(logs, "log.txt"), "an earlier run\n");
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
 
-        using var first = GameProcess.Start(["--seconds", "10"], _data, env);
+        // The first copy's limit only bounds a run gone wrong: it is asked to quit (as a desktop
+        // session's end does) once the second launch is over, however long that took.
+        using var first = GameProcess.Start(["--seconds", "120"], _data, env);
         Assert.True(first.WaitForErr("Random seed", TimeSpan.FromSeconds(60)), first.Err);
         var (secondCode, _, secondErr) = GameProcess.Run(automated ? ["--seconds", "2"] : [], _data, env);
+        Assert.False(first.HasExited, "the first copy ended before the second launch was over:\n" + first.Err);
+        first.Signal(15);
         var (firstCode, _, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(60));
 
         Assert.Equal((0, 0), (firstCode, secondCode));

@@ -1,3 +1,5 @@
+[assembly: TestFramework("Playroom.Tests.CasesSideBySide", "Playroom.Tests")]
+
 namespace Playroom.Tests;
 
 /// <summary>
@@ -9,7 +11,8 @@ public sealed class ProcessAlone;
 
 /// <summary>
 /// Tests that race a real loopback peer (an HTTP server, a collector) against the stepped game clock:
-/// they run alone, so a machine busy with the other tests cannot starve the peer into a timeout.
+/// they run apart from the rest, so a machine busy with the other tests cannot starve the peer into a
+/// timeout. They are light on the machine themselves, so a few of them run at a time.
 /// </summary>
 [CollectionDefinition(nameof(LoopbackPeers), DisableParallelization = true)]
-public sealed class LoopbackPeers;
+public sealed class LoopbackPeers : ICasesSideBySide;

@@ -13,10 +13,13 @@ public sealed class QexTestHost : IDisposable
     {
         var options = new EngineOptions
         {
-            SceneContent = useContent ? new FileSceneContent() : scenes ?? new CodeSceneContent(),
+            SceneContent = useContent ? new FileSceneContent() { SharedContent = SharedContent } : scenes ?? new CodeSceneContent(),
             Prefs = prefs ?? new MemoryPreferenceStore(),
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
+        // The shipped content never changes under a test run: its sounds and files are read once for
+        // every test. A test's own folder is read afresh, it may rewrite a file between two reads.
+        else options.SharedContent = SharedContent;
         // A test player has accepted the privacy terms, or the consent card would take every menu tap;
         // the consent tests clear it.
         if (!options.Prefs.HasKey(PrefsKeys.IsPrivacyAgree)) options.Prefs.SetInt(PrefsKeys.IsPrivacyAgree, 1);
@@ -25,6 +28,9 @@ public sealed class QexTestHost : IDisposable
         PlayroomRuntime.Install(Host.Engine);
         if (settings is not null) QexSettings.Use(settings);
     }
+
+    /// <summary>What every test host on the shipped content shares (decoded sounds, parsed files).</summary>
+    public static SharedContent SharedContent { get; } = new();
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;

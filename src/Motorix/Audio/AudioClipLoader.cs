@@ -4,7 +4,7 @@ namespace Motorix.Audio;
 /// Loads <see cref="AudioClip"/>s from the content folder: "Sounds/Click" finds Sounds/Click.ogg or
 /// Sounds/Click.wav. A file that cannot be decoded logs one warning naming it and loads as null.
 /// </summary>
-internal sealed class AudioClipLoader(EngineLog log) : IResourceLoader
+internal sealed class AudioClipLoader(EngineLog log, SharedContent? shared) : IResourceLoader
 {
     private static readonly string[] Extensions = [".ogg", ".wav"];
 
@@ -20,7 +20,7 @@ internal sealed class AudioClipLoader(EngineLog log) : IResourceLoader
     {
         var file = store.FindFile(path, Extensions);
         if (file is null) return null;
-        return LoadFile(file, log);
+        return shared is null ? LoadFile(file, log) : shared.GetOrRead(file, f => LoadFile(f, log));
     }
 
     /// <summary>Decodes one file by its extension; null (and a warning) when it cannot be read.</summary>

@@ -39,8 +39,12 @@ internal sealed class ClipRef
     public void Preload(ResourceStore resources)
     {
         if (_tried || _decoding is not null) return;
-        _decoding = Task.Run(() => resources.Load<AudioClip>(Path));
+        _decoding = Decode(resources, Path);
     }
+
+    // Apart from Preload, which a waiting playlist calls every frame: a lambda capturing a parameter
+    // makes its closure on every call of the method, even a call that never reaches the lambda.
+    private static Task<AudioClip?> Decode(ResourceStore resources, string path) => Task.Run(() => resources.Load<AudioClip>(path));
 
     /// <summary>The decoded clip when it is in memory, else null (never decodes).</summary>
     public AudioClip? Loaded => _clip;

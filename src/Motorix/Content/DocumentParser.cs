@@ -25,6 +25,16 @@ internal static class DocumentParser
     }
 
     /// <summary>A template: the file is its root object.</summary>
+    /// <summary>
+    /// Reads and parses a template file (a named content error when it cannot be), once for every
+    /// engine of the process when the store's engine shares content.
+    /// </summary>
+    public static ContentDocument ReadTemplate(ResourceStore store, string file, string display)
+    {
+        static ContentDocument Read(string f, string display) => ParseTemplate(YamlText.ParseFile(f, display), display, Path.GetFileNameWithoutExtension(f));
+        return store.Shared is { } shared ? shared.GetOrRead(file, f => Read(f, display), display)! : Read(file, display);
+    }
+
     public static ContentDocument ParseTemplate(YamlNode root, string file, string defaultName)
     {
         var entry = ParseObject(root, null, new Site(file, null, null, root.Start.Line), defaultName, overrideBody: false);

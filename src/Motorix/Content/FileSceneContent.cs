@@ -59,6 +59,9 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
     /// <summary>The content folder.</summary>
     public string ContentRoot { get; }
 
+    /// <summary>Where scene files read once are kept for the process's other engines (null: read every time).</summary>
+    public SharedContent? SharedContent { get; init; }
+
     /// <inheritdoc />
     public IReadOnlyList<string> BuildList => _buildList;
 
@@ -124,7 +127,8 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
         if (!IsSafeName(sceneName)) throw new ContentException(display, null, null, $"'{sceneName}' is not a scene name");
         var full = Path.Combine(ContentRoot, SceneFolder, sceneName + ".yaml");
         if (!File.Exists(full)) throw new ContentException(display, null, null, "the scene file does not exist");
-        return NotEmpty(DocumentParser.ParseScene(YamlText.ParseFile(full, display), display), display);
+        static ContentDocument Read(string file, string display) => NotEmpty(DocumentParser.ParseScene(YamlText.ParseFile(file, display), display), display);
+        return SharedContent is { } shared ? shared.GetOrRead(full, f => Read(f, display), display)! : Read(full, display);
     }
 
     // A scene without objects has no camera and nothing to tap, so nothing leads out of it: it is

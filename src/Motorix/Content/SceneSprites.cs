@@ -51,7 +51,8 @@ internal sealed class SceneSprites
         }
         else if (own?.IsRect == true || instance?.IsRect == true || IsCanvas(entry))
             frame = frame with { OnCanvas = true, Stretch = Vector2.One }; // the canvas root: the canvas sizes it, with or without a rect of its own
-        foreach (var component in entry.Components) VisitComponent(component, frame);
+        bool cover = Has(entry, typeof(CoverFitter));
+        foreach (var component in entry.Components) VisitComponent(component, frame, cover);
         if (entry.Template is { } template && LoadTemplate(template) is { } doc)
         {
             _open.Add(template);
@@ -62,14 +63,17 @@ internal sealed class SceneSprites
         foreach (var child in entry.Children) Visit(child, frame, null);
     }
 
-    private static bool IsCanvas(ObjectEntry entry)
+    private static bool IsCanvas(ObjectEntry entry) => Has(entry, typeof(Canvas));
+
+    private static bool Has(ObjectEntry entry, Type type)
     {
         foreach (var component in entry.Components)
-            if (component.Type == typeof(Canvas)) return true;
+            if (component.Type == type) return true;
         return false;
     }
 
-    private void VisitComponent(ComponentEntry component, Frame frame)
+    // cover: the object's rectangle is sized to cover the one the file gives it (its parent's) with the picture's proportions.
+    private void VisitComponent(ComponentEntry component, Frame frame, bool cover)
     {
         _types.Add(component.Type);
         foreach (var (member, value) in component.Fields)
@@ -86,7 +90,7 @@ internal sealed class SceneSprites
                 // The store caches what it loads, so the build later finds the same sprite without reading the file again.
                 if (_resources.Load<Sprite>(asset.Path) is not { } sprite) continue;
                 var use = frame.OnCanvas
-                    ? new SpriteUse(sprite, SpriteSpace.Canvas, frame.Scale, frame.Fixed, frame.Stretch)
+                    ? new SpriteUse(sprite, cover ? SpriteSpace.CanvasCover : SpriteSpace.Canvas, frame.Scale, frame.Fixed, frame.Stretch)
                     : new SpriteUse(sprite, SpriteSpace.World, frame.Scale, Vector2.Zero, Vector2.Zero);
                 if (_seen.Add((sprite.TexturePath, use.Space, use.Scale, use.RectSize, use.RectStretch))) _uses.Add(use);
             }
@@ -102,7 +106,7 @@ internal sealed class SceneSprites
         if (file is not null)
         {
             var display = Path.GetRelativePath(_resources.ContentRoot, file).Replace('\\', '/');
-            try { doc = DocumentParser.ParseTemplate(YamlText.ParseFile(file, display), display, Path.GetFileNameWithoutExtension(file)); }
+            try { doc = DocumentParser.ReadTemplate(_resources, file, display); }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { doc = null; }
         }
         _templates[path] = doc;

@@ -27,7 +27,7 @@ internal sealed class TemplateLoader(Engine engine) : IResourceLoader
         }
         try
         {
-            var doc = DocumentParser.ParseTemplate(YamlText.ParseFile(file, display), display, Path.GetFileNameWithoutExtension(file));
+            var doc = DocumentParser.ReadTemplate(store, file, display);
             return ContentBuilder.BuildTemplateAsset(doc, engine);
         }
         catch (ContentException e)

@@ -24,6 +24,12 @@ public sealed class EngineOptions
     /// <summary>The content folder (scene files, sprites, sounds, texts).</summary>
     public string ContentRoot { get; set; } = FindContentRoot();
 
+    /// <summary>
+    /// Decoded and parsed content shared with other engines of this process (null: this engine reads
+    /// everything itself, as the game's one engine does).
+    /// </summary>
+    public SharedContent? SharedContent { get; set; }
+
     /// <summary>Application facts.</summary>
     public AppInfo App { get; set; } = new();
 

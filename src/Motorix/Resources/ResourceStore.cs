@@ -14,6 +14,9 @@ public sealed class ResourceStore
 
     /// <summary>The log of the engine this store belongs to (loaders may run on worker threads).</summary>
     internal EngineLog Log => _engine.Log;
+
+    /// <summary>What this engine shares with the process's other engines, or null.</summary>
+    internal SharedContent? Shared => _engine.Options.SharedContent;
     private readonly ConcurrentDictionary<Type, IResourceLoader> _loaders = new();
     private readonly ConcurrentDictionary<(Type, string), object?> _cache = new();
 

@@ -25,6 +25,8 @@ public enum SpriteSpace
     World,
     /// <summary>A UI graphic; its size on screen follows the canvas scale.</summary>
     Canvas,
+    /// <summary>A UI graphic sized to cover its rectangle with the picture's own proportions (a backdrop).</summary>
+    CanvasCover,
 }
 
 /// <summary>

@@ -47,6 +47,17 @@ public sealed partial class ServiceFade : AgentObject<ServiceFade>
     /// <summary>True while the cover is up over the scene, taking the taps meant for it.</summary>
     public static bool BlocksTaps => Instance is { } fade && fade.GameObject.ActiveSelf;
 
+    /// <summary>How much of the screen the cover hides, from 0 (down) to 1: an alpha fade's alpha, a wipe's fill.</summary>
+    public static float Coverage
+    {
+        get
+        {
+            if (Instance is not { } fade || !fade.GameObject.ActiveSelf) return 0f;
+            if (fade.fade_group is { Enabled: true } group) return group.Alpha;
+            return fade.imageFillAmount is { } wipe && wipe.GameObject.ActiveSelf ? wipe.FillAmount : 1f;
+        }
+    }
+
     public static void AddReceiver(IFadeCallbackReceiver receiver)
     {
         foreach (var r in fade_receivers.ToArray())

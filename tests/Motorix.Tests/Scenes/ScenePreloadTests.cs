@@ -172,7 +172,7 @@ public sealed class ScenePreloadTests
 
         var uses = request.Sprites
             .Select(u => (u.Sprite.TexturePath, u.Space, u.Scale, u.RectSize, u.RectStretch))
-            .OrderBy(u => u.TexturePath, StringComparer.Ordinal).ThenBy(u => u.Scale).ToList();
+            .OrderBy(u => u.TexturePath, StringComparer.Ordinal).ThenBy(u => u.Space).ThenBy(u => u.Scale).ToList();
         var none = Vector2.Zero;
         var expected = new List<(string, SpriteSpace, float, Vector2, Vector2)>
         {
@@ -185,6 +185,7 @@ public sealed class ScenePreloadTests
             ("sprites/leaf.svg", SpriteSpace.World, 1.5f, none, none),
             ("sprites/panel.svg", SpriteSpace.Canvas, 1f, new Vector2(-20, -20), Vector2.One), // stretched, inset by 10 each side
             ("sprites/tree.svg", SpriteSpace.World, 2f, none, none),
+            ("sprites/tree.svg", SpriteSpace.CanvasCover, 1f, none, Vector2.One), // the backdrop: the canvas's rect, covered
         };
         Assert.Equal(expected, uses);
         Assert.Equal(4f, request.CameraSize);

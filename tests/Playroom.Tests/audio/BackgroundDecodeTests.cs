@@ -7,7 +7,11 @@ namespace Playroom.Tests.audio;
 /// <summary>With background loading (the desktop) music decodes on a worker and starts once ready.</summary>
 public sealed class BackgroundDecodeTests : IDisposable
 {
-    private readonly QexTestHost _host = new(useContent: true, configure: o => o.BackgroundSceneLoading = true);
+    private readonly QexTestHost _host = new(useContent: true, configure: o =>
+    {
+        o.BackgroundSceneLoading = true;
+        o.SharedContent = null; // the decode itself runs on the worker, not an earlier test's
+    });
     public void Dispose() => _host.Dispose();
 
     [Fact]

@@ -23,6 +23,7 @@ internal sealed class SoundTestHost : IDisposable
         Host = new HeadlessHost(new EngineOptions
         {
             ContentRoot = ContentRoot,
+            SharedContent = QexTestHost.SharedContent,
             SceneContent = new FileSceneContent(_scenes),
         });
         PlayroomRuntime.Install(Host.Engine);

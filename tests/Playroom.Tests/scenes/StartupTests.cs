@@ -42,6 +42,42 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_splash_lies_over_the_raised_cover_so_start_up_fades_back_only_and_the_splash_leaves_with_the_cover()
+    {
+        var log = new List<string>();
+        ServiceFade.AddReceiver(new Receiver(log));
+        SceneLoaderBase.OnScreenObscured += () => log.Add("obscured");
+        _host.Host.Boot();
+        _host.Step(); // the first frame
+
+        var splash = _host.Engine.Scenes.FindAll<StartupSplash>().Single();
+        var fade = ServiceFade.Instance!;
+        Assert.Same(fade.Transform.Parent, splash.Transform.Parent);
+        Assert.Equal(fade.Transform.GetSiblingIndex() + 1, splash.Transform.GetSiblingIndex());
+        var group = splash.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+        Assert.Empty(log); // raised beneath the splash, not shown yet
+
+        _host.Step(); // the switch begins: the cover is already up, nothing is left to fade over
+        Assert.Equal(new[] { "dark", "obscured" }, log);
+
+        Assert.True(_host.Host.StepUntil(() => !SceneLoaderBase.IsLoadingLevel(), 2));
+        Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
+        double fadeBackStarted = _host.Engine.Time.RealTimeAsDouble;
+        _host.StepSeconds(0.25);
+        Assert.InRange(ServiceFade.Coverage, 0.4f, 0.6f);
+        Assert.Equal(ServiceFade.Coverage, group.Alpha);
+        Assert.True(splash.IsAlive);
+
+        Assert.True(_host.Host.StepUntil(() => !ServiceFade.BlocksTaps, 2));
+        // Half a second, counted from the start of the frame the fade back began in.
+        Assert.InRange(_host.Engine.Time.RealTimeAsDouble - fadeBackStarted, 0.48, 0.52);
+        _host.Step();
+        Assert.False(splash.IsAlive);
+        Assert.Equal(new[] { "dark", "obscured", "visible" }, log);
+    }
+
+    [Fact]
     public void The_fade_covers_the_screen_in_half_a_second_of_real_time_even_when_the_game_is_paused()
     {
         _host.Host.Boot();
@@ -117,5 +153,8 @@ public sealed class StartupTests : IDisposable
         _host.StepSeconds(2);
         Assert.Equal("InitScene", _host.Host.ActiveSceneName);
         Assert.True(_host.Logged(LogKind.Exception, "by Qex Settings."));
+        var splash = _host.Engine.Scenes.FindAll<StartupSplash>().Single();
+        Assert.Equal(1f, splash.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(ServiceFade.BlocksTaps);
     }
 }
