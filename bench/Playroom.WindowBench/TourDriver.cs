@@ -26,6 +26,14 @@ internal sealed class TourDriver : Behaviour
     /// <summary>Seconds from asking for the menu to the menu being interactive.</summary>
     public List<double> Returns { get; } = new();
 
+    /// <summary>
+    /// Every switch in three parts (seconds): from the tap to the screen covered, from covered to the
+    /// loader free (offers, resources, load, activation), from the loader free to a tap taken (the fade back).
+    /// </summary>
+    public List<(string Target, double FadeOver, double Load, double FadeBack)> Phases { get; } = new();
+
+    private double _covered = double.NaN, _free = double.NaN;
+
     /// <summary>(scene, visit, milliseconds and bytes allocated on the main thread) of each frame a scene activated in.</summary>
     public List<(string Scene, int Visit, double Ms, long Bytes)> Activations { get; } = new();
 
@@ -33,6 +41,16 @@ internal sealed class TourDriver : Behaviour
     public double PeakRssMegabytes { get; private set; }
 
     public bool Finished { get; private set; }
+
+    /// <summary>The window host whose frame costs are watched (null: none watched).</summary>
+    public Motorix.Desktop.DesktopHost? Host;
+
+    /// <summary>The longest frame of start-up and of every switch.</summary>
+    public SwitchFrames Frames { get; } = new();
+
+    private bool _startupWatched;
+    private bool _endWatchNextUpdate;
+    private bool _startupEnded;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, int> _visits = new();
@@ -64,6 +82,13 @@ internal sealed class TourDriver : Behaviour
     {
         double now = Now;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // The host's last frame is the one this update follows: the frame an activation happened in, if one did.
+        if (Host is { } host)
+        {
+            if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 2); }
+            Frames.Observe(host.LastFrame, SceneLoaderBase.GetCurrentSceneName(), _activated is not null, !SceneLoaderBase.IsLoadingLevel() && ServiceFade.BlocksTaps);
+        }
+        if (_endWatchNextUpdate) { _endWatchNextUpdate = false; Frames.End(); }
         if (_activated is { } scene)
         {
             int visit = scene == "MainMenu" ? 0 : _visits.GetValueOrDefault(scene) + 1;
@@ -74,6 +99,7 @@ internal sealed class TourDriver : Behaviour
         {
             _hooked = true;
             Engine.Scenes.ActiveSceneChanged += (_, to) => _activated = to.Name;
+            SceneLoaderBase.OnScreenObscured += () => _covered = Now;
         }
         _lastUpdate = now;
         _lastBytes = bytes;
@@ -82,6 +108,7 @@ internal sealed class TourDriver : Behaviour
         {
             case Stage.SettleMenu:
                 if (!Interactive("MainMenu")) { _since = Now; return; }
+                if (!_startupEnded) { _startupEnded = true; Frames.End(); } // start-up ends as the menu first takes a tap
                 if (Now - _since < RestSeconds) return;
                 if (_index >= Games.Count) { _index = 0; _round++; }
                 if (_round >= Rounds) { Finish(); return; }
@@ -134,12 +161,16 @@ internal sealed class TourDriver : Behaviour
                 else SceneLoaderBase.SwitchToScene(_target!, -1f); // no card for it: the loader directly
                 _since = Now;
                 _stage = Stage.WaitGame;
+                int next = _visits.GetValueOrDefault(_target!) + 1;
+                Frames.Begin(next == 1 ? "card -> game, first visits" : "card -> game, later visits", "to " + _target, next, Host?.Frames + 1 ?? 0);
                 return;
             case Stage.WaitGame:
                 if (Now - _since > 10) { Console.Error.WriteLine($"{_target} did not open"); Finish(); return; }
                 if (!Interactive(_target!)) return;
+                NotePhases(_target!);
                 int visit = _visits[_target!] = _visits.GetValueOrDefault(_target!) + 1;
                 Opens.Add((_target!, visit, Now - _since));
+                _endWatchNextUpdate = true;
                 Sample();
                 _since = Now;
                 _stage = Stage.Rest;
@@ -149,16 +180,33 @@ internal sealed class TourDriver : Behaviour
                 _since = Now;
                 SceneLoaderBase.SwitchToScene("MainMenu", -1f);
                 _stage = Stage.WaitMenu;
+                Frames.Begin("game -> menu", "from " + _target, _visits.GetValueOrDefault(_target!), Host?.Frames + 1 ?? 0);
                 return;
             case Stage.WaitMenu:
                 if (Now - _since > 10) { Console.Error.WriteLine("the menu did not come back"); Finish(); return; }
                 if (!Interactive("MainMenu")) return;
+                NotePhases("MainMenu");
                 Returns.Add(Now - _since);
+                _endWatchNextUpdate = true;
                 Sample();
                 _since = Now;
                 _stage = Stage.SettleMenu;
                 return;
         }
+    }
+
+    // Late in the frame the transition completed in (its routines ran after the updates): the loader is free.
+    protected override void OnLateUpdate()
+    {
+        if (_stage is Stage.WaitGame or Stage.WaitMenu && double.IsNaN(_free) && !double.IsNaN(_covered) && _covered >= _since && !SceneLoaderBase.IsLoadingLevel())
+            _free = Now;
+    }
+
+    private void NotePhases(string target)
+    {
+        if (!double.IsNaN(_covered) && !double.IsNaN(_free) && _covered >= _since)
+            Phases.Add((target, _covered - _since, _free - _covered, Now - _free));
+        _covered = _free = double.NaN;
     }
 
     private void Sample()

@@ -101,6 +101,27 @@ public sealed class RaylibPainter : IDisposable
         LastCommandCount = items.Length;
     }
 
+    /// <summary>
+    /// Counts the sprites of the list on the screen whose pictures are not ready, and starts preparing
+    /// them on workers; draws nothing. Sprites still transparent count too: a scene fading a picture
+    /// in needs it a moment later. Main thread.
+    /// </summary>
+    public int Survey(DrawList list, int screenWidth, int screenHeight)
+    {
+        int missing = 0;
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != DrawKind.Texture || c.Sprite is null) continue;
+            float longSide = CommandSizing.SpriteLongSide(c);
+            if (longSide <= 0f) continue;
+            if (PaintGeometry.ReachOf(PaintGeometry.ScreenBounds(c.Local, c.ToScreen), screenWidth, screenHeight) != Reach.OnScreen) continue;
+            if (!Sprites.IsReady(c.Sprite, longSide)) missing++;
+        }
+        return missing;
+    }
+
     private static void Scissor(Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
