@@ -30,7 +30,7 @@ internal static class GameBench
         }
         // The menu takes taps once its fade-in cover is gone; a tap before that is swallowed by the cover.
         if (!host.StepUntil(TakesTaps, 10)) { Console.Error.WriteLine("The menu never took taps."); return 1; }
-        var p = BringIntoView(host, card);
+        var p = MenuCards.BringIntoView(host, card);
         if (!host.StepUntil(TakesTaps, 10)) { Console.Error.WriteLine("The menu never took taps after the drag."); return 1; }
 
         long t0 = Stopwatch.GetTimestamp();
@@ -71,31 +71,7 @@ internal static class GameBench
         return engine.Log.ErrorCount > 0 ? 1 : 0;
     }
 
-    // Drags the card strip until the card is well on screen, as a child would; returns its top-left pixel.
-    private static Vector2 BringIntoView(HeadlessHost host, UIButton card)
-    {
-        float width = host.Engine.Screen.Width;
-        var p = ScreenPoint(card);
-        for (int drag = 0; drag < 8 && (p.X < 0.1f * width || p.X > 0.9f * width); drag++)
-        {
-            float dx = Math.Clamp(width / 2 - p.X, -0.7f * width, 0.7f * width);
-            host.Drag(width / 2, p.Y, width / 2 + dx, p.Y, 0.3);
-            host.StepSeconds(0.5);
-            p = ScreenPoint(card);
-        }
-        return p;
-    }
-
     private static bool TakesTaps() => !SceneLoaderBase.IsLoadingLevel() && !ServiceFade.BlocksTaps;
-
-    private static Vector2 ScreenPoint(Component c)
-    {
-        var rt = (RectTransform)c.Transform;
-        var canvas = Canvas.RootOf(rt)!;
-        canvas.UpdateLayout();
-        var r = rt.Rect;
-        return Vector2.Transform(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), canvas.LocalToDraw(rt));
-    }
 
     private static void Measure(string what, int frames, Action frame)
     {

@@ -10,9 +10,11 @@ using Qex;
 // track decodes that track and stands out as a hitch.
 // `dotnet run --project bench/Playroom.Bench -c Release -- 3000 Memory` measures one game instead, and
 // "placing" the placing games, "one-at-a-time" the party, room and window, "skeletons" the three
-// kittens of the feeding games.
+// kittens of the feeding games, and "all [frames] [Scene...]" the main-thread bytes of every frame of
+// the menu and of every game, idle and played, one line per scene and phase (AllGamesBench).
 if (args.Length > 0 && args[0] == "placing") return PlacingBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "one-at-a-time") return OneAtATimeBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "all") return AllGamesBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "skeletons") return SkeletonBench.Run(args[1..]);
 int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) ? f : 3000;
 const int WarmUp = 1200;

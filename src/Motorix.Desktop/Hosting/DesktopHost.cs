@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
             new SpriteTextureCache(_svg, path => engine.Resources.FindFile(path), log.Warning),
             new TextTextureCache(_text));
         engine.Scenes.Preloader = new SpritePreloader(Painter.Sprites, engine.Screen);
+        engine.Scenes.Pictures = new ScreenPictures(this);
         engine.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
         // The quality's sharpness: pictures are drawn anew at the new size as they are next used.
         Painter.Sprites.Detail = engine.Quality.TextureDetail;
@@ -198,6 +199,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
+            int collections = GC.CollectionCount(0);
+            _paintSeconds = 0;
             ApplyFrameRate();
             PollWindow();
             ServeLaterLaunches();
@@ -219,8 +222,12 @@ public sealed class DesktopHost : IDisposable
             double work = clock.Elapsed.TotalSeconds - frameStart;
             Raylib.EndDrawing(); // presents and waits for the frame rate
 
+            double settleStart = clock.Elapsed.TotalSeconds;
             SettleMemoryAfterSwitch();
             double now = clock.Elapsed.TotalSeconds;
+            work += now - settleStart;
+            LastFrame = new FrameCost(Frames, work, _paintSeconds, Painter.Sprites.AwaitedCount,
+                Painter.Sprites.UploadSecondsThisFrame, Painter.Texts.SecondsThisFrame, GC.CollectionCount(0) - collections);
             if (switchFrame > 0 && Frames >= switchFrame && Frames <= switchFrame + SwitchWatchFrames)
             {
                 LongestFrameAfterSwitch = Math.Max(LongestFrameAfterSwitch, now - frameStart);
@@ -253,8 +260,28 @@ public sealed class DesktopHost : IDisposable
 
     private void Present(Engine engine)
     {
+        long started = Stopwatch.GetTimestamp();
         Painter.Background = Background;
         if (DrawListSource?.Invoke() is { } list) Painter.Paint(list, engine.Screen.Width, engine.Screen.Height);
+        _paintSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private double _paintSeconds;
+
+    /// <summary>What the last finished frame cost the main thread (read during the next one).</summary>
+    public FrameCost LastFrame { get; private set; }
+
+    // What the window shows: the draw list the next frame will paint, looked at before it is painted.
+    private sealed class ScreenPictures(DesktopHost host) : IPictureReadiness
+    {
+        public int Survey()
+        {
+            if (host._windowOpen && host.DrawListSource?.Invoke() is { } list)
+                host.Painter.Survey(list, host._engine.Screen.Width, host._engine.Screen.Height);
+            return Pending;
+        }
+
+        public int Pending => host.Painter.Sprites.AwaitedCount;
     }
 
     private void OnActiveSceneChanged(Scene? from, Scene to)
@@ -417,6 +444,7 @@ public sealed class DesktopHost : IDisposable
             _engine.NotifyQuit();
             _engine.Presenter = null;
             _engine.Scenes.Preloader = null;
+            _engine.Scenes.Pictures = null;
             _engine.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             Audio.Dispose();
             Painter.Dispose(); // textures go while the GL context still exists

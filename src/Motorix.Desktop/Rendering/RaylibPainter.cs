@@ -101,6 +101,27 @@ public sealed class RaylibPainter : IDisposable
         LastCommandCount = items.Length;
     }
 
+    /// <summary>
+    /// Counts the sprites of the list on the screen whose pictures are not ready, and starts preparing
+    /// them on workers; draws nothing. Sprites still transparent count too: a scene fading a picture
+    /// in needs it a moment later. Main thread.
+    /// </summary>
+    public int Survey(DrawList list, int screenWidth, int screenHeight)
+    {
+        int missing = 0;
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != DrawKind.Texture || c.Sprite is null) continue;
+            float longSide = CommandSizing.SpriteLongSide(c);
+            if (longSide <= 0f) continue;
+            if (PaintGeometry.ReachOf(PaintGeometry.ScreenBounds(c.Local, c.ToScreen), screenWidth, screenHeight) != Reach.OnScreen) continue;
+            if (!Sprites.IsReady(c.Sprite, longSide)) missing++;
+        }
+        return missing;
+    }
+
     private static void Scissor(Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
@@ -110,12 +131,17 @@ public sealed class RaylibPainter : IDisposable
         float longSide = CommandSizing.SpriteLongSide(c);
         if (longSide <= 0f) return;
         // A menu strip or a game lays out far more pictures than the screen shows. Those off screen
-        // are not drawn; the ones close enough to scroll in keep (or get, on a worker) their
-        // texture, and the rest give theirs up like any unused picture.
+        // are not drawn; the ones close enough to scroll in next keep (or get, on a worker) their
+        // texture, those a little further keep one of half the size to stand in while theirs is
+        // rasterised, and the rest give theirs up like any unused picture.
         switch (PaintGeometry.ReachOf(PaintGeometry.ScreenBounds(c.Local, c.ToScreen), screenWidth, screenHeight))
         {
-            case Reach.Near:
+            case Reach.Next:
                 Sprites.KeepNear(c.Sprite, longSide);
+                LastNearSprites++;
+                return;
+            case Reach.Near:
+                Sprites.KeepNear(c.Sprite, longSide * SpriteTextureCache.FurtherShare);
                 LastNearSprites++;
                 return;
             case Reach.Far:

@@ -11,7 +11,8 @@ namespace Motorix.Desktop;
 /// from the file's anchors and sizes on a canvas of the current screen, × the file's scale × the
 /// canvas scale (min(width / reference width, height / reference height), as the canvas scaler
 /// computes it); a backdrop that covers its rectangle keeps the picture's proportions.
-/// Objects moved or scaled by code at start draw at another size: those re-rasterise in the
+/// An object the file keeps at scale 0 is there to be scaled in by code, and is warmed at its own
+/// size. Objects moved or scaled by code at start draw at another size: those re-rasterise in the
 /// background as any resize does, drawing the nearest warmed texture meanwhile.
 /// </summary>
 public sealed class SpritePreloader : IAssetPreloader
@@ -53,13 +54,15 @@ public sealed class SpritePreloader : IAssetPreloader
     /// <summary>The estimated longer side, in screen pixels, of a sprite use on a screen of the given size (0: not drawn).</summary>
     public static float DrawnPixels(in SpriteUse use, ScenePreloadRequest request, int screenWidth, int screenHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0 || !(use.Scale > 0f)) return 0f;
+        if (screenWidth <= 0 || screenHeight <= 0 || !(use.Scale >= 0f)) return 0f;
+        // An object the file hides at scale 0 is there to be scaled in by code: its authored size is the best guess.
+        float scale = use.Scale > 0f ? use.Scale : 1f;
         float pixels;
         if (use.Space == SpriteSpace.World)
         {
             float cameraSize = request.CameraSize is > 0f and var size ? size : TypicalCameraSize;
             var world = use.Sprite.WorldSize;
-            pixels = MathF.Max(world.X, world.Y) * use.Scale * screenHeight / (2f * cameraSize);
+            pixels = MathF.Max(world.X, world.Y) * scale * screenHeight / (2f * cameraSize);
         }
         else
         {
@@ -70,7 +73,7 @@ public sealed class SpritePreloader : IAssetPreloader
             var rect = use.RectStretch * canvas + use.RectSize;
             if (!(rect.X > 0f) || !(rect.Y > 0f)) rect = use.Sprite.PixelSize; // a rectangle the file collapses: its own size is the best guess
             else if (use.Space == SpriteSpace.CanvasCover) rect = Motorix.UI.CoverFitter.CoverSize(rect, use.Sprite.PixelSize);
-            pixels = MathF.Max(rect.X, rect.Y) * use.Scale * canvasScale;
+            pixels = MathF.Max(rect.X, rect.Y) * scale * canvasScale;
         }
         return float.IsFinite(pixels) && pixels >= 0.5f ? pixels : 0f;
     }

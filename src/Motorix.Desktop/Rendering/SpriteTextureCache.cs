@@ -6,12 +6,15 @@ namespace Motorix.Desktop;
 using Texture2D = Raylib_cs.Texture2D;
 
 /// <summary>
-/// Sprite textures by (file, size bucket). A sprite seen for the first time is rasterised at once
-/// so it never pops in; later size changes are rasterised on a worker thread while the old texture
-/// keeps being drawn, and uploaded on the main thread when ready. Unused textures are dropped
-/// after a while of real time (a frame count would make an uncapped window re-rasterise all the
-/// time), and at once when the scene that drew them has been left. <see cref="Prewarm"/> rasterises
-/// the sprites of a scene that is still loading the same way, so its first frame only draws.
+/// Sprite textures by (file, size bucket). Nothing is rasterised on the main thread while
+/// <see cref="Background"/> is on: a sprite seen for the first time is drawn blank until a worker has
+/// its picture (a switch keeps its cover up until then, through <see cref="IsReady"/> and
+/// <see cref="AwaitedCount"/>), and a size change keeps drawing the nearest texture until the exact
+/// one is ready. Finished rasters are uploaded on the main thread at the start of a frame, a few
+/// milliseconds' worth per frame. Unused textures are dropped after a while of real time (a frame
+/// count would make an uncapped window re-rasterise all the time), and at once when the scene that
+/// drew them has been left. <see cref="Prewarm"/> rasterises the sprites of a scene that is still
+/// loading the same way, so its first frame only draws.
 /// </summary>
 public sealed class SpriteTextureCache : IDisposable
 {
@@ -25,6 +28,12 @@ public sealed class SpriteTextureCache : IDisposable
     public const double KeepWarmedSeconds = 10;
 
     private const double EvictEverySeconds = 1;
+
+    /// <summary>
+    /// Share of its drawn size a picture half a screen off is kept at: a quarter of the pixels, enough
+    /// to stand in (softer) for the moment its own size takes on a worker once it comes closer.
+    /// </summary>
+    public const float FurtherShare = 0.5f;
 
     private readonly SpritePictures _pictures;
     private readonly Func<string, string?> _resolve;
@@ -124,16 +133,18 @@ public sealed class SpriteTextureCache : IDisposable
     {
         _frame++;
         _now = _clock();
-        _waitedThisFrame = 0;
-        while (_offered.TryDequeue(out var offer))
-            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
+        UploadSecondsThisFrame = 0;
+        TakeOffers();
         foreach (var (key, task) in _pending)
             if (task.IsCompleted) _done.Add(key);
+        // Pictures drawn blank go first; the rest of what finished waits while this frame's upload time lasts.
+        if (_awaited.Count > 0) _done.Sort(_awaitedFirst ??= (a, b) => _awaited.Contains(b).CompareTo(_awaited.Contains(a)));
         foreach (var key in _done)
         {
+            if (UploadSecondsThisFrame >= UploadBudgetSeconds) break;
             var task = _pending[key];
             _pending.Remove(key);
-            if (task.IsCompletedSuccessfully) Add(key, task.Result);
+            if (task.IsCompletedSuccessfully || _awaited.Contains(key)) Upload(key, task);
             Warmed(key);
         }
         _done.Clear();
@@ -150,38 +161,73 @@ public sealed class SpriteTextureCache : IDisposable
         }
     }
 
-    /// <summary>The texture to draw a sprite whose longer side is <paramref name="drawnPixels"/> on screen.</summary>
+    /// <summary>
+    /// The texture to draw a sprite whose longer side is <paramref name="drawnPixels"/> on screen: the
+    /// nearest size on hand while the exact one is rasterised on a worker, and a transparent pixel for a
+    /// picture that has none yet (it appears once a worker has drawn it; see <see cref="AwaitedCount"/>).
+    /// </summary>
     public Texture2D Get(Sprite sprite, float drawnPixels)
     {
         drawnPixels *= Detail;
         if (sprite.Texture is { } runtime) return RuntimeTexture(runtime);
         // One spelling per file, so every lookup below agrees with what Add stored (no allocation for clean paths).
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
-        bool vector = SpritePictures.IsVector(path);
-        int ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
-        _byPath.TryGetValue(path, out var list);
-        Entry? best = null;
-        if (list is not null)
-        {
-            foreach (var e in list)
-            {
-                if (!vector || Sizing.CanReuse(e.Key.Bucket, drawnPixels)) { best = e; break; }
-            }
-            if (best is null && list.Count > 0)
-            {
-                var key = TextureKey.Of(path, ideal);
-                if (Background)
-                {
-                    if (!_pending.ContainsKey(key)) StartBackground(key);
-                    best = Closest(list, ideal);
-                }
-                else best = Add(key, Rasterize(_resolve(path), path, ideal));
-            }
-        }
-        best ??= FirstTexture(path, ideal);
+        var best = OnHand(path, drawnPixels, out int ideal) ?? FirstTexture(path, ideal);
         best.LastUsed = _now;
         best.LastUsedFrame = _frame;
         return best.Texture;
+    }
+
+    /// <summary>
+    /// True when a sprite drawn at <paramref name="drawnPixels"/> would show a picture now (its own
+    /// size or the nearest one); otherwise its first raster is started on a worker, if it is not on
+    /// its way already, and counted in <see cref="AwaitedCount"/> until it is on the GPU. Main thread;
+    /// for a switch that asks before its first frame is painted.
+    /// </summary>
+    public bool IsReady(Sprite sprite, float drawnPixels)
+    {
+        drawnPixels *= Detail;
+        if (sprite.Texture is not null) return true;
+        var path = TextureKey.Of(sprite.TexturePath, 0).Path;
+        if (OnHand(path, drawnPixels, out int ideal) is not null) return true;
+        var key = TextureKey.Of(path, ideal);
+        TakeOffers();
+        if (_pending.TryGetValue(key, out var task)) { if (task.IsCompleted) return true; }
+        else StartBackground(key);
+        _awaited.Add(key);
+        return false;
+    }
+
+    /// <summary>
+    /// Pictures drawn blank (or found not ready by <see cref="IsReady"/>) whose first texture is still
+    /// being rasterised or waits for its upload: 0 once everything asked for shows. Main thread.
+    /// </summary>
+    public int AwaitedCount => _awaited.Count;
+
+    // The texture on hand for a size: one it may use, or (starting the exact size on a worker, or
+    // drawing it inline without Background) the closest one. Null when the sprite has none at all.
+    private Entry? OnHand(string path, float drawnPixels, out int ideal)
+    {
+        bool vector = SpritePictures.IsVector(path);
+        ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
+        if (!_byPath.TryGetValue(path, out var list) || list.Count == 0) return null;
+        if (!vector) return list[0];
+        Entry? reusable = null, larger = null, largest = null;
+        foreach (var e in list)
+        {
+            if (reusable is null && Sizing.CanReuse(e.Key.Bucket, drawnPixels)) reusable = e;
+            if (e.Key.Bucket > ideal && (larger is null || e.Key.Bucket < larger.Key.Bucket)) larger = e;
+            if (largest is null || e.Key.Bucket > largest.Key.Bucket) largest = e;
+        }
+        // A small picture draws every size from its largest texture: an animation keeps that one in
+        // use, and the sizes it passes through are neither kept nor rasterised again on the next pass.
+        if (largest!.Key.Bucket <= SmallPicture && largest.Key.Bucket >= ideal) return largest;
+        if (reusable is not null) return reusable;
+        if (larger is not null && StandsIn(larger, ideal)) return larger;
+        var key = TextureKey.Of(path, ideal);
+        if (!Background) return Add(key, Rasterize(_resolve(path), path, ideal));
+        if (!_pending.ContainsKey(key)) StartBackground(key);
+        return Closest(list, ideal);
     }
 
     /// <summary>
@@ -271,14 +317,14 @@ public sealed class SpriteTextureCache : IDisposable
         warming.TrySetResult();
     }
 
-    // A sprite's first texture: one already rasterising (a prewarm the load stopped waiting for) is
-    // awaited instead of being drawn a second time on this thread.
+    // A sprite's first texture. Without Background (a final screenshot) it is drawn here, or taken
+    // from the worker already drawing it. Otherwise the frame never waits: a finished raster is
+    // uploaded while the frame's upload time lasts, and until then the sprite is drawn blank.
     private Entry FirstTexture(string path, int bucket)
     {
         var key = TextureKey.Of(path, bucket);
         Entry entry;
-        while (_offered.TryDequeue(out var offer))
-            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
+        TakeOffers();
         if (!Background)
         {
             if (_pending.Remove(key, out var running)) entry = Add(key, running.GetAwaiter().GetResult());
@@ -286,32 +332,41 @@ public sealed class SpriteTextureCache : IDisposable
             Warmed(key);
             return entry;
         }
-        // A first picture is awaited so it never pops in, but only for a share of the frame: a
-        // picture that takes longer appears once it is ready, and the window keeps answering.
-        if (!_pending.TryGetValue(key, out var task))
+        if (!_pending.TryGetValue(key, out var task)) StartBackground(key);
+        else if (task.IsCompleted && UploadSecondsThisFrame < UploadBudgetSeconds)
         {
-            StartBackground(key);
-            task = _pending[key];
+            _pending.Remove(key);
+            entry = Upload(key, task);
+            Warmed(key);
+            return entry;
         }
-        if (!task.IsCompleted)
-        {
-            var left = FirstDrawBudget - _waitedThisFrame;
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            bool done = left > 0 && ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(left));
-            _waitedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-            if (!done) return Blank();
-        }
-        _pending.Remove(key);
-        entry = task.IsCompletedSuccessfully ? Add(key, task.Result) : Add(key, Placeholder.Checker(64, 64));
-        Warmed(key);
-        return entry;
+        _awaited.Add(key);
+        return Blank();
     }
 
-    /// <summary>Seconds of one frame the main thread may wait for pictures drawn for the first time.</summary>
-    public const double FirstDrawBudget = 0.25;
+    /// <summary>
+    /// Main-thread seconds a frame spends moving finished rasters to the GPU before the rest wait for
+    /// the next frame (one always goes): a scene's worth of pictures finishing together, or a big
+    /// picture on a software GPU, must not make one long frame.
+    /// </summary>
+    public const double UploadBudgetSeconds = 0.006;
 
+    // A finished raster onto the GPU; one that failed shows the placeholder rather than nothing.
+    private Entry Upload(TextureKey key, Task<RgbaImage> raster) =>
+        Add(key, raster.IsCompletedSuccessfully ? raster.Result : Placeholder.Checker(64, 64));
+
+    private void TakeOffers()
+    {
+        while (_offered.TryDequeue(out var offer))
+            if (!_pending.ContainsKey(offer.Key)) _pending[offer.Key] = offer.Raster;
+    }
+
+    private readonly HashSet<TextureKey> _awaited = new();
+    private Comparison<TextureKey>? _awaitedFirst;
     private Entry? _blank;
-    private double _waitedThisFrame;
+
+    /// <summary>Seconds this frame spent uploading pictures (diagnostics).</summary>
+    internal double UploadSecondsThisFrame { get; private set; }
 
     // Stands in for a picture still being prepared: one transparent pixel, never evicted.
     private Entry Blank() => _blank ??= new Entry(TextureKey.Of("blank:", 0), _upload(new RgbaImage(1, 1, new byte[4])));
@@ -321,6 +376,33 @@ public sealed class SpriteTextureCache : IDisposable
     {
         var file = _resolve(key.Path);
         _pending[key] = Task.Run(() => Rasterize(file, key.Path, key.Bucket));
+    }
+
+    /// <summary>
+    /// Seconds a picture bigger than <see cref="SmallPicture"/> must keep one smaller size before it
+    /// gets a texture of that size; until then the larger texture on hand draws it.
+    /// </summary>
+    public const double SettleSeconds = 1.0;
+
+    /// <summary>
+    /// Longer side (px) up to which a picture is drawn at every smaller size from its largest texture:
+    /// the extra memory is a few kilobytes, while a texture per size would be rasterised again each
+    /// time an animation came back to that size after it was dropped as replaced.
+    /// </summary>
+    public const int SmallPicture = 256;
+
+    // A big picture passing through a smaller size (shrinking, pulsing) is drawn from the larger
+    // texture, sharp and without a raster per frame; one that keeps the smaller size gets a texture
+    // of that size, so it does not hold megabytes it does not show.
+    private bool StandsIn(Entry larger, int bucket)
+    {
+        if (larger.StandInFor != bucket || larger.StandInFrame < _frame - 1)
+        {
+            larger.StandInFor = bucket;
+            larger.StandInSince = _now;
+        }
+        larger.StandInFrame = _frame;
+        return _now - larger.StandInSince < SettleSeconds;
     }
 
     private static Entry Closest(List<Entry> list, int bucket)
@@ -385,9 +467,12 @@ public sealed class SpriteTextureCache : IDisposable
             list.Remove(e);
             break;
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var entry = new Entry(key, _upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
+        UploadSecondsThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         image.Dispose(); // the GPU has its own copy now
         list.Add(entry);
+        _awaited.Remove(key);
         return entry;
     }
 
@@ -436,6 +521,7 @@ public sealed class SpriteTextureCache : IDisposable
         }
         foreach (var w in _warming.Values) w.TrySetCanceled();
         _warming.Clear();
+        _awaited.Clear();
         foreach (var list in _byPath.Values)
             foreach (var e in list) _unload(e.Texture);
         _byPath.Clear();
@@ -458,5 +544,10 @@ public sealed class SpriteTextureCache : IDisposable
 
         /// <summary>The scene count when it was last warmed ahead of a load (-1: never).</summary>
         public int WarmedIn { get; set; } = -1;
+
+        /// <summary>The smaller bucket this texture is drawn for in the meantime, since when, and the last frame it was.</summary>
+        public int StandInFor { get; set; } = -1;
+        public double StandInSince { get; set; }
+        public long StandInFrame { get; set; } = -1;
     }
 }

@@ -39,6 +39,9 @@ public sealed class TextTextureCache : IDisposable
         }
     }
 
+    /// <summary>Seconds this frame spent drawing and uploading new text blocks (diagnostics).</summary>
+    internal double SecondsThisFrame { get; private set; }
+
     /// <summary>Number of text textures on the GPU.</summary>
     public int Count => _entries.Count;
 
@@ -46,6 +49,7 @@ public sealed class TextTextureCache : IDisposable
     public void BeginFrame()
     {
         _now = _clock.Elapsed.TotalSeconds;
+        SecondsThisFrame = 0;
         if (_now < _nextEvict) return;
         _nextEvict = _now + EvictEverySeconds;
         foreach (var (key, e) in _entries)
@@ -64,9 +68,11 @@ public sealed class TextTextureCache : IDisposable
         var key = style.Normalized();
         if (!_entries.TryGetValue(key, out var e))
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             var raster = _text.Rasterize(key);
             e = new Entry(GpuUpload.Upload(raster.Image), raster.Margin);
             _entries[key] = e;
+            SecondsThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
         e.LastUsed = _now;
         return (e.Texture, e.Margin);

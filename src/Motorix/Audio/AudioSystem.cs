@@ -8,11 +8,13 @@ namespace Motorix.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private const int EventCapacity = 4096;
+    // The log's room is made once, up front: a log that grew as sounds came would allocate on
+    // the main thread, now and then, for the first hour of play.
+    private const int EventCapacity = 1024;
 
     private readonly Engine _engine;
     private readonly List<AudioSource> _sources = new();
-    private readonly List<AudioEvent> _events = new();
+    private readonly List<AudioEvent> _events = new(EventCapacity);
     private readonly List<AudioDuck> _ducks = new();
     private AudioVoice[] _voices = new AudioVoice[16];
     private int _voiceCount;
@@ -49,7 +51,7 @@ public sealed class AudioSystem
     /// <summary>Every live source (diagnostics and tests).</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
-    /// <summary>The recent events, oldest first (the last few thousand).</summary>
+    /// <summary>The recent events, oldest first (the last thousand or so).</summary>
     public IReadOnlyList<AudioEvent> Events => _events;
 
     /// <summary>Raised for every event, on the main thread.</summary>

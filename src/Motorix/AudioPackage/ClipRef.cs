@@ -36,11 +36,17 @@ internal sealed class ClipRef
     /// Decodes on a worker thread ahead of use: a minute of music is tens of megabytes of samples,
     /// and decoding it on the main thread would freeze the screen for a good part of a second.
     /// </summary>
-    public void Preload(ResourceStore resources)
+    /// <returns>True when this call handed the decode to a worker.</returns>
+    public bool Preload(ResourceStore resources)
     {
-        if (_tried || _decoding is not null) return;
-        _decoding = Task.Run(() => resources.Load<AudioClip>(Path));
+        if (_tried || _decoding is not null) return false;
+        _decoding = Decode(resources, Path);
+        return true;
     }
+
+    // Apart from Preload, which a waiting playlist calls every frame: a lambda capturing a parameter
+    // makes its closure on every call of the method, even a call that never reaches the lambda.
+    private static Task<AudioClip?> Decode(ResourceStore resources, string path) => Task.Run(() => resources.Load<AudioClip>(path));
 
     /// <summary>The decoded clip when it is in memory, else null (never decodes).</summary>
     public AudioClip? Loaded => _clip;

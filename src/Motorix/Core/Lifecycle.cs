@@ -254,8 +254,20 @@ internal sealed class Lifecycle
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform.ChildList.ToArray())
-            if (!child.IsDestroyed) DestroyTree(child.GameObject);
+        // Destroy hooks may reparent children while we walk: walk a pooled snapshot, as activation does.
+        var list = go.Transform.ChildList;
+        int n = list.Count;
+        if (n > 0)
+        {
+            var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+            try
+            {
+                list.CopyTo(children);
+                for (int i = 0; i < n; i++)
+                    if (!children[i].IsDestroyed) DestroyTree(children[i].GameObject);
+            }
+            finally { System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+        }
         var comps = go.ComponentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {

@@ -110,6 +110,9 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     /// <summary>The live particles (read-only view for tools and tests).</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    // The particle buffer is made with the effect (at its scene's load), not when it first plays.
+    protected override void OnCreate() => EnsureCapacity();
+
     protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
@@ -125,6 +128,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     /// <summary>Restarts the effect; the burst and the rate begin with the next update, so fields set right after still count.</summary>
     public void Play()
     {
+        EnsureCapacity();
         _playing = true;
         _emitting = true;
         _burstPending = true;
@@ -205,13 +209,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
     public void Emit(int count)
     {
         if (count <= 0) return;
-        int capacity = Math.Max(0, MaxParticles);
-        if (_particles.Length != capacity)
-        {
-            Array.Resize(ref _particles, capacity);
-            // A lowered cap drops the particles beyond it.
-            _count = Math.Min(_count, capacity);
-        }
+        int capacity = EnsureCapacity();
         count = Math.Min(count, capacity - _count);
         if (count <= 0) return;
         var random = Engine.Random;
@@ -238,6 +236,18 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawSource
                 AngularSpeed = random.Range(AngularSpeedMin, AngularSpeedMax),
             };
         }
+    }
+
+    // The buffer holds MaxParticles; a lowered cap drops the particles beyond it.
+    private int EnsureCapacity()
+    {
+        int capacity = Math.Max(0, MaxParticles);
+        if (_particles.Length != capacity)
+        {
+            Array.Resize(ref _particles, capacity);
+            _count = Math.Min(_count, capacity);
+        }
+        return capacity;
     }
 
     private void Age(float seconds)

@@ -53,7 +53,13 @@ public abstract class Collider2D : Behaviour
 
     internal abstract void BuildWorldShape(in Affine2D toWorld);
 
-    protected override void OnEnable() => Engine.Physics.Register(this);
+    // The shape is built as the collider comes on, so its point buffer is made then and not by the
+    // next physics step in the middle of play.
+    protected override void OnEnable()
+    {
+        Engine.Physics.Register(this);
+        UpdateWorldShape();
+    }
 
     protected override void OnDisable() => Engine.Physics.Unregister(this);
 }

@@ -12,10 +12,13 @@ internal sealed class TriggerTracker2D
 {
     private readonly Physics2DWorld _world;
     private readonly EngineLog _log;
-    private List<(Collider2D A, Collider2D B)> _previous = new();
-    private List<(Collider2D A, Collider2D B)> _current = new();
-    private HashSet<long> _previousKeys = new();
-    private HashSet<long> _currentKeys = new();
+    // Room for the overlaps of a busy scene from the start, so play does not grow them step by step.
+    private const int PairRoom = 64;
+
+    private List<(Collider2D A, Collider2D B)> _previous = new(PairRoom);
+    private List<(Collider2D A, Collider2D B)> _current = new(PairRoom);
+    private HashSet<long> _previousKeys = new(PairRoom);
+    private HashSet<long> _currentKeys = new(PairRoom);
     private readonly List<Component> _handlers = new();
 
     public TriggerTracker2D(Physics2DWorld world, EngineLog log)

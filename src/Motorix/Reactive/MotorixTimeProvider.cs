@@ -42,6 +42,9 @@ public sealed class MotorixTimeProvider : TimeProvider
         return timer;
     }
 
+    /// <summary>Timer firings since the engine started, on the main thread (diagnostics).</summary>
+    public long FiredCount { get; private set; }
+
     /// <summary>Fires every timer that came due.</summary>
     internal void Tick()
     {
@@ -58,7 +61,9 @@ public sealed class MotorixTimeProvider : TimeProvider
         {
             var t = _snapshot[i];
             _snapshot[i] = null!;
-            if (t.TryTakeDue(now)) t.Fire(_engine);
+            if (!t.TryTakeDue(now)) continue;
+            FiredCount++;
+            t.Fire(_engine);
         }
     }
 

@@ -37,6 +37,15 @@ public sealed class SceneManager
     /// <summary>Real seconds a load waits for the <see cref="Preloader"/> before it goes on without it.</summary>
     public double PreloadBudgetSeconds { get; set; } = 5.0;
 
+    /// <summary>
+    /// Tells a switch whether the screen shows every picture it draws (the backend installs it); null:
+    /// a <see cref="WaitForPictures"/> returns at once.
+    /// </summary>
+    public IPictureReadiness? Pictures { get; set; }
+
+    /// <summary>Real seconds a <see cref="WaitForPictures"/> holds at most.</summary>
+    public double PictureWaitSeconds { get; set; } = 1.5;
+
     /// <summary>The always-loaded scene of objects that survive scene changes.</summary>
     public Scene Persistent { get; }
 

@@ -42,6 +42,9 @@ public sealed class TweenEngine
     /// <summary>Tween objects waiting in the pool (diagnostics).</summary>
     public int PooledCount => _pool.Count;
 
+    /// <summary>Top-level tweens, sequences and delayed calls that ran to their end since the engine started (diagnostics).</summary>
+    public long CompletedCount { get; private set; }
+
     private static bool IsLiveRoot(TweenCore t) => t.Parent is null && t.State is TweenState.Waiting or TweenState.Running;
 
     /// <summary>An empty sequence to fill with <see cref="SequenceHandle.Append"/> and friends.</summary>
@@ -187,6 +190,7 @@ public sealed class TweenEngine
         if (!done || t.State != TweenState.Running) return;
         t.State = TweenState.Completed;
         _dead++;
+        CompletedCount++;
         if (t.OnComplete is { } cb) SafeInvoke(cb, "Tween completion");
     }
 

@@ -94,6 +94,7 @@ public sealed class TransitionHandlerMain : SceneLoadingTransition
         SceneLoaderBase.ChangeLoadProgress(1f, sceneLoaded: true);
         while (!allow_done_transition || !string.Equals(SceneLoaderBase.GetCurrentSceneName(), target_scene, StringComparison.OrdinalIgnoreCase))
             yield return null;
+        yield return new WaitForPictures(); // the cover lifts over a scene with every picture in place
         Complete();
     }
 }
@@ -155,6 +156,7 @@ public sealed class TransitionViaEmpty : SceneLoadingTransition
         if (!RecoverFromFailedLoad()) yield break;
         SceneLoaderBase.ChangeLoadProgress(1f, sceneLoaded: true);
         while (!allow_done_transition || !SceneLoaderBase.IsSceneActive(target_scene)) yield return null;
+        yield return new WaitForPictures();
         Complete();
     }
 }

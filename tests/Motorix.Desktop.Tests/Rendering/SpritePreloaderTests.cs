@@ -63,4 +63,17 @@ public sealed class SpritePreloaderTests
         Assert.Equal(11, drawn); // tree, two apples, two flowers with their leaves, the backdrop, panel, badge, button; the missing one draws nothing
         Assert.Empty(warnings);
     }
+
+    [Theory]
+    [InlineData(2f, 120f)]
+    [InlineData(0f, 60f)]          // hidden at scale 0 until code scales it in: warmed at its own size
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_world_sprite_is_estimated_at_its_scale_on_a_camera_showing_twelve_units(float scale, float pixels)
+    {
+        var use = new SpriteUse(new Sprite("ball.svg", new System.Numerics.Vector2(100, 100)), SpriteSpace.World, scale, default, default);
+        var request = new ScenePreloadRequest("Field", [use], CameraSize: 6f, CanvasReference: null);
+
+        Assert.Equal(pixels, SpritePreloader.DrawnPixels(use, request, 1280, 720), 3);
+    }
 }

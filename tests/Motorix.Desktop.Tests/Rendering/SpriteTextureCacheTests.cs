@@ -117,6 +117,50 @@ public sealed class SpriteTextureCacheTests : IDisposable
         Assert.Equal(2, _cache.RasterCount);
     }
 
+    [Theory]
+    [InlineData(16f, 96f, 62f)]   // balloons blown up from nothing and let down, resting half-way between rounds
+    [InlineData(62f, 77f, 62f)]   // a puff of steam that swells and settles back
+    [InlineData(20f, 230f, 40f)]  // the largest picture drawn this way
+    public void An_animation_that_comes_round_again_rasterises_nothing_more_and_never_draws_blurry(float from, float to, float rest)
+    {
+        var balloon = Picture("balloon.svg");
+        double t = 0;
+        int rastersAfterFirstRound = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            // One second up, one down, in 60 frames each; then a rest far longer than a replaced size's three seconds.
+            for (int f = 0; f <= 120; f++, t += 1.0 / 60)
+            {
+                float share = f <= 60 ? f / 60f : (120 - f) / 60f;
+                float pixels = from + (to - from) * share;
+                var drawn = Frame(t, (balloon, pixels))[0];
+                Assert.True(Width(drawn) >= pixels * 0.97f, $"{pixels} px drawn from a {Width(drawn)} px texture");
+            }
+            for (double until = t + 5; t < until; t += 0.25) Frame(t, (balloon, rest));
+            if (round == 0) rastersAfterFirstRound = _cache.RasterCount;
+        }
+
+        Assert.Equal(rastersAfterFirstRound, _cache.RasterCount);
+        Assert.Equal(1, _cache.Count); // the largest size draws all the others
+    }
+
+    [Fact]
+    public void A_big_picture_that_stays_smaller_gets_a_texture_of_that_size()
+    {
+        var backdrop = Picture("backdrop.svg");
+        var big = Frame(0, (backdrop, 1200f))[0];
+        var meanwhile = Frame(0.25, (backdrop, 600f))[0];
+        Assert.Equal(big, meanwhile); // a size on its way through is drawn from the one on hand
+
+        for (double t = 0.5; t <= 5; t += 0.25) Frame(t, (backdrop, 600f));
+
+        var settled = Frame(5.25, (backdrop, 600f))[0];
+        Assert.InRange(Width(settled), 600, 610 * 1.25f);
+        Assert.False(_gpu.IsLive(big)); // the big one went once replaced
+    }
+
+    private int Width(uint id) => _gpu.Images[_gpu.Uploads.IndexOf(id)].Width;
+
     [Fact]
     public void When_every_size_falls_idle_in_the_same_second_the_newest_one_stays()
     {
@@ -247,6 +291,37 @@ public sealed class SpriteTextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_card_half_a_screen_off_keeps_only_a_half_size_texture_and_scrolls_back_in_without_a_blank()
+    {
+        var card = Picture("card.svg");
+        var full = _cache.Get(card, 300f); // on the screen: the 292 px bucket
+        _cache.Background = true;
+        Frame(0);
+
+        // Scrolled half a screen away: a texture of half the size is kept; the full one goes as replaced.
+        for (double t = 0.25; t <= 5; t += 0.25)
+        {
+            Frame(t);
+            _cache.KeepNear(card, 150f);
+            WaitForWorkers();
+        }
+        Assert.False(_gpu.IsLive(full.Id));
+        Assert.Equal(1, _cache.Count);
+
+        // Next to come in and on the screen in the same frame, before its worker is done: the small one stands in.
+        Frame(5.25);
+        _cache.KeepNear(card, 300f);
+        var meanwhile = _cache.Get(card, 300f);
+        Assert.True(_gpu.IsLive(meanwhile.Id));
+        Assert.Equal(150, meanwhile.Width);
+
+        WaitForWorkers();
+        Frame(5.5);
+        Assert.Equal(292, full.Width);
+        Assert.Equal(292, _cache.Get(card, 300f).Width);
+    }
+
+    [Fact]
     public void Dispose_frees_every_texture_and_each_raster_gave_its_pixels_back_on_upload()
     {
         var a = Picture("a.svg");
@@ -268,9 +343,8 @@ public sealed class SpriteTextureCacheTests : IDisposable
             Assert.Throws<ObjectDisposedException>(() => { _ = image.Pixels.Length; });
     }
 
-    // Hands out distinct texture handles and refuses to free one twice or one it never made.
     [Fact]
-    public async Task A_picture_that_takes_long_to_prepare_never_holds_the_frame_and_appears_once_ready()
+    public async Task A_picture_that_takes_long_to_prepare_never_holds_a_frame_and_appears_once_ready()
     {
         using var release = new ManualResetEventSlim();
         int read = 0;
@@ -286,17 +360,24 @@ public sealed class SpriteTextureCacheTests : IDisposable
         var cache = new SpriteTextureCache(slow, p => Path.Combine(_dir, p), _warnings.Add, () => _now, gpu.Upload, gpu.Unload);
         var sprite = Picture("huge.svg");
 
-        cache.BeginFrame();
-        var first = cache.Get(sprite, Small);
-        var second = cache.Get(sprite, Small); // the same frame: no second wait
-        Assert.Equal(0, Volatile.Read(ref read)); // the frame did not wait for the picture
-        Assert.Equal((1, 1), (first.Width, first.Height));
-        Assert.Equal(first.Id, second.Id);
+        Assert.False(cache.IsReady(sprite, Small)); // a switch asking before its first frame starts the raster
+        for (int frame = 0; frame < 5; frame++)
+        {
+            cache.BeginFrame();
+            var blank = cache.Get(sprite, Small);
+            Assert.Equal((1, 1), (blank.Width, blank.Height));
+            Assert.Equal(1, cache.AwaitedCount);
+        }
+        Assert.Equal(0, Volatile.Read(ref read)); // no frame waited for the picture
+        Assert.Single(cache.PendingKeys); // nor asked for it a second time
 
         release.Set();
         await cache.PendingRaster(cache.PendingKeys.Single())!;
         cache.BeginFrame();
         Assert.True(cache.Get(sprite, Small).Width >= Small);
+        Assert.Equal(0, cache.AwaitedCount);
+        Assert.True(cache.IsReady(sprite, Small));
+        Assert.Equal(1, cache.RasterCount);
         cache.Dispose();
         Assert.Empty(gpu.Live);
     }
@@ -338,6 +419,7 @@ public sealed class SpriteTextureCacheTests : IDisposable
         Assert.Equal(_cache.Sizing.Bucket(rasterisedAs), image.Width);
     }
 
+    // Hands out distinct texture handles and refuses to free one twice or one it never made.
     private sealed class FakeGpu
     {
         private uint _next;

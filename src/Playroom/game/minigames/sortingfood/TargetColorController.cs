@@ -36,7 +36,13 @@ public sealed class TargetColorController : Behaviour, ITriggerHandler2D
     public ReactiveProperty<bool> IsPick { get; private set; } = new(false);
 
     /// <summary>The tag text of the foods that belong here.</summary>
-    public string TagName => Tag.ToString();
+    public string TagName => Tag switch
+    {
+        // Named here, not by the enum's ToString, which makes a new string at every food held over it.
+        Tags.fridge => nameof(Tags.fridge),
+        Tags.cupboard => nameof(Tags.cupboard),
+        _ => Tag.ToString(),
+    };
 
     protected override void OnCreate()
     {
