@@ -152,8 +152,8 @@ internal static class AllGamesBench
         Timer,
         /// <summary>
         /// Nothing of the above, but a collection ran (the workers' decodes and loads start most of
-        /// them). Now and then the thread's counter then moves by a few kilobytes between two lines that
-        /// allocate nothing (a marker between the engine's phases put it there), so these frames say nothing.
+        /// them). Now and then the thread's counter then moves by a few kilobytes inside code that
+        /// allocates nothing (markers between the engine's phases placed it there), so these frames say nothing.
         /// </summary>
         Gc,
         /// <summary>A scene loads (these frames do not count towards the phase's frames).</summary>
