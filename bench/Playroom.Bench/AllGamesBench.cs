@@ -140,7 +140,7 @@ internal static class AllGamesBench
     {
         /// <summary>Nothing the game started: the frame should allocate nothing.</summary>
         Steady,
-        /// <summary>A sound began.</summary>
+        /// <summary>A sound began, or a sound file went to a worker to be decoded (the next music track).</summary>
         Sound,
         /// <summary>Objects were made (a particle burst, a round's things) or a particle effect began.</summary>
         Spawn,
@@ -205,7 +205,7 @@ internal static class AllGamesBench
             for (int i = 0, counted = 0; counted < frames && i < frames * 50; i++)
             {
                 input?.Invoke();
-                int starts = _soundStarts, made = ObjectsMade(), effects = EffectsPlaying();
+                int starts = SoundsBegun(), made = ObjectsMade(), effects = EffectsPlaying();
                 long ended = Ended();
                 int gcs = GC.CollectionCount(0);
                 var paused = GC.GetTotalPauseDuration();
@@ -219,7 +219,7 @@ internal static class AllGamesBench
                 if (b == 0) continue;
                 var kind = switching ? Kind.Switch
                     : GC.CollectionCount(0) != gcs || GC.GetTotalPauseDuration() != paused ? Kind.Gc
-                    : _soundStarts != starts ? Kind.Sound
+                    : SoundsBegun() != starts ? Kind.Sound
                     : ObjectsMade() != made || EffectsPlaying() > effects ? Kind.Spawn
                     : WinShows() ? Kind.Win
                     : _engine.Input.PointerDown || _engine.Input.PointerUp ? Kind.Tap
@@ -232,6 +232,8 @@ internal static class AllGamesBench
             }
             return new Result("", "", frames, bytes, allocating, worst, list);
         }
+
+        private int SoundsBegun() => _soundStarts + (Motorix.AudioPackage.SoundLibrary.Instance?.BackgroundDecodes ?? 0);
 
         // Tweens, delayed calls and timers that ran out so far.
         private long Ended() => _engine.Tweens.CompletedCount + _engine.TimeProvider.FiredCount + _engine.RealTimeProvider.FiredCount;

@@ -25,6 +25,13 @@ internal static class Figures
 
     private static string F(string unit) => unit == "x" ? "0.000" : "0.0";
 
+    /// <summary>The prefix of the lines a mode leaves for the report: "figure KEY VALUE".</summary>
+    public const string FigurePrefix = "figure ";
+
+    /// <summary>Leaves one figure for the report (which runs the modes as child processes and reads these lines).</summary>
+    public static void Emit(string key, double value) =>
+        Console.WriteLine(FigurePrefix + key + " " + value.ToString("R", CultureInfo.InvariantCulture));
+
     /// <summary>A kB field of /proc/PID/status (VmRSS, VmHWM) in megabytes; NaN when unreadable.</summary>
     public static double StatusMegabytes(int pid, string field)
     {

@@ -10,14 +10,20 @@ using Qex;
 //   startup [RUNS] [APP..] process start → first frame → interactive menu, over separate runs of the game
 //                          (several builds take turns run by run, with the floor: a bare raylib window
 //                          showing the menu's texture bytes, raw-start)
-//   tour [ROUNDS]          tap → interactive for every built game (first and later visits) and back,
-//                          with the peak resident memory over the rounds
+//   tour [ROUNDS] [GAME..] [--play S]
+//                          tap → interactive for every built game (or those named; first and later visits),
+//                          S seconds of play in each (taps and drags on its own targets; 5 by default) and
+//                          back, with the resident memory of the menu at rest and the peak over the rounds
 //   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
 //                          textures, alternating, uncapped
 //   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
 //   churn [SECONDS]        the same random input inside this process, with where the memory is every 20 s
 //   svg [WORKERS]          every sprite file parsed and drawn cold, on one worker and then on several
 //   raw-memory [N] [MB]    the floor: a bare raylib window holding N textures of MB in all (the menu's figures)
+//   report [--quick] [--tests] [APP]
+//                          every goal's figure in one table (Measure | Now | Floor | Goal | Ratio | Met), each
+//                          measured in a child process, start-up alternating with its floor run by run;
+//                          APP defaults to the packaged build in artifacts/publish-linux
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "help";
 string Arg(int i, string fallback) => args.Length > i ? args[i] : fallback;
@@ -32,9 +38,10 @@ switch (mode)
     case "svg": return Svg(IntArg(1, 8));
     case "raw-start": return RawStart.Run(45, 11.1);
     case "raw-memory": return RawMemory.Run(IntArg(1, 126), double.TryParse(Arg(2, ""), CultureInfo.InvariantCulture, out var mb) ? mb : 24.6, 12);
+    case "report": return Report.Run(args[1..]);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: startup [RUNS] [APP...] | tour [ROUNDS] [GAME...] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
+        Console.WriteLine("modes: report [--quick] [--tests] [APP] | startup [RUNS] [APP...] | tour [ROUNDS] [GAME...] [--play S] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
         return mode == "help" ? 0 : 2;
 }
 
@@ -49,13 +56,13 @@ static int Startup(int runs, IReadOnlyList<string> apps)
     for (int run = -1; run < runs; run++)
         foreach (var app in all)
         {
-            var (f, m) = app == Floor ? StartOnce(Environment.ProcessPath!, ["raw-start"]) : StartOnce(app, ["--seconds", "3"]);
+            var (f, m) = app == Floor ? Launch.StartOnce(Environment.ProcessPath!, ["raw-start"]) : Launch.StartOnce(app, ["--seconds", "3"]);
             if (run < 0) continue; // the first round fills the file cache
             if (double.IsNaN(f) || (app != Floor && double.IsNaN(m))) { Console.Error.WriteLine($"{app}: a run did not reach the menu"); return 1; }
             first[app].Add(f);
             menu[app].Add(m);
         }
-    double fade = 0.5; // the splash-to-menu fade of the shipped settings
+    double fade = 0.5; // the shipped transition_duration: the menu fades in once (the splash lies over the raised cover, nothing fades over)
     double floor = Figures.Median(first[Floor]);
     Console.WriteLine(Figures.Line("floor: bare window, first frame", first[Floor], "ms", double.PositiveInfinity));
     foreach (var app in apps)
@@ -66,33 +73,20 @@ static int Startup(int runs, IReadOnlyList<string> apps)
         Console.WriteLine(Figures.Line("  first frame / floor (run by run)", ratios, "x", 1.3));
         Console.WriteLine(Figures.Line("  process start -> menu takes a tap", menu[app], "ms", Figures.Median(first[app]) + 1000 * (fade + 0.1)));
     }
-    Console.WriteLine($"(goals: the first frame within 1.3 x the floor's; the menu, which comes through one {fade:0.0} s fade from the splash, within the first frame's time + the fade + 0.1 s)");
+    Console.WriteLine($"(goals: the first frame within 1.3 x the floor's; the menu, which comes through one {fade:0.0} s fade (the splash lies over the cover raised beneath it, which only fades back), within the first frame's time + the fade + 0.1 s)");
     return 0;
 }
 
-// Times the game's own log lines as they arrive, from the moment the process was started.
-static (double FirstFrame, double Menu) StartOnce(string app, string[] arguments)
+static int Tour(int rounds, IReadOnlyList<string> rest)
 {
-    var psi = new ProcessStartInfo(app, arguments) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-    psi.WorkingDirectory = Figures.RepoRoot();
-    var clock = Stopwatch.StartNew();
-    using var p = Process.Start(psi)!;
-    double first = double.NaN, menu = double.NaN;
-    p.OutputDataReceived += (_, _) => { };
-    p.BeginOutputReadLine();
-    string? line;
-    while ((line = p.StandardError.ReadLine()) is not null)
+    // "--play S" sets the seconds of play in each visit; the other words name the games to visit.
+    double playSeconds = 5;
+    var only = new List<string>();
+    for (int i = 0; i < rest.Count; i++)
     {
-        double ms = clock.Elapsed.TotalMilliseconds;
-        if (double.IsNaN(first) && line.Contains("First frame on screen", StringComparison.Ordinal)) first = ms;
-        if (double.IsNaN(menu) && line.Contains("Start-up: MainMenu interactive", StringComparison.Ordinal)) menu = ms;
+        if (rest[i] == "--play" && i + 1 < rest.Count && double.TryParse(rest[i + 1], CultureInfo.InvariantCulture, out var play)) { playSeconds = play; i++; }
+        else only.Add(rest[i]);
     }
-    p.WaitForExit();
-    return (first, menu);
-}
-
-static int Tour(int rounds, IReadOnlyList<string> only)
-{
     using var game = new GameWindow();
     var errors = new List<string>();
     game.Engine.Log.Received += e => { if (e.Kind is LogKind.Error or LogKind.Exception) lock (errors) errors.Add(e.Message); };
@@ -103,12 +97,15 @@ static int Tour(int rounds, IReadOnlyList<string> only)
     driver.Games = games;
     driver.Rounds = rounds;
     driver.Host = game.Host;
-    game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
+    driver.PlaySeconds = playSeconds;
+    double limit = 60 + rounds * games.Count * (6.0 + playSeconds);
+    while (!driver.Finished && game.Engine.Time.RealTimeAsDouble < limit) game.RunFor(1);
     if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
 
     double fade = QexSettings.settings.transition_duration;
-    double goal = (fade + 0.1) * 1000;
-    Console.WriteLine($"scene switches, tap -> interactive ({rounds} rounds of {string.Join(", ", games)}; fade {fade:0.00} s)");
+    // A switch fades over and back (the cover takes taps until it is down): the goal is both fades + 0.1 s.
+    double goal = (2 * fade + 0.1) * 1000;
+    Console.WriteLine($"scene switches, tap -> a tap is taken ({rounds} rounds of {string.Join(", ", games)}; each switch fades over and back, {fade:0.00} s each: goal both fades + 0.1 s)");
     foreach (var name in games)
     {
         var visits = driver.Opens.Where(o => o.Game == name).ToList();
@@ -117,6 +114,20 @@ static int Tour(int rounds, IReadOnlyList<string> only)
         if (later.Count > 0) Console.WriteLine(Figures.Line($"{name}: later visits", later, "ms", goal));
     }
     Console.WriteLine(Figures.Line("back to the menu", driver.Returns.Select(s => s * 1000).ToList(), "ms", goal));
+    Console.WriteLine($"played {playSeconds:0} s a visit at most: {driver.Gestures} taps and drags on the games' targets, {driver.Wins} of {driver.Opens.Count} visits won");
+    var switches = driver.Opens.Select(o => o.Seconds * 1000).Concat(driver.Returns.Select(s => s * 1000)).ToList();
+    var beyond = switches.Select(ms => ms - 2000 * fade).ToList();
+    Console.WriteLine(Figures.Line("every switch", switches, "ms", goal));
+    Console.WriteLine(Figures.Line("every switch beyond its two fades", beyond, "ms", 100));
+    var phases = driver.Phases;
+    Console.WriteLine(Figures.Line("  tap -> covered (the fade over)", phases.Select(p => p.FadeOver * 1000).ToList(), "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line("  covered -> loader free (the load)", phases.Select(p => p.Load * 1000).ToList(), "ms", double.PositiveInfinity));
+    Console.WriteLine(Figures.Line("  loader free -> a tap taken (fade back)", phases.Select(p => p.FadeBack * 1000).ToList(), "ms", double.PositiveInfinity));
+    Figures.Emit("switch.ms", Figures.Median(switches));
+    Figures.Emit("switch.max.ms", switches.Max());
+    Figures.Emit("switch.beyond.ms", Figures.Median(beyond));
+    Figures.Emit("switch.count", switches.Count);
+    Figures.Emit("switch.load.ms", Figures.Median(phases.Select(p => p.Load * 1000).ToList()));
     Console.WriteLine("the frame each scene activated in (its length, pacing included, and what the main thread allocated):");
     foreach (var name in games.Append("MainMenu"))
     {
@@ -126,12 +137,22 @@ static int Tour(int rounds, IReadOnlyList<string> only)
                 Console.WriteLine($"  {name,-10} {label} visits: {Figures.Median(group.Select(a => a.Ms).ToList()),6:0.0} ms, {Figures.Median(group.Select(a => (double)a.Bytes).ToList()) / 1048576.0,5:0.00} MB allocated (median of {group.Count})");
     }
     foreach (var line in driver.Frames.Report()) Console.WriteLine(line);
+    var worstFrames = driver.Frames.Done;
+    if (worstFrames.FirstOrDefault(w => w.Kind == SwitchFrames.StartUp) is { } startUp) Figures.Emit("frame.startup.work.ms", startUp.Cost.Work * 1000);
+    var switchWorst = worstFrames.Where(w => w.Kind != SwitchFrames.StartUp).Select(w => w.Cost.Work * 1000).ToList();
+    if (switchWorst.Count > 0)
+    {
+        Figures.Emit("frame.switch.work.ms", switchWorst.Max());
+        Figures.Emit("frame.switch.median.work.ms", Figures.Median(switchWorst));
+    }
     double onReturn = Figures.SelfMegabytes("VmRSS");
     // The menu at rest: pictures warmed for the return and not drawn go once their keep time is over.
     game.RunFor(SpriteTextureCache.KeepWarmedSeconds + 2);
     Console.WriteLine(Figures.Line("resident memory back at the menu", [onReturn], "MB", double.PositiveInfinity));
-    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
-    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
+    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 200));
+    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 230));
+    Figures.Emit("rss.rest.mb", Figures.SelfMegabytes("VmRSS"));
+    Figures.Emit("rss.peak.mb", Figures.SelfMegabytes("VmHWM"));
     Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
     Console.WriteLine(Memory(game));
     Console.WriteLine("resident memory by kind: " + Figures.MemoryMap(Environment.ProcessId));
@@ -142,6 +163,8 @@ static int Tour(int rounds, IReadOnlyList<string> only)
         .OrderByDescending(t => (long)t.Width * t.Height).Take(12).Select(t => $"{Path.GetFileNameWithoutExtension(t.Path)} {t.Width}x{t.Height}")));
     Console.WriteLine($"the collection that settles memory after a switch took {game.Host.LastSettleMilliseconds:0.0} ms the last time (under the cover)");
     Console.WriteLine($"longest frame after the first switch {game.Host.LongestFrameAfterSwitch * 1000:0.0} ms ({game.Host.LongestWorkAfterSwitch * 1000:0.0} ms of work); errors logged {game.Engine.Log.ErrorCount}");
+    Figures.Emit("frame.first_switch.work.ms", game.Host.LongestWorkAfterSwitch * 1000);
+    Figures.Emit("errors", game.Engine.Log.ErrorCount);
     lock (errors) foreach (var e in errors) Console.WriteLine("  error: " + e);
     return game.Engine.Log.ErrorCount > 0 ? 1 : 0;
 }
@@ -194,6 +217,11 @@ static int Frame(int pairs, int seconds)
     Console.WriteLine(Figures.Line("engine / raw (pair by pair)", ratios, "x", Goal));
     // Drawing included: what the main thread allocated while the menu ran (a steady menu allocates nothing).
     Console.WriteLine(Figures.Line("main-thread bytes per engine frame", bytesPerFrame, "B", 0));
+    Figures.Emit("frame.engine.ms", Figures.Median(engineMs));
+    Figures.Emit("frame.raw.ms", Figures.Median(rawMs));
+    Figures.Emit("frame.ratio", Figures.Median(ratios));
+    Figures.Emit("frame.rerasters", game.Host.Painter.Sprites.RasterCount - rastersBefore);
+    Figures.Emit("frame.bytes", Figures.Median(bytesPerFrame));
     return 0;
 }
 
@@ -227,9 +255,19 @@ static int Svg(int workers)
     return 0;
 }
 
+// "games visited: N of 25 (missing: …)": the soak's random input should reach every card of the menu.
+static string GamesVisited(IEnumerable<string> scenes)
+{
+    var games = Enum.GetNames<Scenes>().Except(["None", "MainMenu", "RateMeScene"]).ToList();
+    var missing = games.Except(scenes).ToList();
+    return $"games visited: {games.Count - missing.Count} of {games.Count}" + (missing.Count > 0 ? $" (missing: {string.Join(", ", missing)})" : " (all)");
+}
+
 static int Churn(int seconds)
 {
     using var game = new GameWindow();
+    var visited = new HashSet<string>();
+    game.Engine.Scenes.ActiveSceneChanged += (_, to) => visited.Add(to.Name);
     game.Host.Script = new ScriptPlayer(Motorix.Desktop.Monkey.Generate(seconds, 7));
     var clock = Stopwatch.StartNew();
     var samples = new List<double>();
@@ -239,20 +277,22 @@ static int Churn(int seconds)
         samples.Add(Figures.SelfMegabytes("VmRSS"));
         Console.WriteLine($"{clock.Elapsed.TotalSeconds,5:0} s  {samples[^1],6:0.0} MB  in {game.Engine.Scenes.ActiveScene.Name,-10} {Memory(game)}");
     }
-    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 250));
+    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 230));
+    Console.WriteLine(GamesVisited(visited));
     return 0;
 }
 
 static int Monkey(int seconds, string app)
 {
-    const double Goal = 250;
+    const double Goal = 230;
     var psi = new ProcessStartInfo(app, ["--monkey", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "7"])
     {
         RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Figures.RepoRoot(),
     };
     using var p = Process.Start(psi)!;
+    string? visited = null;
     p.OutputDataReceived += (_, _) => { };
-    p.ErrorDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("Scenes visited:", StringComparison.Ordinal) == true) visited = e.Data; };
     p.BeginOutputReadLine();
     p.BeginErrorReadLine();
     var samples = new List<(double Minute, double Megabytes)>();
@@ -275,6 +315,9 @@ static int Monkey(int seconds, string app)
     Console.WriteLine($"medians by quarter of the run: {string.Join(" -> ", quarters.Select(m => $"{m:0.0} MB"))}");
     Console.WriteLine(Figures.Line("resident memory, whole run", samples.Select(s => s.Megabytes).ToList(), "MB", Goal));
     Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
+    Console.WriteLine($"first sample {samples[0].Megabytes:0.0} MB, last {samples[^1].Megabytes:0.0} MB");
     Console.WriteLine($"last quarter against the second: {quarters[3] - quarters[1]:+0.0;-0.0} MB {(quarters[3] <= quarters[1] * 1.05 ? "flat: met" : "flat: MISSED")}");
+    var names = visited is null ? [] : visited[(visited.IndexOf('(', StringComparison.Ordinal) + 1)..].TrimEnd('.', ')').Split(", ");
+    Console.WriteLine(GamesVisited(names));
     return 0;
 }

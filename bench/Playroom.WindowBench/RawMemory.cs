@@ -37,6 +37,8 @@ internal static class RawMemory
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"a bare raylib window with {textures} textures of {side}x{side} ({textures * (double)side * side * 4 / 1048576.0:0.0} MB) drawn for {seconds:0} s"));
         Console.WriteLine(Figures.Line("resident memory", [Figures.SelfMegabytes("VmRSS")], "MB", double.PositiveInfinity));
+        Figures.Emit("rss.floor.mb", Figures.SelfMegabytes("VmRSS"));
+        Figures.Emit("rss.floor.peak.mb", Figures.SelfMegabytes("VmHWM"));
         Console.WriteLine("resident memory by kind: " + Figures.MemoryMap(Environment.ProcessId));
         foreach (var t in loaded) Raylib.UnloadTexture(t);
         Raylib.CloseWindow();

@@ -9,7 +9,8 @@ namespace Playroom.WindowBench;
 /// <summary>
 /// Plays the tour inside the host's loop: from the menu, taps each built game's card (real pointer
 /// input at the card's screen point, the strip dragged until the card is in view), waits until the game is
-/// interactive, rests a moment, goes back to the menu through the scene loader, and so on for every
+/// interactive, plays it for a while (taps and drags on its own targets, as a child would, until the win
+/// or <see cref="PlaySeconds"/>), goes back to the menu through the scene loader, and so on for every
 /// round. A switch counts from the tap to the first frame in which the target is the active scene
 /// and the loader is free again (the fade back has begun and input reaches the scene).
 /// </summary>
@@ -17,14 +18,31 @@ internal sealed class TourDriver : Behaviour
 {
     private const double RestSeconds = 1.0;
 
+    /// <summary>Visits that ended with the game's win window up.</summary>
+    public int Wins { get; private set; }
+
+    /// <summary>Taps and drags made in the games.</summary>
+    public int Gestures { get; private set; }
+
     public List<string> Games = new();
     public int Rounds = 3;
+
+    /// <summary>Seconds each visit plays the game before going back (less when the game is won sooner).</summary>
+    public double PlaySeconds = 5;
 
     /// <summary>(game, visit 1-based, seconds from the tap to interactive).</summary>
     public List<(string Game, int Visit, double Seconds)> Opens { get; } = new();
 
     /// <summary>Seconds from asking for the menu to the menu being interactive.</summary>
     public List<double> Returns { get; } = new();
+
+    /// <summary>
+    /// Every switch in three parts (seconds): from the tap to the screen covered, from covered to the
+    /// loader free (offers, resources, load, activation), from the loader free to a tap taken (the fade back).
+    /// </summary>
+    public List<(string Target, double FadeOver, double Load, double FadeBack)> Phases { get; } = new();
+
+    private double _covered = double.NaN, _free = double.NaN;
 
     /// <summary>(scene, visit, milliseconds and bytes allocated on the main thread) of each frame a scene activated in.</summary>
     public List<(string Scene, int Visit, double Ms, long Bytes)> Activations { get; } = new();
@@ -53,7 +71,9 @@ internal sealed class TourDriver : Behaviour
     private Vector2? _tapAt;
     private bool _pressed;
 
-    private enum Stage { SettleMenu, Scroll, Drag, Tap, WaitGame, Rest, WaitMenu }
+    private enum Stage { SettleMenu, Scroll, Drag, Tap, WaitGame, Play, Rest, WaitMenu }
+
+    private readonly GamePlayer _player = new(7);
 
     private const int DragFrames = 10;
     private int _dragStep, _drags;
@@ -91,6 +111,7 @@ internal sealed class TourDriver : Behaviour
         {
             _hooked = true;
             Engine.Scenes.ActiveSceneChanged += (_, to) => _activated = to.Name;
+            SceneLoaderBase.OnScreenObscured += () => _covered = Now;
         }
         _lastUpdate = now;
         _lastBytes = bytes;
@@ -158,9 +179,20 @@ internal sealed class TourDriver : Behaviour
             case Stage.WaitGame:
                 if (Now - _since > 10) { Console.Error.WriteLine($"{_target} did not open"); Finish(); return; }
                 if (!Interactive(_target!)) return;
+                NotePhases(_target!);
                 int visit = _visits[_target!] = _visits.GetValueOrDefault(_target!) + 1;
                 Opens.Add((_target!, visit, Now - _since));
                 _endWatchNextUpdate = true;
+                Sample();
+                _since = Now;
+                _player.Start();
+                _stage = Stage.Play;
+                return;
+            case Stage.Play:
+                if (Now - _since < PlaySeconds && _player.Step(Engine)) return;
+                _player.Stop(Engine);
+                Wins += _player.Won ? 1 : 0;
+                Gestures += _player.Gestures;
                 Sample();
                 _since = Now;
                 _stage = Stage.Rest;
@@ -175,6 +207,7 @@ internal sealed class TourDriver : Behaviour
             case Stage.WaitMenu:
                 if (Now - _since > 10) { Console.Error.WriteLine("the menu did not come back"); Finish(); return; }
                 if (!Interactive("MainMenu")) return;
+                NotePhases("MainMenu");
                 Returns.Add(Now - _since);
                 _endWatchNextUpdate = true;
                 Sample();
@@ -182,6 +215,20 @@ internal sealed class TourDriver : Behaviour
                 _stage = Stage.SettleMenu;
                 return;
         }
+    }
+
+    // Late in the frame the transition completed in (its routines ran after the updates): the loader is free.
+    protected override void OnLateUpdate()
+    {
+        if (_stage is Stage.WaitGame or Stage.WaitMenu && double.IsNaN(_free) && !double.IsNaN(_covered) && _covered >= _since && !SceneLoaderBase.IsLoadingLevel())
+            _free = Now;
+    }
+
+    private void NotePhases(string target)
+    {
+        if (!double.IsNaN(_covered) && !double.IsNaN(_free) && _covered >= _since)
+            Phases.Add((target, _covered - _since, _free - _covered, Now - _free));
+        _covered = _free = double.NaN;
     }
 
     private void Sample()
@@ -195,11 +242,8 @@ internal sealed class TourDriver : Behaviour
     /// <summary>The scene that was up at the highest sample.</summary>
     public string PeakScene { get; private set; } = "";
 
-    private void Finish()
-    {
-        Finished = true;
-        Engine.App.Quit();
-    }
+    // The window stays open: the benchmark goes on to measure the menu at rest.
+    private void Finish() => Finished = true;
 
     private static UIButton? Card(string game)
     {

@@ -36,10 +36,12 @@ internal sealed class ClipRef
     /// Decodes on a worker thread ahead of use: a minute of music is tens of megabytes of samples,
     /// and decoding it on the main thread would freeze the screen for a good part of a second.
     /// </summary>
-    public void Preload(ResourceStore resources)
+    /// <returns>True when this call handed the decode to a worker.</returns>
+    public bool Preload(ResourceStore resources)
     {
-        if (_tried || _decoding is not null) return;
+        if (_tried || _decoding is not null) return false;
         _decoding = Decode(resources, Path);
+        return true;
     }
 
     // Apart from Preload, which a waiting playlist calls every frame: a lambda capturing a parameter

@@ -38,11 +38,14 @@ internal sealed class SoundGroup(string name)
         return Plain is { Clips.Count: > 0 } ? Plain : null;
     }
 
-    /// <summary>Starts decoding the clips this language would play on worker threads.</summary>
-    public void PreloadFor(ResourceStore resources, string? language, string fallback)
+    /// <summary>Starts decoding the clips this language would play on worker threads; returns how many it handed over.</summary>
+    public int PreloadFor(ResourceStore resources, string? language, string fallback)
     {
-        if (Resolve(language, fallback) is not { } set) return;
-        foreach (var c in set.Clips) c.Preload(resources);
+        if (Resolve(language, fallback) is not { } set) return 0;
+        int started = 0;
+        foreach (var c in set.Clips)
+            if (c.Preload(resources)) started++;
+        return started;
     }
 
     public static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

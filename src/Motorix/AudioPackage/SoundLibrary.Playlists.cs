@@ -100,7 +100,7 @@ public sealed partial class SoundLibrary
         {
             // On the desktop tracks decode on a worker: the track starts once it is ready.
             var wanted = list.Tracks[((index % list.Tracks.Count) + list.Tracks.Count) % list.Tracks.Count];
-            wanted.Preload(Engine.Resources);
+            if (wanted.Preload(Engine.Resources)) BackgroundDecodes++;
             if (!wanted.IsReady)
             {
                 _pendingStart = (index, fade);
@@ -215,8 +215,8 @@ public sealed partial class SoundLibrary
         if (_current.Speed < 0f || source.Clip is not { } clip) return;
         float remaining = clip.Length - source.Time;
         float crossfade = Math.Min(_playing.Crossfade, clip.Length * 0.5f);
-        if (Engine.Options.BackgroundSceneLoading && remaining <= crossfade + NextTrackLeadSeconds)
-            _playing.Tracks[(_track + 1) % _playing.Tracks.Count].Preload(Engine.Resources);
+        if (Engine.Options.BackgroundSceneLoading && remaining <= crossfade + NextTrackLeadSeconds
+            && _playing.Tracks[(_track + 1) % _playing.Tracks.Count].Preload(Engine.Resources)) BackgroundDecodes++;
         if (crossfade > 0f && remaining <= crossfade) StartTrack(_track + 1, Math.Max(remaining, 1e-3f));
     }
 

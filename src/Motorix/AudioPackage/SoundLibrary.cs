@@ -167,8 +167,11 @@ public sealed partial class SoundLibrary : Behaviour
     /// </summary>
     public void Preload(string name)
     {
-        if (name is not null && _groups.TryGetValue(name, out var group)) group.PreloadFor(Engine.Resources, CurrentLanguage, DefaultLanguage);
+        if (name is not null && _groups.TryGetValue(name, out var group)) BackgroundDecodes += group.PreloadFor(Engine.Resources, CurrentLanguage, DefaultLanguage);
     }
+
+    /// <summary>Sound files handed to worker threads for decoding since the library started (diagnostics).</summary>
+    public int BackgroundDecodes { get; private set; }
 
     /// <summary>Stops every playing instance of a group.</summary>
     public void Stop(string name)
@@ -254,7 +257,7 @@ public sealed partial class SoundLibrary : Behaviour
         LoadPlaylists();
         // Short effects decode quickly, but a first tap should not wait for one either.
         if (Engine.Options.BackgroundSceneLoading)
-            foreach (var group in _groups.Values) group.PreloadFor(Engine.Resources, CurrentLanguage, DefaultLanguage);
+            foreach (var group in _groups.Values) BackgroundDecodes += group.PreloadFor(Engine.Resources, CurrentLanguage, DefaultLanguage);
     }
 
     protected override void OnCreate()

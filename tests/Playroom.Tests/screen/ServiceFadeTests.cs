@@ -175,4 +175,26 @@ public sealed class FadeCoverTests : IDisposable
         Assert.Equal("Balloons", _host.Host.ActiveSceneName);
         Assert.True(frames > 60, $"the cover showed in only {frames} frames");
     }
+
+    [Theory]
+    [InlineData(0.3f)]  // the game shows through, mostly
+    [InlineData(0.05f)] // one or two frames before the cover is down
+    public void A_card_tapped_under_the_last_of_the_fade_back_does_nothing_and_the_first_tap_after_it_opens_its_game(float below)
+    {
+        _host.Host.Boot();
+        Assert.True(_host.Host.StepUntil(() => _host.Host.ActiveSceneName == "MainMenu" && !SceneLoaderBase.IsLoadingLevel(), 5));
+        Assert.True(_host.Host.StepUntil(() => ServiceFade.Coverage < below, 1));
+        Assert.True(ServiceFade.BlocksTaps);
+        var card = Playroom.Tests.game.shell.MenuHost.Card(_host, GameMode.balloons);
+        var at = Playroom.Tests.game.shell.MenuHost.ScreenPoint(card);
+
+        _host.Host.Tap(at.X, at.Y); // pressed and released while the cover is still up
+        Assert.True(_host.Host.StepUntil(() => !ServiceFade.BlocksTaps, 1));
+        _host.Step(3);
+        Assert.False(SceneLoaderBase.IsLoadingLevel());
+
+        _host.Host.Tap(at.X, at.Y);
+        Assert.True(SceneLoaderBase.IsLoadingLevel());
+        Assert.Equal("Balloons", SceneLoaderBase.GetTargetSceneName());
+    }
 }
