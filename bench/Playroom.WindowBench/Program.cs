@@ -10,8 +10,10 @@ using Qex;
 //   startup [RUNS] [APP..] process start → first frame → interactive menu, over separate runs of the game
 //                          (several builds take turns run by run, with the floor: a bare raylib window
 //                          showing the menu's texture bytes, raw-start)
-//   tour [ROUNDS]          tap → interactive for every built game (first and later visits) and back,
-//                          with the peak resident memory over the rounds
+//   tour [ROUNDS] [GAME..] [--play S]
+//                          tap → interactive for every built game (or those named; first and later visits),
+//                          S seconds of play in each (taps and drags on its own targets; 5 by default) and
+//                          back, with the resident memory of the menu at rest and the peak over the rounds
 //   frame [PAIRS] [SEC]    the engine's windowed menu frame against a bare raylib loop drawing the same
 //                          textures, alternating, uncapped
 //   monkey [SECONDS] [APP] resident memory of the game under random input, sampled every 10 s
@@ -39,7 +41,7 @@ switch (mode)
     case "report": return Report.Run(args[1..]);
     case "monkey": return Monkey(IntArg(1, 1200), args.Length > 2 ? args[2] : Figures.DefaultApp());
     default:
-        Console.WriteLine("modes: report [--quick] [--tests] [APP] | startup [RUNS] [APP...] | tour [ROUNDS] [GAME...] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
+        Console.WriteLine("modes: report [--quick] [--tests] [APP] | startup [RUNS] [APP...] | tour [ROUNDS] [GAME...] [--play S] | frame [PAIRS] [SECONDS] | monkey [SECONDS] [APP] | churn [SECONDS] | raw-memory [N] [MB]");
         return mode == "help" ? 0 : 2;
 }
 
@@ -75,8 +77,16 @@ static int Startup(int runs, IReadOnlyList<string> apps)
     return 0;
 }
 
-static int Tour(int rounds, IReadOnlyList<string> only)
+static int Tour(int rounds, IReadOnlyList<string> rest)
 {
+    // "--play S" sets the seconds of play in each visit; the other words name the games to visit.
+    double playSeconds = 5;
+    var only = new List<string>();
+    for (int i = 0; i < rest.Count; i++)
+    {
+        if (rest[i] == "--play" && i + 1 < rest.Count && double.TryParse(rest[i + 1], CultureInfo.InvariantCulture, out var play)) { playSeconds = play; i++; }
+        else only.Add(rest[i]);
+    }
     using var game = new GameWindow();
     var errors = new List<string>();
     game.Engine.Log.Received += e => { if (e.Kind is LogKind.Error or LogKind.Exception) lock (errors) errors.Add(e.Message); };
@@ -87,7 +97,9 @@ static int Tour(int rounds, IReadOnlyList<string> only)
     driver.Games = games;
     driver.Rounds = rounds;
     driver.Host = game.Host;
-    game.Host.Run(new RunLimits(null, 60 + rounds * games.Count * 6.0));
+    driver.PlaySeconds = playSeconds;
+    double limit = 60 + rounds * games.Count * (6.0 + playSeconds);
+    while (!driver.Finished && game.Engine.Time.RealTimeAsDouble < limit) game.RunFor(1);
     if (!driver.Finished || driver.Opens.Count < rounds * games.Count) { Console.Error.WriteLine("the tour did not finish"); return 1; }
 
     double fade = QexSettings.settings.transition_duration;
@@ -102,6 +114,7 @@ static int Tour(int rounds, IReadOnlyList<string> only)
         if (later.Count > 0) Console.WriteLine(Figures.Line($"{name}: later visits", later, "ms", goal));
     }
     Console.WriteLine(Figures.Line("back to the menu", driver.Returns.Select(s => s * 1000).ToList(), "ms", goal));
+    Console.WriteLine($"played {playSeconds:0} s a visit at most: {driver.Gestures} taps and drags on the games' targets, {driver.Wins} of {driver.Opens.Count} visits won");
     var switches = driver.Opens.Select(o => o.Seconds * 1000).Concat(driver.Returns.Select(s => s * 1000)).ToList();
     var beyond = switches.Select(ms => ms - 2000 * fade).ToList();
     Console.WriteLine(Figures.Line("every switch", switches, "ms", goal));
@@ -136,8 +149,8 @@ static int Tour(int rounds, IReadOnlyList<string> only)
     // The menu at rest: pictures warmed for the return and not drawn go once their keep time is over.
     game.RunFor(SpriteTextureCache.KeepWarmedSeconds + 2);
     Console.WriteLine(Figures.Line("resident memory back at the menu", [onReturn], "MB", double.PositiveInfinity));
-    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 250));
-    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 250));
+    Console.WriteLine(Figures.Line($"resident memory, menu at rest {SpriteTextureCache.KeepWarmedSeconds + 2:0} s", [Figures.SelfMegabytes("VmRSS")], "MB", 200));
+    Console.WriteLine(Figures.Line("peak resident memory (VmHWM)", [Figures.SelfMegabytes("VmHWM")], "MB", 230));
     Figures.Emit("rss.rest.mb", Figures.SelfMegabytes("VmRSS"));
     Figures.Emit("rss.peak.mb", Figures.SelfMegabytes("VmHWM"));
     Console.WriteLine($"highest sample {driver.PeakRssMegabytes:0.0} MB, just after {driver.PeakScene} came up");
@@ -241,9 +254,19 @@ static int Svg(int workers)
     return 0;
 }
 
+// "games visited: N of 25 (missing: …)": the soak's random input should reach every card of the menu.
+static string GamesVisited(IEnumerable<string> scenes)
+{
+    var games = Enum.GetNames<Scenes>().Except(["None", "MainMenu", "RateMeScene"]).ToList();
+    var missing = games.Except(scenes).ToList();
+    return $"games visited: {games.Count - missing.Count} of {games.Count}" + (missing.Count > 0 ? $" (missing: {string.Join(", ", missing)})" : " (all)");
+}
+
 static int Churn(int seconds)
 {
     using var game = new GameWindow();
+    var visited = new HashSet<string>();
+    game.Engine.Scenes.ActiveSceneChanged += (_, to) => visited.Add(to.Name);
     game.Host.Script = new ScriptPlayer(Motorix.Desktop.Monkey.Generate(seconds, 7));
     var clock = Stopwatch.StartNew();
     var samples = new List<double>();
@@ -253,20 +276,22 @@ static int Churn(int seconds)
         samples.Add(Figures.SelfMegabytes("VmRSS"));
         Console.WriteLine($"{clock.Elapsed.TotalSeconds,5:0} s  {samples[^1],6:0.0} MB  in {game.Engine.Scenes.ActiveScene.Name,-10} {Memory(game)}");
     }
-    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 250));
+    Console.WriteLine(Figures.Line("resident memory", samples, "MB", 230));
+    Console.WriteLine(GamesVisited(visited));
     return 0;
 }
 
 static int Monkey(int seconds, string app)
 {
-    const double Goal = 250;
+    const double Goal = 230;
     var psi = new ProcessStartInfo(app, ["--monkey", seconds.ToString(CultureInfo.InvariantCulture), "--seed", "7"])
     {
         RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = Figures.RepoRoot(),
     };
     using var p = Process.Start(psi)!;
+    string? visited = null;
     p.OutputDataReceived += (_, _) => { };
-    p.ErrorDataReceived += (_, _) => { };
+    p.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("Scenes visited:", StringComparison.Ordinal) == true) visited = e.Data; };
     p.BeginOutputReadLine();
     p.BeginErrorReadLine();
     var samples = new List<(double Minute, double Megabytes)>();
@@ -289,6 +314,9 @@ static int Monkey(int seconds, string app)
     Console.WriteLine($"medians by quarter of the run: {string.Join(" -> ", quarters.Select(m => $"{m:0.0} MB"))}");
     Console.WriteLine(Figures.Line("resident memory, whole run", samples.Select(s => s.Megabytes).ToList(), "MB", Goal));
     Console.WriteLine(Figures.Line("peak resident memory", [samples.Max(s => s.Megabytes)], "MB", Goal));
+    Console.WriteLine($"first sample {samples[0].Megabytes:0.0} MB, last {samples[^1].Megabytes:0.0} MB");
     Console.WriteLine($"last quarter against the second: {quarters[3] - quarters[1]:+0.0;-0.0} MB {(quarters[3] <= quarters[1] * 1.05 ? "flat: met" : "flat: MISSED")}");
+    var names = visited is null ? [] : visited[(visited.IndexOf('(', StringComparison.Ordinal) + 1)..].TrimEnd('.', ')').Split(", ");
+    Console.WriteLine(GamesVisited(names));
     return 0;
 }

@@ -9,7 +9,8 @@ namespace Playroom.WindowBench;
 /// <summary>
 /// Plays the tour inside the host's loop: from the menu, taps each built game's card (real pointer
 /// input at the card's screen point, the strip dragged until the card is in view), waits until the game is
-/// interactive, rests a moment, goes back to the menu through the scene loader, and so on for every
+/// interactive, plays it for a while (taps and drags on its own targets, as a child would, until the win
+/// or <see cref="PlaySeconds"/>), goes back to the menu through the scene loader, and so on for every
 /// round. A switch counts from the tap to the first frame in which the target is the active scene
 /// and the loader is free again (the fade back has begun and input reaches the scene).
 /// </summary>
@@ -17,8 +18,17 @@ internal sealed class TourDriver : Behaviour
 {
     private const double RestSeconds = 1.0;
 
+    /// <summary>Visits that ended with the game's win window up.</summary>
+    public int Wins { get; private set; }
+
+    /// <summary>Taps and drags made in the games.</summary>
+    public int Gestures { get; private set; }
+
     public List<string> Games = new();
     public int Rounds = 3;
+
+    /// <summary>Seconds each visit plays the game before going back (less when the game is won sooner).</summary>
+    public double PlaySeconds = 5;
 
     /// <summary>(game, visit 1-based, seconds from the tap to interactive).</summary>
     public List<(string Game, int Visit, double Seconds)> Opens { get; } = new();
@@ -61,7 +71,9 @@ internal sealed class TourDriver : Behaviour
     private Vector2? _tapAt;
     private bool _pressed;
 
-    private enum Stage { SettleMenu, Scroll, Drag, Tap, WaitGame, Rest, WaitMenu }
+    private enum Stage { SettleMenu, Scroll, Drag, Tap, WaitGame, Play, Rest, WaitMenu }
+
+    private readonly GamePlayer _player = new(7);
 
     private const int DragFrames = 10;
     private int _dragStep, _drags;
@@ -85,7 +97,7 @@ internal sealed class TourDriver : Behaviour
         // The host's last frame is the one this update follows: the frame an activation happened in, if one did.
         if (Host is { } host)
         {
-            if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 2); }
+            if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 1); }
             Frames.Observe(host.LastFrame, SceneLoaderBase.GetCurrentSceneName(), _activated is not null, !SceneLoaderBase.IsLoadingLevel() && ServiceFade.BlocksTaps);
         }
         if (_endWatchNextUpdate) { _endWatchNextUpdate = false; Frames.End(); }
@@ -173,6 +185,16 @@ internal sealed class TourDriver : Behaviour
                 _endWatchNextUpdate = true;
                 Sample();
                 _since = Now;
+                _player.Start();
+                _stage = Stage.Play;
+                return;
+            case Stage.Play:
+                if (Now - _since < PlaySeconds && _player.Step(Engine)) return;
+                _player.Stop(Engine);
+                Wins += _player.Won ? 1 : 0;
+                Gestures += _player.Gestures;
+                Sample();
+                _since = Now;
                 _stage = Stage.Rest;
                 return;
             case Stage.Rest:
@@ -220,11 +242,8 @@ internal sealed class TourDriver : Behaviour
     /// <summary>The scene that was up at the highest sample.</summary>
     public string PeakScene { get; private set; } = "";
 
-    private void Finish()
-    {
-        Finished = true;
-        Engine.App.Quit();
-    }
+    // The window stays open: the benchmark goes on to measure the menu at rest.
+    private void Finish() => Finished = true;
 
     private static UIButton? Card(string game)
     {

@@ -156,6 +156,7 @@ internal static class Program
         engine.Log.EchoToStandardError = true;
         engine.Log.Info($"Random seed {options.Seed}" + (options.SeedGiven ? " (given)." : $" (replay with --seed {options.Seed})."));
         PlayroomRuntime.Install(engine);
+        if (options.MonkeySeconds is not null) SceneVisits.Track(engine);
         // The real network state from here on (the desktop's network manager, else the interfaces).
         engine.AfterFirstSceneHooks.Add(("ConnectivityMonitor.Start", static () => ConnectivityMonitor.Start()));
         engine.InstallReactiveDefaults();
@@ -219,6 +220,7 @@ internal static class Program
             Dump(engine, options.DumpFile);
         }
         ReportHeldCloses(engine);
+        SceneVisits.Report(engine);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 
@@ -234,6 +236,7 @@ internal static class Program
         if (options.ScreenshotFile is not null) SaveOffscreen(engine, engine.Rendering.Build(), options.ScreenshotFile);
         Dump(engine, options.DumpFile);
         ReportHeldCloses(engine);
+        SceneVisits.Report(engine);
         return engine.Log.ErrorCount > 0 ? ExitErrorsLogged : ExitOk;
     }
 

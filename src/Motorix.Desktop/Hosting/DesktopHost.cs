@@ -111,6 +111,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_windowOpen) return;
         WarmFirstScene(width, height);
+        WarmText();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Keep the loop going while minimised: otherwise it stops inside the library before the game
         // hears of it, and sounds already handed to the device play on over a frozen game.
@@ -178,6 +179,25 @@ public sealed class DesktopHost : IDisposable
     /// scene's: the scene the start-up one switches to, so that switch waits for no picture.
     /// </summary>
     public IReadOnlyList<string> WarmNext { get; set; } = [];
+
+    /// <summary>
+    /// The first text block drawn (a grown-ups' panel, a consent card) used to pay inside its frame
+    /// for finding the font, starting the shaper and readying their code: tens of milliseconds. A
+    /// worker draws two small blocks, plain and bold, while the window opens.
+    /// </summary>
+    private void WarmText()
+    {
+        var text = _text;
+        Task.Run(() =>
+        {
+            try
+            {
+                text.Rasterize(new TextStyle("Aa 1", null, 24f, false, false, TextAnchor.MiddleCenter, MColor.White, MColor.Black, 2f, 96, 32)).Image.Dispose();
+                text.Rasterize(new TextStyle("Aa 1", null, 24f, true, false, TextAnchor.MiddleCenter, MColor.White, MColor.Black, 2f, 96, 32)).Image.Dispose();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { /* the first real text reports what is wrong */ }
+        });
+    }
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or a limit is reached. With

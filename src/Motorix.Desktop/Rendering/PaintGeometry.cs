@@ -7,7 +7,9 @@ public enum Reach
 {
     /// <summary>At least partly on the screen: drawn.</summary>
     OnScreen,
-    /// <summary>Off the screen by less than a screen: not drawn, its texture kept ready.</summary>
+    /// <summary>Off the screen by less than a quarter of it: not drawn, its texture kept ready at its size (it may scroll in at any moment).</summary>
+    Next,
+    /// <summary>Off the screen by less than half of it: not drawn, a smaller texture kept ready to stand in until its own is rasterised.</summary>
     Near,
     /// <summary>Further away: neither drawn nor kept.</summary>
     Far,
@@ -45,17 +47,22 @@ public static class PaintGeometry
         return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
+    /// <summary>How far off the screen a picture still counts as next to come in: this share of the screen's width and height.</summary>
+    public const float NextShare = 0.25f;
+
     /// <summary>How far off the screen a picture still counts as near: this share of the screen's width and height.</summary>
     public const float NearShare = 0.5f;
 
     /// <summary>
-    /// Where a picture with these screen bounds lies: on the screen, within half a screen of it (it
-    /// may scroll or move in soon), or further away.
+    /// Where a picture with these screen bounds lies: on the screen, within a quarter of a screen of
+    /// it (it may scroll or move in at any moment), within half a screen, or further away.
     /// </summary>
     public static Reach ReachOf(Rect bounds, int screenWidth, int screenHeight)
     {
         if (!(bounds.Width >= 0f) || !(bounds.Height >= 0f)) return Reach.Far; // NaN geometry draws nothing
         if (Overlaps(bounds, 0f, 0f, screenWidth, screenHeight)) return Reach.OnScreen;
+        float nx = NextShare * screenWidth, ny = NextShare * screenHeight;
+        if (Overlaps(bounds, -nx, -ny, screenWidth + nx, screenHeight + ny)) return Reach.Next;
         float mx = NearShare * screenWidth, my = NearShare * screenHeight;
         return Overlaps(bounds, -mx, -my, screenWidth + mx, screenHeight + my) ? Reach.Near : Reach.Far;
     }

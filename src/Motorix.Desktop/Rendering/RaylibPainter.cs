@@ -131,12 +131,17 @@ public sealed class RaylibPainter : IDisposable
         float longSide = CommandSizing.SpriteLongSide(c);
         if (longSide <= 0f) return;
         // A menu strip or a game lays out far more pictures than the screen shows. Those off screen
-        // are not drawn; the ones close enough to scroll in keep (or get, on a worker) their
-        // texture, and the rest give theirs up like any unused picture.
+        // are not drawn; the ones close enough to scroll in next keep (or get, on a worker) their
+        // texture, those a little further keep one of half the size to stand in while theirs is
+        // rasterised, and the rest give theirs up like any unused picture.
         switch (PaintGeometry.ReachOf(PaintGeometry.ScreenBounds(c.Local, c.ToScreen), screenWidth, screenHeight))
         {
-            case Reach.Near:
+            case Reach.Next:
                 Sprites.KeepNear(c.Sprite, longSide);
+                LastNearSprites++;
+                return;
+            case Reach.Near:
+                Sprites.KeepNear(c.Sprite, longSide * SpriteTextureCache.FurtherShare);
                 LastNearSprites++;
                 return;
             case Reach.Far:

@@ -29,6 +29,12 @@ public sealed class SpriteTextureCache : IDisposable
 
     private const double EvictEverySeconds = 1;
 
+    /// <summary>
+    /// Share of its drawn size a picture half a screen off is kept at: a quarter of the pixels, enough
+    /// to stand in (softer) for the moment its own size takes on a worker once it comes closer.
+    /// </summary>
+    public const float FurtherShare = 0.5f;
+
     private readonly SpritePictures _pictures;
     private readonly Func<string, string?> _resolve;
     private readonly Dictionary<string, List<Entry>> _byPath = new(StringComparer.Ordinal);

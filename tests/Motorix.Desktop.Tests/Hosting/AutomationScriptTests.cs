@@ -104,6 +104,25 @@ public class AutomationScriptTests
     }
 
     [Fact]
+    public void A_monkey_swipes_sideways_across_the_middle_several_times_the_same_way()
+    {
+        // A strip of cards 3 screens long is only seen whole when swipes add up past one screen.
+        var actions = Monkey.Generate(600, seed: 7).ToList();
+        static bool IsSwipe(ScriptAction a) => a.Kind == ScriptActionKind.Drag && Math.Abs(a.X2 - a.X1) >= 384
+            && Math.Abs(a.Y2 - a.Y1) <= 36 && a.Y1 is >= 216 and <= 612 && a.Duration <= 0.4;
+
+        Assert.InRange(actions.Count(IsSwipe) / (double)actions.Count, 0.1, 0.35);
+        float run = 0, longest = 0;
+        foreach (var a in actions)
+        {
+            float dx = IsSwipe(a) ? a.X2 - a.X1 : 0;
+            run = dx == 0 ? 0 : MathF.Sign(dx) == MathF.Sign(run) ? run + dx : dx;
+            longest = Math.Max(longest, Math.Abs(run));
+        }
+        Assert.True(longest > 1280, $"the longest run of swipes one way covers {longest} px");
+    }
+
+    [Fact]
     public void A_mashing_monkey_adds_keys_and_close_clicks_and_the_plain_one_never_does()
     {
         var mashing = Monkey.Generate(600, seed: 7, mash: true).ToList();

@@ -72,11 +72,13 @@ public class PaintGeometryTests
     {
         { "on the screen", new Rect(100, 100, 50, 50), Reach.OnScreen },
         { "straddling the right edge", new Rect(780, 100, 50, 50), Reach.OnScreen },
-        { "a card just right of the screen", new Rect(900, 100, 200, 200), Reach.Near },
+        { "a card just right of the screen", new Rect(900, 100, 200, 200), Reach.Next },
+        { "a card a third of a screen to the right", new Rect(1067, 100, 200, 200), Reach.Near },
         { "a card above the screen", new Rect(100, -400, 200, 200), Reach.Near },
+        { "a card just above the screen", new Rect(100, -340, 200, 200), Reach.Next },
         { "a screen to the right", new Rect(1300, 100, 200, 200), Reach.Far },
         { "far below", new Rect(100, 5000, 10, 10), Reach.Far },
-        { "touching the edge only", new Rect(800, 100, 50, 50), Reach.Near },
+        { "touching the edge only", new Rect(800, 100, 50, 50), Reach.Next },
     };
 
     [Theory]

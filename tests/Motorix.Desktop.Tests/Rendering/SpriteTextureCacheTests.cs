@@ -291,6 +291,37 @@ public sealed class SpriteTextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_card_half_a_screen_off_keeps_only_a_half_size_texture_and_scrolls_back_in_without_a_blank()
+    {
+        var card = Picture("card.svg");
+        var full = _cache.Get(card, 300f); // on the screen: the 292 px bucket
+        _cache.Background = true;
+        Frame(0);
+
+        // Scrolled half a screen away: a texture of half the size is kept; the full one goes as replaced.
+        for (double t = 0.25; t <= 5; t += 0.25)
+        {
+            Frame(t);
+            _cache.KeepNear(card, 150f);
+            WaitForWorkers();
+        }
+        Assert.False(_gpu.IsLive(full.Id));
+        Assert.Equal(1, _cache.Count);
+
+        // Next to come in and on the screen in the same frame, before its worker is done: the small one stands in.
+        Frame(5.25);
+        _cache.KeepNear(card, 300f);
+        var meanwhile = _cache.Get(card, 300f);
+        Assert.True(_gpu.IsLive(meanwhile.Id));
+        Assert.Equal(150, meanwhile.Width);
+
+        WaitForWorkers();
+        Frame(5.5);
+        Assert.Equal(292, full.Width);
+        Assert.Equal(292, _cache.Get(card, 300f).Width);
+    }
+
+    [Fact]
     public void Dispose_frees_every_texture_and_each_raster_gave_its_pixels_back_on_upload()
     {
         var a = Picture("a.svg");
