@@ -196,10 +196,9 @@ static int Frame(int pairs, int seconds)
     for (int i = 0; i < pairs; i++)
     {
         int rastersAtStart = game.Host.Painter.Sprites.RasterCount;
-        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         int frames = game.RunFor(seconds);
-        bytesPerFrame.Add((double)(GC.GetAllocatedBytesForCurrentThread() - bytesAtStart) / frames);
+        bytesPerFrame.Add(game.Host.SteadyBytesPerFrame);
         int rastered = game.Host.Painter.Sprites.RasterCount - rastersAtStart;
         double e = clock.Elapsed.TotalMilliseconds / frames;
         raw.Capture(game.Engine.Rendering.Build(), game.Host.Painter, game.Engine.Screen.Width, game.Engine.Screen.Height);
@@ -216,7 +215,7 @@ static int Frame(int pairs, int seconds)
     Console.WriteLine(Figures.Line("engine frame", engineMs, "ms", double.PositiveInfinity));
     Console.WriteLine(Figures.Line("raw raylib frame", rawMs, "ms", double.PositiveInfinity));
     Console.WriteLine(Figures.Line("engine / raw (pair by pair)", ratios, "x", Goal));
-    // Drawing included: what the main thread allocated while the menu ran (a steady menu allocates nothing).
+    // Drawing included: what the main thread allocated per frame after the first second of each run (a steady menu allocates nothing).
     Console.WriteLine(Figures.Line("main-thread bytes per engine frame", bytesPerFrame, "B", 0));
     Figures.Emit("frame.engine.ms", Figures.Median(engineMs));
     Figures.Emit("frame.raw.ms", Figures.Median(rawMs));

@@ -80,6 +80,8 @@ internal sealed class SwitchFrames
             yield return "  " + Figures.Line("every switch", all.Select(w => w.Cost.Work * 1000).ToList(), "ms", GoalMs);
             int over = all.Count(w => w.Cost.Work * 1000 > GoalMs);
             yield return $"      {over} of {all.Count} switches had a frame over {GoalMs:0} ms; the worst: {Describe(all.MaxBy(w => w.Cost.Work)!)}";
+            foreach (var w in all.Where(w => w.Cost.Work * 1000 > GoalMs).OrderByDescending(w => w.Cost.Work).Skip(1).Take(9))
+                yield return $"      also: {Describe(w)}";
         }
         yield return $"  frames with pictures still missing while a cover lifted: {_framesMissingPictures} (at most {_picturesMissing} pictures in one; goal 0)";
     }

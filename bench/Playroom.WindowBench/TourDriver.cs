@@ -97,7 +97,7 @@ internal sealed class TourDriver : Behaviour
         // The host's last frame is the one this update follows: the frame an activation happened in, if one did.
         if (Host is { } host)
         {
-            if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 2); }
+            if (!_startupWatched) { _startupWatched = true; Frames.Begin(SwitchFrames.StartUp, SwitchFrames.StartUp, 1, 1); }
             Frames.Observe(host.LastFrame, SceneLoaderBase.GetCurrentSceneName(), _activated is not null, !SceneLoaderBase.IsLoadingLevel() && ServiceFade.BlocksTaps);
         }
         if (_endWatchNextUpdate) { _endWatchNextUpdate = false; Frames.End(); }

@@ -13,7 +13,7 @@ public sealed class QexTestHost : IDisposable
     {
         var options = new EngineOptions
         {
-            SceneContent = useContent ? new FileSceneContent() { SharedContent = SharedContent } : scenes ?? new CodeSceneContent(),
+            SceneContent = useContent ? new FileSceneContent(sharedContent: SharedContent) : scenes ?? new CodeSceneContent(),
             Prefs = prefs ?? new MemoryPreferenceStore(),
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;

@@ -90,7 +90,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames per second after the first frame (which pays for start-up rasterising).</summary>
     public double SteadyFramesPerSecond { get; private set; }
 
-    /// <summary>Managed bytes allocated per frame on the main thread after the first second (0 in a steady scene).</summary>
+    /// <summary>Managed bytes allocated per frame on the main thread after the first second of the last run (0 in a steady scene).</summary>
     public double SteadyBytesPerFrame { get; private set; }
 
     /// <summary>
@@ -111,6 +111,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_windowOpen) return;
         WarmFirstScene(width, height);
+        WarmText();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Keep the loop going while minimised: otherwise it stops inside the library before the game
         // hears of it, and sounds already handed to the device play on over a frozen game.
@@ -180,6 +181,25 @@ public sealed class DesktopHost : IDisposable
     public IReadOnlyList<string> WarmNext { get; set; } = [];
 
     /// <summary>
+    /// The first text block drawn (a grown-ups' panel, a consent card) used to pay inside its frame
+    /// for finding the font, starting the shaper and readying their code: tens of milliseconds. A
+    /// worker draws two small blocks, plain and bold, while the window opens.
+    /// </summary>
+    private void WarmText()
+    {
+        var text = _text;
+        Task.Run(() =>
+        {
+            try
+            {
+                text.Rasterize(new TextStyle("Aa 1", null, 24f, false, false, TextAnchor.MiddleCenter, MColor.White, MColor.Black, 2f, 96, 32)).Image.Dispose();
+                text.Rasterize(new TextStyle("Aa 1", null, 24f, true, false, TextAnchor.MiddleCenter, MColor.White, MColor.Black, 2f, 96, 32)).Image.Dispose();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { /* the first real text reports what is wrong */ }
+        });
+    }
+
+    /// <summary>
     /// Runs frames until the window closes, the game quits or a limit is reached. With
     /// <paramref name="screenshotFile"/> the last frame is saved as PNG. Returns the frames run.
     /// </summary>
@@ -193,6 +213,7 @@ public sealed class DesktopHost : IDisposable
         double firstFrameEnd = 0;
         long allocStart = 0;
         int allocFrame = 0;
+        int runStart = Frames; // a host may run several times (benchmarks): each run measures its own frames
         int switchFrame = -1;
         Action<Scene?, Scene> onSwitch = (_, _) => { if (switchFrame < 0) switchFrame = Frames + 1; };
         _engine.Scenes.ActiveSceneChanged += onSwitch;
@@ -243,18 +264,19 @@ public sealed class DesktopHost : IDisposable
                 FirstFrameSinceProcessStart = SecondsSinceProcessStart();
                 _engine.Log.Info($"First frame on screen {FirstFrameSinceProcessStart * 1000:0} ms after the process started.");
             }
-            if (Frames == 60)
+            if (Frames == runStart + 60)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocFrame = Frames;
             }
             if (lastFrame) break;
         }
+        // Read before the unsubscription below, which makes a new listener list.
+        if (allocFrame > 0 && Frames > allocFrame)
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(Frames - allocFrame);
         _engine.Scenes.ActiveSceneChanged -= onSwitch;
         WallSeconds = clock.Elapsed.TotalSeconds;
         SteadyFramesPerSecond = Frames > 1 ? (Frames - 1) / Math.Max(WallSeconds - firstFrameEnd, 1e-6) : 0;
-        if (allocFrame > 0 && Frames > allocFrame)
-            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(Frames - allocFrame);
         return Frames;
     }
 

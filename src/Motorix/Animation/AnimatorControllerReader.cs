@@ -40,7 +40,7 @@ public static class AnimatorControllerReader
         ControllerData? data;
         try
         {
-            data = ControllerData.Read(yaml);
+            data = ResourceStore.ParseOnce(sprites, yaml, ControllerData.Read);
         }
         catch (YamlException e)
         {

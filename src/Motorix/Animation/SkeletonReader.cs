@@ -51,7 +51,7 @@ public static class SkeletonReader
         FileData? data;
         try
         {
-            data = FileData.Read(yaml);
+            data = ResourceStore.ParseOnce(sprites, yaml, FileData.Read);
         }
         catch (YamlException e)
         {

@@ -44,7 +44,7 @@ internal sealed class DataAssetLoader([DynamicallyAccessedMembers(ComponentTypes
         var file = store.FindFile(path, ".yaml", ".yml");
         if (file is null) return null;
         var display = Path.GetRelativePath(store.ContentRoot, file).Replace('\\', '/');
-        var root = YamlText.ParseFile(file, display);
+        var root = store.Shared is { } shared ? shared.GetOrRead(file, f => YamlText.ParseFile(f, display), display)! : YamlText.ParseFile(file, display);
         var site = new Site(display, null, null, 0);
         var entries = YamlText.Entries(root, site, "a data asset").ToList();
 

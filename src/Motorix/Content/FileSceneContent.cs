@@ -21,10 +21,14 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
     private readonly List<string> _buildList = new();
     private readonly List<(LogKind Kind, string Message)> _unreported = new();
 
-    /// <summary>Reads the build list of <paramref name="contentRoot"/> (default: <see cref="EngineOptions.FindContentRoot"/>).</summary>
-    public FileSceneContent(string? contentRoot = null)
+    /// <summary>
+    /// Reads the build list of <paramref name="contentRoot"/> (default: <see cref="EngineOptions.FindContentRoot"/>);
+    /// with <paramref name="sharedContent"/>, files read once are kept for the process's other engines.
+    /// </summary>
+    public FileSceneContent(string? contentRoot = null, SharedContent? sharedContent = null)
     {
         ContentRoot = Path.GetFullPath(contentRoot ?? EngineOptions.FindContentRoot());
+        SharedContent = sharedContent;
         try { ReadBuildList(); }
         catch (ContentException e)
         {
@@ -60,7 +64,7 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
     public string ContentRoot { get; }
 
     /// <summary>Where scene files read once are kept for the process's other engines (null: read every time).</summary>
-    public SharedContent? SharedContent { get; init; }
+    public SharedContent? SharedContent { get; }
 
     /// <inheritdoc />
     public IReadOnlyList<string> BuildList => _buildList;
@@ -72,7 +76,7 @@ public sealed class FileSceneContent : ISceneContent, ISceneSpriteSource
     {
         var file = Path.Combine(ContentRoot, BuildFileName);
         if (!File.Exists(file)) throw new ContentException(BuildFileName, null, null, $"not found in {ContentRoot}");
-        var root = YamlText.ParseFile(file, BuildFileName);
+        var root = SharedContent is { } shared ? shared.GetOrRead(file, f => YamlText.ParseFile(f, BuildFileName))! : YamlText.ParseFile(file, BuildFileName);
         var site = new Site(BuildFileName, null, "scenes", 0);
         YamlNode list = root;
         if (root is YamlMappingNode)

@@ -39,24 +39,27 @@ public sealed class SpriteLoader : IResourceLoader
             return null;
         }
         var texturePath = Path.GetRelativePath(Path.GetFullPath(store.ContentRoot), file).Replace('\\', '/');
-        string? error;
-        Vector2 size;
-        using (var stream = File.OpenRead(file))
+        string? error = null;
+        var size = store.ReadOnce(file, f => ReadSize(f, out _)) ?? ReadSize(file, out error);
+        if (size is null)
         {
-            bool ok = Path.GetExtension(file).Equals(".svg", StringComparison.OrdinalIgnoreCase)
-                ? TryReadSvgSize(stream, out size, out error)
-                : TryReadPngSize(stream, out size, out error);
-            if (!ok)
-            {
-                _log.Warning($"Sprite '{texturePath}' is unreadable: {error}");
-                return null;
-            }
+            _log.Warning($"Sprite '{texturePath}' is unreadable: {error}");
+            return null;
         }
-        var (pivot, ppu) = ReadSidecar(file, texturePath);
-        return new Sprite(texturePath, size, pivot, ppu);
+        var (pivot, ppu) = ReadSidecar(store, file, texturePath);
+        return new Sprite(texturePath, size.Value, pivot, ppu);
     }
 
-    private (Vector2 Pivot, float PixelsPerUnit) ReadSidecar(string file, string texturePath)
+    private static System.Runtime.CompilerServices.StrongBox<Vector2>? ReadSize(string file, out string? error)
+    {
+        using var stream = File.OpenRead(file);
+        bool ok = Path.GetExtension(file).Equals(".svg", StringComparison.OrdinalIgnoreCase)
+            ? TryReadSvgSize(stream, out var size, out error)
+            : TryReadPngSize(stream, out size, out error);
+        return ok ? new(size) : null;
+    }
+
+    private (Vector2 Pivot, float PixelsPerUnit) ReadSidecar(ResourceStore store, string file, string texturePath)
     {
         var pivot = new Vector2(0.5f, 0.5f);
         float ppu = DefaultPixelsPerUnit;
@@ -64,7 +67,7 @@ public sealed class SpriteLoader : IResourceLoader
         if (!File.Exists(sidecar)) return (pivot, ppu);
         try
         {
-            var data = SidecarData.Read(File.ReadAllText(sidecar));
+            var data = ResourceStore.ParseOnce(store, File.ReadAllText(sidecar), SidecarData.Read);
             if (data?.Pivot is { Length: 2 } p) pivot = new Vector2(p[0], p[1]);
             else if (data?.Pivot is not null) _log.Warning($"Sprite sidecar for '{texturePath}': pivot needs two numbers; using the centre.");
             if (data?.PixelsPerUnit is > 0 and var value) ppu = value;

@@ -17,6 +17,14 @@ public sealed class ResourceStore
 
     /// <summary>What this engine shares with the process's other engines, or null.</summary>
     internal SharedContent? Shared => _engine.Options.SharedContent;
+
+    /// <summary>The text parsed, once for every engine of the process when <paramref name="store"/>'s engine shares content.</summary>
+    internal static T? ParseOnce<T>(ResourceStore? store, string text, Func<string, T?> parse) where T : class =>
+        store?.Shared is { } shared ? shared.GetOrParse(text, parse) : parse(text);
+
+    /// <summary>The file read, once for every engine of the process when this engine shares content.</summary>
+    internal T? ReadOnce<T>(string file, Func<string, T?> read) where T : class =>
+        Shared is { } shared ? shared.GetOrRead(file, read) : read(file);
     private readonly ConcurrentDictionary<Type, IResourceLoader> _loaders = new();
     private readonly ConcurrentDictionary<(Type, string), object?> _cache = new();
 

@@ -18,6 +18,7 @@ namespace Motorix;
 public sealed class SharedContent
 {
     private readonly ConcurrentDictionary<(Type Kind, string Path, string Variant, long Length, long Written), Lazy<object?>> _kept = new();
+    private readonly ConcurrentDictionary<(Type Kind, string Text), Lazy<object?>> _parsed = new();
 
     /// <summary>
     /// The result of <paramref name="read"/> for <paramref name="fullPath"/>, read once for every
@@ -32,22 +33,39 @@ public sealed class SharedContent
         ArgumentNullException.ThrowIfNull(variant);
         var info = new FileInfo(fullPath);
         if (!info.Exists) return read(fullPath);
-        var key = (typeof(T), info.FullName, variant, info.Length, info.LastWriteTimeUtc.Ticks);
+        return Kept(_kept, (typeof(T), info.FullName, variant, info.Length, info.LastWriteTimeUtc.Ticks), () => read(fullPath));
+    }
+
+    /// <summary>
+    /// The result of <paramref name="parse"/> for <paramref name="text"/> (a file's contents, as read
+    /// by a loader that only has the text), parsed once for every engine; a null result or a throw
+    /// is not kept.
+    /// </summary>
+    public T? GetOrParse<T>(string text, Func<string, T?> parse) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(parse);
+        return Kept(_parsed, (typeof(T), text), () => parse(text));
+    }
+
+    // Waits for the one reading of the key; a failed reading is forgotten, and one that failed in
+    // another engine is done again here, so this engine's log hears why.
+    private static T? Kept<TKey, T>(ConcurrentDictionary<TKey, Lazy<object?>> kept, TKey key, Func<T?> read) where TKey : notnull where T : class
+    {
         bool readHere = false;
-        var entry = _kept.GetOrAdd(key, _ => new Lazy<object?>(() => { readHere = true; return read(fullPath); }, LazyThreadSafetyMode.ExecutionAndPublication));
+        var entry = kept.GetOrAdd(key, _ => new Lazy<object?>(() => { readHere = true; return read(); }, LazyThreadSafetyMode.ExecutionAndPublication));
         T? value;
         try { value = (T?)entry.Value; }
         catch
         {
-            _kept.TryRemove(KeyValuePair.Create(key, entry));
+            kept.TryRemove(KeyValuePair.Create(key, entry));
             throw;
         }
         if (value is not null) return value;
-        _kept.TryRemove(KeyValuePair.Create(key, entry));
-        // Another engine's read failed: this engine reads for itself, so its own log hears why.
-        return readHere ? null : read(fullPath);
+        kept.TryRemove(KeyValuePair.Create(key, entry));
+        return readHere ? null : read();
     }
 
     /// <summary>How many results are kept (diagnostics and tests).</summary>
-    public int Count => _kept.Count;
+    public int Count => _kept.Count + _parsed.Count;
 }
