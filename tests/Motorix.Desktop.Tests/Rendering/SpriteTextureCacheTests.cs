@@ -383,6 +383,32 @@ public sealed class SpriteTextureCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task A_switch_survey_counts_the_pictures_on_the_screen_not_ready_and_starts_them()
+    {
+        var cache = new SpriteTextureCache(_svg, p => Path.Combine(_dir, p), _warnings.Add, () => _now, _gpu.Upload, _gpu.Unload);
+        using var fonts = new FontCatalog();
+        using var text = new TextRasterizer(fonts);
+        using var painter = new RaylibPainter(cache, new TextTextureCache(text));
+        var list = new DrawList();
+        // 100 px pictures on a 200 px screen: one in the middle, one a screen away (not drawn, not waited for).
+        foreach (var (sprite, x) in new[] { (Picture("on.svg"), 100f), (Picture("away.svg"), 900f) })
+        {
+            ref var c = ref list.Add(DrawKind.Texture);
+            c.Sprite = sprite;
+            c.Local = sprite.LocalBounds;
+            c.ToScreen = System.Numerics.Matrix3x2.CreateScale(100, -100) * System.Numerics.Matrix3x2.CreateTranslation(x, 100);
+            c.Color = Color.White;
+        }
+
+        Assert.Equal(1, painter.Survey(list, 200, 200));
+        var started = Assert.Single(cache.PendingKeys);
+        Assert.Equal("on.svg", started.Path);
+
+        await cache.PendingRaster(started)!;
+        Assert.Equal(0, painter.Survey(list, 200, 200)); // drawn at the next frame's start
+    }
+
+    [Fact]
     public void Quitting_while_a_picture_is_still_being_prepared_takes_well_under_a_second()
     {
         using var release = new ManualResetEventSlim();
