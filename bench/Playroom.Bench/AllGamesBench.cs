@@ -151,8 +151,9 @@ internal static class AllGamesBench
         /// <summary>A tween, a delayed call or a timer of the game ran out (its next step begins).</summary>
         Timer,
         /// <summary>
-        /// A collection ran (started by a worker's allocations): the thread's allocation counter then
-        /// jumps by what was left of its allocation buffer, so the frame's figure says nothing.
+        /// Nothing of the above, but a collection ran (the workers' decodes and loads start most of
+        /// them). Now and then the thread's counter then moves by a few kilobytes inside code that
+        /// allocates nothing (markers between the engine's phases placed it there), so these frames say nothing.
         /// </summary>
         Gc,
         /// <summary>A scene loads (these frames do not count towards the phase's frames).</summary>
@@ -218,12 +219,12 @@ internal static class AllGamesBench
                 else counted++;
                 if (b == 0) continue;
                 var kind = switching ? Kind.Switch
-                    : GC.CollectionCount(0) != gcs || GC.GetTotalPauseDuration() != paused ? Kind.Gc
                     : SoundsBegun() != starts ? Kind.Sound
                     : ObjectsMade() != made || EffectsPlaying() > effects ? Kind.Spawn
                     : WinShows() ? Kind.Win
                     : _engine.Input.PointerDown || _engine.Input.PointerUp ? Kind.Tap
                     : Ended() != ended ? Kind.Timer
+                    : GC.CollectionCount(0) != gcs || GC.GetTotalPauseDuration() != paused ? Kind.Gc
                     : Kind.Steady;
                 if (list.Count < list.Capacity && kind != Kind.Switch) list.Add((i, kind, b));
                 bytes[(int)kind] += b;

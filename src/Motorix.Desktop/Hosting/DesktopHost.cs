@@ -90,7 +90,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames per second after the first frame (which pays for start-up rasterising).</summary>
     public double SteadyFramesPerSecond { get; private set; }
 
-    /// <summary>Managed bytes allocated per frame on the main thread after the first second (0 in a steady scene).</summary>
+    /// <summary>Managed bytes allocated per frame on the main thread after the first second of the last run (0 in a steady scene).</summary>
     public double SteadyBytesPerFrame { get; private set; }
 
     /// <summary>
@@ -213,6 +213,7 @@ public sealed class DesktopHost : IDisposable
         double firstFrameEnd = 0;
         long allocStart = 0;
         int allocFrame = 0;
+        int runStart = Frames; // a host may run several times (benchmarks): each run measures its own frames
         int switchFrame = -1;
         Action<Scene?, Scene> onSwitch = (_, _) => { if (switchFrame < 0) switchFrame = Frames + 1; };
         _engine.Scenes.ActiveSceneChanged += onSwitch;
@@ -263,18 +264,19 @@ public sealed class DesktopHost : IDisposable
                 FirstFrameSinceProcessStart = SecondsSinceProcessStart();
                 _engine.Log.Info($"First frame on screen {FirstFrameSinceProcessStart * 1000:0} ms after the process started.");
             }
-            if (Frames == 60)
+            if (Frames == runStart + 60)
             {
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocFrame = Frames;
             }
             if (lastFrame) break;
         }
+        // Read before the unsubscription below, which makes a new listener list.
+        if (allocFrame > 0 && Frames > allocFrame)
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(Frames - allocFrame);
         _engine.Scenes.ActiveSceneChanged -= onSwitch;
         WallSeconds = clock.Elapsed.TotalSeconds;
         SteadyFramesPerSecond = Frames > 1 ? (Frames - 1) / Math.Max(WallSeconds - firstFrameEnd, 1e-6) : 0;
-        if (allocFrame > 0 && Frames > allocFrame)
-            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(Frames - allocFrame);
         return Frames;
     }
 
