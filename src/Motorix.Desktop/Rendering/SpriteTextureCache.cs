@@ -362,7 +362,7 @@ public sealed class SpriteTextureCache : IDisposable
     public const double UploadBudgetSeconds = 0.006;
 
     /// <summary>Bytes of pixels above which a picture goes to the GPU in bands over frames.</summary>
-    public const int BandedAbove = 1 << 20;
+    public const int BandedAbove = 256 << 10;
 
     /// <summary>Bytes of one band.</summary>
     public const int BandBytes = 256 << 10;
