@@ -171,6 +171,7 @@ internal sealed class TourDriver : Behaviour
                     _pressed = false;
                 }
                 else SceneLoaderBase.SwitchToScene(_target!, -1f); // no card for it: the loader directly
+                StartLeg("to " + _target);
                 _since = Now;
                 _stage = Stage.WaitGame;
                 int next = _visits.GetValueOrDefault(_target!) + 1;
@@ -201,6 +202,7 @@ internal sealed class TourDriver : Behaviour
                 if (Now - _since < RestSeconds) return;
                 _since = Now;
                 SceneLoaderBase.SwitchToScene("MainMenu", -1f);
+                StartLeg("back from " + _target);
                 _stage = Stage.WaitMenu;
                 Frames.Begin("game -> menu", "from " + _target, _visits.GetValueOrDefault(_target!), Host?.Frames + 1 ?? 0);
                 return;
@@ -231,6 +233,34 @@ internal sealed class TourDriver : Behaviour
         _covered = _free = double.NaN;
     }
 
+    /// <summary>
+    /// The highest resident memory of each leg of the tour ("to Balloons": the switch and the play;
+    /// "back from Balloons": the way back and the rest at the menu), from the kernel's high-water
+    /// mark, which each leg starts afresh.
+    /// </summary>
+    public List<(string Leg, double Megabytes)> LegPeaks { get; } = new();
+
+    private string? _leg;
+    private double _peakOfLegs;
+
+    /// <summary>The whole run's highest resident memory (megabytes), though each leg reset the kernel's mark.</summary>
+    public double PeakMegabytes => Math.Max(_peakOfLegs, Figures.SelfMegabytes("VmHWM"));
+
+    private void StartLeg(string? leg)
+    {
+        if (_leg is not null)
+        {
+            double hwm = Figures.SelfMegabytes("VmHWM");
+            LegPeaks.Add((_leg, hwm));
+            _peakOfLegs = Math.Max(_peakOfLegs, hwm);
+        }
+        _leg = leg;
+        if (leg is null) return;
+        _peakOfLegs = Math.Max(_peakOfLegs, Figures.SelfMegabytes("VmHWM"));
+        try { File.WriteAllText("/proc/self/clear_refs", "5"); } // resets VmHWM to the current size
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private void Sample()
     {
         double rss = Figures.SelfMegabytes("VmRSS");
@@ -243,7 +273,11 @@ internal sealed class TourDriver : Behaviour
     public string PeakScene { get; private set; } = "";
 
     // The window stays open: the benchmark goes on to measure the menu at rest.
-    private void Finish() => Finished = true;
+    private void Finish()
+    {
+        StartLeg(null);
+        Finished = true;
+    }
 
     private static UIButton? Card(string game)
     {

@@ -9,14 +9,20 @@ namespace Motorix.Desktop;
 /// giving such blocks their own mapping after the first ones are freed, after which they land inside
 /// heaps that fragment and never shrink: resident memory then climbs for as long as the game runs. A
 /// fixed threshold keeps every large block in a mapping of its own that goes back to the system
-/// when freed.
+/// when freed. The C library also gives every thread that allocates at once a heap (an arena) of
+/// its own, up to eight per core: the picture workers of a scene switch leave a dozen arenas, each
+/// holding pages of freed small blocks, so the game keeps to <see cref="Arenas"/>.
 /// </summary>
 public static unsafe class NativeHeap
 {
     /// <summary>Blocks at least this large get their own mapping.</summary>
     public const int LargeBlockBytes = 128 * 1024;
 
+    /// <summary>C heaps the threads share (the main thread's and one more for the workers).</summary>
+    public const int Arenas = 2;
+
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    private const int ArenaMax = -8; // M_ARENA_MAX
 
     private static bool s_done;
     private static delegate* unmanaged[Cdecl]<nuint, int> s_trim;
@@ -28,7 +34,9 @@ public static unsafe class NativeHeap
         s_done = true;
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)) return;
-        ((delegate* unmanaged[Cdecl]<int, int, int>)mallopt)(MmapThreshold, LargeBlockBytes);
+        var set = (delegate* unmanaged[Cdecl]<int, int, int>)mallopt;
+        set(MmapThreshold, LargeBlockBytes);
+        set(ArenaMax, Arenas);
         if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) s_trim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
     }
 

@@ -68,7 +68,8 @@ public sealed class OtlpReceiver : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after a Stop the listener's Close looks its port up again, binds it anew to
+        // let go of it, and fails when another test's socket took the freed port in between.
         _listener.Close();
         try { _loop.Wait(2000); }
         catch (AggregateException) { }
