@@ -304,14 +304,10 @@ public sealed class DesktopHost : IDisposable
     // What the window shows: the draw list the next frame will paint, looked at before it is painted.
     private sealed class ScreenPictures(DesktopHost host) : IPictureReadiness
     {
-        public int Survey()
-        {
-            if (host._windowOpen && host.DrawListSource?.Invoke() is { } list)
-                host.Painter.Survey(list, host._engine.Screen.Width, host._engine.Screen.Height);
-            return Pending;
-        }
-
-        public int Pending => host.Painter.Sprites.AwaitedCount;
+        public int Survey() =>
+            host._windowOpen && host.DrawListSource?.Invoke() is { } list
+                ? host.Painter.Survey(list, host._engine.Screen.Width, host._engine.Screen.Height)
+                : 0;
     }
 
     private void OnActiveSceneChanged(Scene? from, Scene to)
