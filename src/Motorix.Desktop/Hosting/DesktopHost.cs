@@ -157,24 +157,25 @@ public sealed class DesktopHost : IDisposable
         var sprites = Painter.Sprites;
         var next = WarmNext.Where(n => n != first).ToArray();
         var presented = _firstFramePresented.Task;
-        Task.Run(() =>
+        Task.Run(async () =>
         {
-            Offer(first, null);
-            // The scene the start-up one moves on to, so its pictures are ready by the time it loads:
-            // one picture at a time until the first frame is on screen (the window opening keeps the
-            // processor), then all the rest at once.
-            foreach (var name in next) Offer(name, presented);
+            Offer(scenes.DescribeSprites(first));
+            if (next.Length == 0) return;
+            // The scene the start-up one moves on to: listed now, drawn from the moment the first
+            // frame is on screen, so its pictures are ready by the time it loads and the first frame
+            // had the processor to itself.
+            var requests = next.Select(scenes.DescribeSprites).ToList();
+            await presented.ConfigureAwait(false);
+            foreach (var request in requests) Offer(request);
         });
 
-        void Offer(string name, Task? gentleUntil)
+        void Offer(ScenePreloadRequest? request)
         {
-            if (scenes.DescribeSprites(name) is not { } request) return;
+            if (request is null) return;
             foreach (var use in request.Sprites)
             {
                 float pixels = SpritePreloader.DrawnPixels(use, request, width, height);
-                if (pixels <= 0f) continue;
-                var raster = sprites.Offer(use.Sprite, pixels);
-                if (gentleUntil is { IsCompleted: false }) Task.WaitAny(raster, gentleUntil);
+                if (pixels > 0f) sprites.Offer(use.Sprite, pixels);
             }
         }
     }
@@ -182,8 +183,9 @@ public sealed class DesktopHost : IDisposable
     private readonly TaskCompletionSource _firstFramePresented = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>
-    /// Scenes whose pictures are rasterised on workers while the window opens, after the start-up
-    /// scene's: the scene the start-up one switches to, so that switch waits for no picture.
+    /// Scenes whose pictures are rasterised on workers from the first frame on, after the start-up
+    /// scene's (those while the window opens): the scene the start-up one switches to, so that
+    /// switch waits for as few pictures as it can without slowing the first frame.
     /// </summary>
     public IReadOnlyList<string> WarmNext { get; set; } = [];
 
