@@ -276,13 +276,16 @@ public sealed class SpriteTextureCache : IDisposable
     /// before the window exists: the picture is uploaded at a later <see cref="BeginFrame"/>, and a
     /// first draw that comes sooner waits for it rather than drawing it a second time.
     /// </summary>
-    public void Offer(Sprite sprite, float drawnPixels)
+    /// <returns>The raster, done once the picture is drawn (before it is uploaded).</returns>
+    public Task Offer(Sprite sprite, float drawnPixels)
     {
         drawnPixels *= Detail;
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         var key = TextureKey.Of(path, SpritePictures.IsVector(path) ? Sizing.Bucket(drawnPixels) : 0);
         var file = _resolve(path);
-        _offered.Enqueue((key, Task.Run(() => Rasterize(file, key.Path, key.Bucket))));
+        var raster = Task.Run(() => Rasterize(file, key.Path, key.Bucket));
+        _offered.Enqueue((key, raster));
+        return raster;
     }
 
     /// <summary>
