@@ -167,7 +167,7 @@ internal static class AllGamesBench
 
     /// <summary>
     /// One line per phase: "&lt;scene&gt; &lt;phase&gt; &lt;frames&gt; frames  steady &lt;B/frame&gt; B/frame, &lt;n&gt; frames allocate,
-    /// worst &lt;B&gt; B  one-off: sound &lt;n&gt; frames &lt;B&gt; B, spawn …, win …, tap …, timer …, switch …  goal 0 B/frame: met|missed".
+    /// worst &lt;B&gt; B  one-off: sound &lt;n&gt; frames &lt;B&gt; B, spawn …, win …, tap …, timer …, gc …, switch …  goal 0 B/frame: met|missed".
     /// </summary>
     private static Result Print(string scene, string phase, Result r, bool listFrames)
     {

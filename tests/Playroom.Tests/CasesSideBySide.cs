@@ -39,14 +39,16 @@ public sealed class CasesSideBySide(IMessageSink diagnosticMessageSink) : XunitT
             : base(assembly, testCases, diagnostics, execution, options) => TestCases = OwnCollections(testCases);
 
         // A class that names no collection is a collection of its own (xunit's default): its cases
-        // become one collection each. Named collections keep their cases together.
+        // become one collection each. Named collections, defined or not, keep their cases together.
         private static List<IXunitTestCase> OwnCollections(IEnumerable<IXunitTestCase> testCases)
         {
             var all = new List<IXunitTestCase>();
             foreach (var byCollection in testCases.GroupBy(tc => tc.TestMethod.TestClass.TestCollection, TestCollectionComparer.Instance))
             {
                 var cases = byCollection.ToList();
-                if (byCollection.Key.CollectionDefinition is not null || cases.Count == 1)
+                bool named = byCollection.Key.CollectionDefinition is not null
+                    || cases.Any(tc => tc.TestMethod.TestClass.Class.GetCustomAttributes(typeof(CollectionAttribute)).Any());
+                if (named || cases.Count == 1)
                 {
                     all.AddRange(cases);
                     continue;

@@ -156,23 +156,30 @@ public sealed class DesktopHost : IDisposable
         var first = scenes.BuildList[0];
         var sprites = Painter.Sprites;
         var next = WarmNext.Where(n => n != first).ToArray();
+        var presented = _firstFramePresented.Task;
         Task.Run(() =>
         {
-            Offer(first);
-            // The scene the start-up one moves on to: its pictures are ready by the time it loads.
-            foreach (var name in next) Offer(name);
+            Offer(first, null);
+            // The scene the start-up one moves on to, so its pictures are ready by the time it loads:
+            // one picture at a time until the first frame is on screen (the window opening keeps the
+            // processor), then all the rest at once.
+            foreach (var name in next) Offer(name, presented);
         });
 
-        void Offer(string name)
+        void Offer(string name, Task? gentleUntil)
         {
             if (scenes.DescribeSprites(name) is not { } request) return;
             foreach (var use in request.Sprites)
             {
                 float pixels = SpritePreloader.DrawnPixels(use, request, width, height);
-                if (pixels > 0f) sprites.Offer(use.Sprite, pixels);
+                if (pixels <= 0f) continue;
+                var raster = sprites.Offer(use.Sprite, pixels);
+                if (gentleUntil is { IsCompleted: false }) Task.WaitAny(raster, gentleUntil);
             }
         }
     }
+
+    private readonly TaskCompletionSource _firstFramePresented = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>
     /// Scenes whose pictures are rasterised on workers while the window opens, after the start-up
@@ -262,6 +269,7 @@ public sealed class DesktopHost : IDisposable
                 Audio.Open();
                 firstFrameEnd = now;
                 FirstFrameSinceProcessStart = SecondsSinceProcessStart();
+                _firstFramePresented.TrySetResult();
                 _engine.Log.Info($"First frame on screen {FirstFrameSinceProcessStart * 1000:0} ms after the process started.");
             }
             if (Frames == runStart + 60)
@@ -296,14 +304,10 @@ public sealed class DesktopHost : IDisposable
     // What the window shows: the draw list the next frame will paint, looked at before it is painted.
     private sealed class ScreenPictures(DesktopHost host) : IPictureReadiness
     {
-        public int Survey()
-        {
-            if (host._windowOpen && host.DrawListSource?.Invoke() is { } list)
-                host.Painter.Survey(list, host._engine.Screen.Width, host._engine.Screen.Height);
-            return Pending;
-        }
-
-        public int Pending => host.Painter.Sprites.AwaitedCount;
+        public int Survey() =>
+            host._windowOpen && host.DrawListSource?.Invoke() is { } list
+                ? host.Painter.Survey(list, host._engine.Screen.Width, host._engine.Screen.Height)
+                : 0;
     }
 
     private void OnActiveSceneChanged(Scene? from, Scene to)

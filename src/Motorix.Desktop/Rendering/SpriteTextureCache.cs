@@ -44,6 +44,8 @@ public sealed class SpriteTextureCache : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<(TextureKey Key, Task<RgbaImage> Raster)> _offered = new();
     private readonly Func<double> _clock;
     private readonly Func<RgbaImage, Texture2D> _upload;
+    private readonly ITextureBands? _bands;
+    private readonly Dictionary<TextureKey, BandedUpload> _banded = new();
     private readonly Action<Texture2D> _unload;
     private long _frame;
     private double _now;
@@ -55,15 +57,16 @@ public sealed class SpriteTextureCache : IDisposable
     /// <param name="warn">Warnings (the engine log).</param>
     /// <param name="clock">Real seconds (tests step their own; default: a stopwatch).</param>
     public SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn, Func<double>? clock = null)
-        : this(svg, resolve, warn, clock, GpuUpload.Upload, Raylib.UnloadTexture)
+        : this(svg, resolve, warn, clock, GpuUpload.Upload, Raylib.UnloadTexture, GpuBands.Instance)
     {
     }
 
     // Tests hand in their own upload and unload, which need no GL context.
     internal SpriteTextureCache(SvgRasterizer svg, Func<string, string?> resolve, Action<string> warn, Func<double>? clock,
-        Func<RgbaImage, Texture2D> upload, Action<Texture2D> unload)
+        Func<RgbaImage, Texture2D> upload, Action<Texture2D> unload, ITextureBands? bands = null)
     {
         _upload = upload;
+        _bands = bands;
         _unload = unload;
         _pictures = new SpritePictures(svg, warn);
         _resolve = resolve;
@@ -134,20 +137,25 @@ public sealed class SpriteTextureCache : IDisposable
         _frame++;
         _now = _clock();
         UploadSecondsThisFrame = 0;
+        _bandThisFrame = false;
         TakeOffers();
         foreach (var (key, task) in _pending)
-            if (task.IsCompleted) _done.Add(key);
+            if (task.IsCompleted && !_banded.ContainsKey(key)) _done.Add(key);
         // Pictures drawn blank go first; the rest of what finished waits while this frame's upload time lasts.
         if (_awaited.Count > 0) _done.Sort(_awaitedFirst ??= (a, b) => _awaited.Contains(b).CompareTo(_awaited.Contains(a)));
         foreach (var key in _done)
         {
             if (UploadSecondsThisFrame >= UploadBudgetSeconds) break;
             var task = _pending[key];
-            _pending.Remove(key);
-            if (task.IsCompletedSuccessfully || _awaited.Contains(key)) Upload(key, task);
-            Warmed(key);
+            if (!task.IsCompletedSuccessfully && !_awaited.Contains(key))
+            {
+                _pending.Remove(key);
+                Warmed(key);
+            }
+            else if (Upload(key, task) is not null) Warmed(key);
         }
         _done.Clear();
+        ContinueBands(); // after the whole uploads, so small pictures never wait behind a big one's bands
         if (_sceneLeftFrame >= 0 && _frame > _sceneLeftFrame)
         {
             // The frame the switch happened in painted the new scene: what it did not use belongs to the old one.
@@ -192,7 +200,11 @@ public sealed class SpriteTextureCache : IDisposable
         if (OnHand(path, drawnPixels, out int ideal) is not null) return true;
         var key = TextureKey.Of(path, ideal);
         TakeOffers();
-        if (_pending.TryGetValue(key, out var task)) { if (task.IsCompleted) return true; }
+        if (_pending.TryGetValue(key, out var task))
+        {
+            // A finished raster is drawn at the next frame's start, unless it goes to the GPU in bands.
+            if (task.IsCompleted && !_banded.ContainsKey(key) && !(task.IsCompletedSuccessfully && GoesInBands(task.Result))) return true;
+        }
         else StartBackground(key);
         _awaited.Add(key);
         return false;
@@ -264,13 +276,16 @@ public sealed class SpriteTextureCache : IDisposable
     /// before the window exists: the picture is uploaded at a later <see cref="BeginFrame"/>, and a
     /// first draw that comes sooner waits for it rather than drawing it a second time.
     /// </summary>
-    public void Offer(Sprite sprite, float drawnPixels)
+    /// <returns>The raster, done once the picture is drawn (before it is uploaded).</returns>
+    public Task Offer(Sprite sprite, float drawnPixels)
     {
         drawnPixels *= Detail;
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         var key = TextureKey.Of(path, SpritePictures.IsVector(path) ? Sizing.Bucket(drawnPixels) : 0);
         var file = _resolve(path);
-        _offered.Enqueue((key, Task.Run(() => Rasterize(file, key.Path, key.Bucket))));
+        var raster = Task.Run(() => Rasterize(file, key.Path, key.Bucket));
+        _offered.Enqueue((key, raster));
+        return raster;
     }
 
     /// <summary>
@@ -284,17 +299,20 @@ public sealed class SpriteTextureCache : IDisposable
         if (sprite.Texture is not null) return; // run-time pictures upload in a moment anyway
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         bool vector = SpritePictures.IsVector(path);
+        int ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
         if (_byPath.TryGetValue(path, out var list))
         {
             foreach (var e in list)
             {
-                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels)) continue;
+                // A small picture's larger texture serves as it does on screen (see OnHand), so an
+                // animation moving it across the near and the further reach rasterises nothing.
+                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels) && !(e.Key.Bucket <= SmallPicture && e.Key.Bucket >= ideal)) continue;
                 e.LastUsed = _now;
                 e.LastUsedFrame = _frame;
                 return;
             }
         }
-        var key = TextureKey.Of(path, vector ? Sizing.Bucket(drawnPixels) : 0);
+        var key = TextureKey.Of(path, ideal);
         if (!_pending.ContainsKey(key)) StartBackground(key);
     }
 
@@ -333,12 +351,10 @@ public sealed class SpriteTextureCache : IDisposable
             return entry;
         }
         if (!_pending.TryGetValue(key, out var task)) StartBackground(key);
-        else if (task.IsCompleted && UploadSecondsThisFrame < UploadBudgetSeconds)
+        else if (task.IsCompleted && UploadSecondsThisFrame < UploadBudgetSeconds && Upload(key, task) is { } uploaded)
         {
-            _pending.Remove(key);
-            entry = Upload(key, task);
             Warmed(key);
-            return entry;
+            return uploaded;
         }
         _awaited.Add(key);
         return Blank();
@@ -351,9 +367,51 @@ public sealed class SpriteTextureCache : IDisposable
     /// </summary>
     public const double UploadBudgetSeconds = 0.006;
 
-    // A finished raster onto the GPU; one that failed shows the placeholder rather than nothing.
-    private Entry Upload(TextureKey key, Task<RgbaImage> raster) =>
-        Add(key, raster.IsCompletedSuccessfully ? raster.Result : Placeholder.Checker(64, 64));
+    /// <summary>Bytes of pixels above which a picture goes to the GPU in bands over frames.</summary>
+    public const int BandedAbove = 256 << 10;
+
+    /// <summary>Bytes of one band.</summary>
+    public const int BandBytes = 256 << 10;
+
+    private bool _bandThisFrame;
+
+    private bool GoesInBands(RgbaImage image) => _bands is not null && (long)image.Width * image.Height * 4 > BandedAbove;
+
+    // A finished raster onto the GPU: at once, or for a big picture the first of its bands, with
+    // null until the last band is in (its raster stays pending meanwhile, so nobody starts another).
+    // One that failed shows the placeholder rather than nothing.
+    private Entry? Upload(TextureKey key, Task<RgbaImage> raster)
+    {
+        if (_banded.ContainsKey(key)) return null;
+        var image = raster.IsCompletedSuccessfully ? raster.Result : Placeholder.Checker(64, 64);
+        if (GoesInBands(image))
+        {
+            _banded[key] = new BandedUpload(key, image, _bands!.Create(image.Width, image.Height));
+            return null;
+        }
+        _pending.Remove(key);
+        return Add(key, image);
+    }
+
+    // Bands of the pictures on their way, while this frame's upload time lasts (at least one band a frame).
+    private void ContinueBands()
+    {
+        while (_banded.Count > 0 && (!_bandThisFrame || UploadSecondsThisFrame < UploadBudgetSeconds))
+        {
+            _bandThisFrame = true;
+            BandedUpload? band = null;
+            foreach (var b in _banded.Values) { band = b; break; }
+            double started = _clock();
+            band!.Next(_bands!, BandBytes);
+            UploadSecondsThisFrame += _clock() - started;
+            if (!band.Done) continue;
+            _banded.Remove(band.Key);
+            _pending.Remove(band.Key);
+            band.Image.Dispose();
+            Keep(band.Key, band.Texture);
+            Warmed(band.Key);
+        }
+    }
 
     private void TakeOffers()
     {
@@ -459,6 +517,16 @@ public sealed class SpriteTextureCache : IDisposable
 
     private Entry Add(TextureKey key, RgbaImage image)
     {
+        double started = _clock();
+        var texture = _upload(image);
+        UploadSecondsThisFrame += _clock() - started;
+        image.Dispose(); // the GPU has its own copy now
+        return Keep(key, texture);
+    }
+
+    // A texture on the GPU joins its sprite's sizes, replacing one of the same size.
+    private Entry Keep(TextureKey key, Texture2D texture)
+    {
         if (!_byPath.TryGetValue(key.Path, out var list)) _byPath[key.Path] = list = new List<Entry>();
         foreach (var e in list)
         {
@@ -467,10 +535,7 @@ public sealed class SpriteTextureCache : IDisposable
             list.Remove(e);
             break;
         }
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var entry = new Entry(key, _upload(image)) { LastUsed = _now, LastUsedFrame = _frame };
-        UploadSecondsThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        image.Dispose(); // the GPU has its own copy now
+        var entry = new Entry(key, texture) { LastUsed = _now, LastUsedFrame = _frame };
         list.Add(entry);
         _awaited.Remove(key);
         return entry;
@@ -519,6 +584,12 @@ public sealed class SpriteTextureCache : IDisposable
             catch (AggregateException) { /* a failed raster has nothing left to free */ }
             _pending.Clear();
         }
+        foreach (var band in _banded.Values)
+        {
+            _unload(band.Texture);
+            band.Image.Dispose();
+        }
+        _banded.Clear();
         foreach (var w in _warming.Values) w.TrySetCanceled();
         _warming.Clear();
         _awaited.Clear();

@@ -9,12 +9,10 @@ public interface IPictureReadiness
 {
     /// <summary>
     /// Looks at what the next frame will draw, starts preparing what is not ready, and returns how
-    /// many pictures are not (0: the frame would show everything). Main thread.
+    /// many of its pictures are not (0: the frame would show everything). Pictures that are no longer
+    /// on the screen do not count. Main thread.
     /// </summary>
     int Survey();
-
-    /// <summary>Pictures drawn or surveyed that are still being prepared. Main thread.</summary>
-    int Pending { get; }
 }
 
 /// <summary>
@@ -26,14 +24,12 @@ public interface IPictureReadiness
 public sealed class WaitForPictures : CustomWait
 {
     private double _start = double.NaN;
-    private bool _surveyed;
     private bool _done;
 
     /// <inheritdoc />
     public override void Reset()
     {
         _start = double.NaN;
-        _surveyed = false;
         _done = false;
     }
 
@@ -48,13 +44,8 @@ public sealed class WaitForPictures : CustomWait
             if (scenes.Pictures is not { } pictures) return !(_done = true);
             double now = engine.Time.RealTimeAsDouble;
             if (double.IsNaN(_start)) _start = now;
-            int pending;
-            if (!_surveyed)
-            {
-                _surveyed = true;
-                pending = pictures.Survey();
-            }
-            else pending = pictures.Pending;
+            // Asked afresh each frame: what the screen shows now, not what it once waited for.
+            int pending = pictures.Survey();
             if (pending <= 0) return !(_done = true);
             if (now - _start < scenes.PictureWaitSeconds) return true;
             engine.Log.Warning($"Scene '{scenes.ActiveScene.Name}': {pending} pictures were still being prepared after {now - _start:0.0} s; showing it without them.");

@@ -145,6 +145,29 @@ public sealed class SpriteTextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_small_picture_moving_to_and_fro_off_the_screen_rasterises_nothing_more()
+    {
+        var milk = Picture("milk.svg");
+        double t = 0;
+        int afterFirstRound = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            // Four seconds just beside the screen (kept at full size), four a little further (half size asked).
+            foreach (float pixels in new[] { 77f, 40f })
+                for (double until = t + 4; t < until; t += 0.25)
+                {
+                    Frame(t);
+                    _cache.KeepNear(milk, pixels);
+                    WaitForWorkers();
+                }
+            if (round == 0) afterFirstRound = _cache.RasterCount;
+        }
+
+        Assert.Equal(1, afterFirstRound);
+        Assert.Equal(afterFirstRound, _cache.RasterCount);
+    }
+
+    [Fact]
     public void A_big_picture_that_stays_smaller_gets_a_texture_of_that_size()
     {
         var backdrop = Picture("backdrop.svg");
@@ -380,6 +403,89 @@ public sealed class SpriteTextureCacheTests : IDisposable
         Assert.Equal(1, cache.RasterCount);
         cache.Dispose();
         Assert.Empty(gpu.Live);
+    }
+
+    [Fact]
+    public async Task A_switch_survey_counts_the_pictures_on_the_screen_not_ready_and_starts_them()
+    {
+        var cache = new SpriteTextureCache(_svg, p => Path.Combine(_dir, p), _warnings.Add, () => _now, _gpu.Upload, _gpu.Unload);
+        using var fonts = new FontCatalog();
+        using var text = new TextRasterizer(fonts);
+        using var painter = new RaylibPainter(cache, new TextTextureCache(text));
+        var list = new DrawList();
+        // 100 px pictures on a 200 px screen: one in the middle, one a screen away (not drawn, not waited for).
+        foreach (var (sprite, x) in new[] { (Picture("on.svg"), 100f), (Picture("away.svg"), 900f) })
+        {
+            ref var c = ref list.Add(DrawKind.Texture);
+            c.Sprite = sprite;
+            c.Local = sprite.LocalBounds;
+            c.ToScreen = System.Numerics.Matrix3x2.CreateScale(100, -100) * System.Numerics.Matrix3x2.CreateTranslation(x, 100);
+            c.Color = Color.White;
+        }
+
+        Assert.Equal(1, painter.Survey(list, 200, 200));
+        var started = Assert.Single(cache.PendingKeys);
+        Assert.Equal("on.svg", started.Path);
+
+        await cache.PendingRaster(started)!;
+        Assert.Equal(0, painter.Survey(list, 200, 200)); // drawn at the next frame's start
+    }
+
+    [Fact]
+    public async Task A_big_picture_goes_to_the_gpu_in_bands_over_frames_and_shows_once_whole()
+    {
+        var bands = new FakeBands(_gpu, () => _now += 0.002); // every band takes the main thread 2 ms
+        var cache = new SpriteTextureCache(_svg, p => Path.Combine(_dir, p), _warnings.Add, () => _now, _gpu.Upload, _gpu.Unload, bands);
+        var backdrop = Picture("backdrop.svg");
+        var small = Picture("small.svg");
+
+        cache.BeginFrame();
+        Assert.Equal(1, cache.Get(backdrop, 1200f).Width); // drawn blank while a worker draws it
+        cache.Get(small, Small);
+        foreach (var key in cache.PendingKeys.ToArray()) await cache.PendingRaster(key)!;
+
+        int frames = 0;
+        Raylib_cs.Texture2D drawn;
+        do
+        {
+            Assert.False(cache.IsReady(backdrop, 1200f));
+            _now += 1.0 / 60;
+            cache.BeginFrame();
+            drawn = cache.Get(backdrop, 1200f);
+            Assert.True(cache.Get(small, Small).Width > 1); // a small picture is not held up behind it
+            frames++;
+        }
+        while (drawn.Width == 1 && frames < 100);
+
+        Assert.InRange(frames, 3, 99); // many frames, each with a few bands, not one long upload
+        Assert.Equal(bands.Created.Single(), drawn.Id);
+        Assert.Equal(drawn.Height, bands.Rows.Sum(r => r.Count));
+        Assert.Equal(bands.Rows.Select(r => r.First), bands.Rows.Select((r, i) => bands.Rows.Take(i).Sum(p => p.Count)));
+        Assert.True(cache.IsReady(backdrop, 1200f));
+        Assert.Equal(0, cache.AwaitedCount);
+        cache.Dispose();
+        Assert.Empty(_gpu.Live);
+    }
+
+    private sealed class FakeBands(FakeGpu gpu, Action spend) : ITextureBands
+    {
+        public List<uint> Created { get; } = new();
+        public List<(int First, int Count)> Rows { get; } = new();
+
+        public Raylib_cs.Texture2D Create(int width, int height)
+        {
+            var texture = gpu.Upload(new RgbaImage(1, 1, new byte[4])) with { Width = width, Height = height };
+            Created.Add(texture.Id);
+            return texture;
+        }
+
+        public void Update(Raylib_cs.Texture2D texture, RgbaImage image, int firstRow, int rows)
+        {
+            Assert.Equal((texture.Width, texture.Height), (image.Width, image.Height));
+            Assert.InRange(firstRow + rows, 1, image.Height);
+            Rows.Add((firstRow, rows));
+            spend();
+        }
     }
 
     [Fact]

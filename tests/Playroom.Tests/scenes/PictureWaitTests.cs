@@ -25,8 +25,6 @@ public sealed class PictureWaitTests : IDisposable
             Surveys++;
             return Missing;
         }
-
-        public int Pending => Missing;
     }
 
     [Theory]
@@ -58,11 +56,12 @@ public sealed class PictureWaitTests : IDisposable
             _host.Step();
         }
         double freed = time.RealTimeAsDouble;
+        int heldFrames = (int)Math.Round((freed - activated) * 60);
 
         Assert.Equal("Balloons", _host.Host.ActiveSceneName);
         // A hold ends in the frame after the last picture came in; no hold adds no frame at all.
         Assert.InRange(freed - activated, held - 1e-6, held + (held > 0 ? 2.0 / 60 : 0) + 1e-6);
-        Assert.Equal(1, _pictures.Surveys);
+        Assert.InRange(_pictures.Surveys, heldFrames, heldFrames + 1); // asked afresh every frame it holds
         Assert.Equal(held >= 1.5, _host.Logged(LogKind.Warning, "3 pictures were still being prepared"));
         Assert.True(_host.Host.StepUntil(() => !ServiceFade.BlocksTaps, 2)); // and then the fade back runs
     }

@@ -27,11 +27,13 @@ public sealed class RatePanelShadeTests : IDisposable
     public void A_tap_on_the_shade_closes_the_panel_until_tomorrow_and_opens_nothing_behind_it(float x, float y)
     {
         var root = Boot();
+        int tapped = (int)RatePanel.GetCurTime();
         _host.Host.Tap(x, y);
         _host.Host.Step();
         Assert.False(root.ActiveSelf, "the panel stayed over the menu");
         Assert.Equal(1, _host.Engine.Prefs.GetInt(PrefsKeys.RateShow));
-        Assert.Equal((int)RatePanel.GetCurTime(), _host.Engine.Prefs.GetInt(PrefsKeys.RateStartTime));
+        // The wall clock's second may tick over between the tap and this look.
+        Assert.InRange(_host.Engine.Prefs.GetInt(PrefsKeys.RateStartTime), tapped, (int)RatePanel.GetCurTime());
         _host.Host.StepSeconds(0.5);
         Assert.Equal("MainMenu", _host.Host.ActiveSceneName);
         Assert.False(PlayKit.MenuRequested || SceneLoaderBase.IsLoadingLevel(), "the tap went through to the menu");
