@@ -316,7 +316,14 @@ public sealed class DesktopHost : IDisposable
     {
         Painter.Sprites.SceneLeft();
         _settleAtFrame = Frames + SettleAfterSwitchFrames;
+        _settleAgainAt = Stopwatch.GetTimestamp() + (long)(SettleAgainAfterSeconds * Stopwatch.Frequency);
     }
+
+    // The left scene's music is let go only once its fade has ended and the sound device has
+    // forgotten it, seconds after the switch: megabytes of decoded samples that no collection would
+    // come for in a steady scene. A second settle clears them while the child plays.
+    private const double SettleAgainAfterSeconds = 8;
+    private long _settleAgainAt = long.MaxValue;
 
     // A few frames after a switch the old scene's objects and textures are gone and the new scene's
     // start-up garbage is made, while the cover is still nearly opaque.
@@ -330,12 +337,14 @@ public sealed class DesktopHost : IDisposable
     /// Hands the memory a switch left behind back to the system. A steady scene allocates nothing, so
     /// without this no collection would come for as long as the child plays it, and the garbage and the
     /// emptied heap space would stay resident. One compacting collection that also decommits the freed
-    /// space costs a few milliseconds under the cover; the C heap is trimmed on a worker after it.
+    /// space costs a few milliseconds under the cover, and one more a few seconds later; the C heap is
+    /// trimmed on a worker after each.
     /// </summary>
     private void SettleMemoryAfterSwitch()
     {
-        if (Frames != _settleAtFrame) return;
-        _settleAtFrame = -1;
+        if (Frames == _settleAtFrame) _settleAtFrame = -1;
+        else if (Stopwatch.GetTimestamp() >= _settleAgainAt) _settleAgainAt = long.MaxValue;
+        else return;
         long start = Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         LastSettleMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -296,17 +296,20 @@ public sealed class SpriteTextureCache : IDisposable
         if (sprite.Texture is not null) return; // run-time pictures upload in a moment anyway
         var path = TextureKey.Of(sprite.TexturePath, 0).Path;
         bool vector = SpritePictures.IsVector(path);
+        int ideal = vector ? Sizing.Bucket(drawnPixels) : 0;
         if (_byPath.TryGetValue(path, out var list))
         {
             foreach (var e in list)
             {
-                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels)) continue;
+                // A small picture's larger texture serves as it does on screen (see OnHand), so an
+                // animation moving it across the near and the further reach rasterises nothing.
+                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels) && !(e.Key.Bucket <= SmallPicture && e.Key.Bucket >= ideal)) continue;
                 e.LastUsed = _now;
                 e.LastUsedFrame = _frame;
                 return;
             }
         }
-        var key = TextureKey.Of(path, vector ? Sizing.Bucket(drawnPixels) : 0);
+        var key = TextureKey.Of(path, ideal);
         if (!_pending.ContainsKey(key)) StartBackground(key);
     }
 

@@ -145,6 +145,29 @@ public sealed class SpriteTextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_small_picture_moving_to_and_fro_off_the_screen_rasterises_nothing_more()
+    {
+        var milk = Picture("milk.svg");
+        double t = 0;
+        int afterFirstRound = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            // Four seconds just beside the screen (kept at full size), four a little further (half size asked).
+            foreach (float pixels in new[] { 77f, 40f })
+                for (double until = t + 4; t < until; t += 0.25)
+                {
+                    Frame(t);
+                    _cache.KeepNear(milk, pixels);
+                    WaitForWorkers();
+                }
+            if (round == 0) afterFirstRound = _cache.RasterCount;
+        }
+
+        Assert.Equal(1, afterFirstRound);
+        Assert.Equal(afterFirstRound, _cache.RasterCount);
+    }
+
+    [Fact]
     public void A_big_picture_that_stays_smaller_gets_a_texture_of_that_size()
     {
         var backdrop = Picture("backdrop.svg");
