@@ -41,7 +41,12 @@ internal static partial class Report
 
         // The bare window's memory, before and after the tour.
         var rawBefore = Child(Environment.ProcessPath!, ["raw-memory"]);
-        var tour = Child(Environment.ProcessPath!, ["tour", size.TourRounds.ToString(CultureInfo.InvariantCulture)]);
+        // The tour runs inside the benchmark, so its memory is the benchmark's build: the natively
+        // published one is the form players install (no compiler, no compiled-at-run-time code).
+        var tourBench = NativeBench() ?? Environment.ProcessPath!;
+        string tourBuild = tourBench == Environment.ProcessPath ? "this benchmark's build" : "native benchmark";
+        Console.WriteLine($"tour: {tourBench} ({tourBuild})");
+        var tour = Child(tourBench, ["tour", size.TourRounds.ToString(CultureInfo.InvariantCulture)]);
         var rawAfter = Child(Environment.ProcessPath!, ["raw-memory"]);
         double rssFloor = Figures.Median(new[] { rawBefore, rawAfter }.Select(r => Get(r, "rss.floor.mb")).Where(double.IsFinite).ToList());
         double switchMs = Get(tour, "switch.ms"), beyond = Get(tour, "switch.beyond.ms");
@@ -50,8 +55,8 @@ internal static partial class Report
         rows.Add(new("Switch: time beyond its two fades", Ms(beyond), Ms(0), "<= 100 ms", "-", Met(beyond <= 100)));
         AddLongestFrames(rows, tour);
         double rest = Get(tour, "rss.rest.mb"), peak = Get(tour, "rss.peak.mb");
-        rows.Add(new($"RSS at rest after {size.TourRounds} tour(s)", Mb(rest), Mb(rssFloor), "<= 200 MB", X(rest / rssFloor), Met(rest <= 200)));
-        rows.Add(new($"RSS peak over {size.TourRounds} tour(s)", Mb(peak), Mb(rssFloor), "<= 230 MB", X(peak / rssFloor), Met(peak <= 230)));
+        rows.Add(new($"RSS at rest after {size.TourRounds} tour(s), {tourBuild}", Mb(rest), Mb(rssFloor), "<= 200 MB", X(rest / rssFloor), Met(rest <= 200)));
+        rows.Add(new($"RSS peak over {size.TourRounds} tour(s), {tourBuild}", Mb(peak), Mb(rssFloor), "<= 230 MB", X(peak / rssFloor), Met(peak <= 230)));
 
         // The windowed menu frame and the bare loop alternate inside the child.
         var frame = Child(Environment.ProcessPath!, ["frame", size.FramePairs.ToString(CultureInfo.InvariantCulture), size.FrameSeconds.ToString(CultureInfo.InvariantCulture)]);
@@ -200,6 +205,12 @@ internal static partial class Report
     private static string Met(bool met) => met ? "yes" : "NO";
 
     /// <summary>The packaged (native) build where `dotnet publish -p:PublishProfile=Linux` leaves it, or null.</summary>
+    private static string? NativeBench()
+    {
+        var path = Path.Combine(Figures.RepoRoot(), "artifacts", "publish-windowbench", "Playroom.WindowBench");
+        return File.Exists(path) ? path : null;
+    }
+
     private static string? PackagedApp()
     {
         var path = Path.Combine(Figures.RepoRoot(), "artifacts", "publish-linux", "Playroom.App");
