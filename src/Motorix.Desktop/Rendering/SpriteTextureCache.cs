@@ -233,7 +233,7 @@ public sealed class SpriteTextureCache : IDisposable
         }
         // A small picture draws every size from its largest texture: an animation keeps that one in
         // use, and the sizes it passes through are neither kept nor rasterised again on the next pass.
-        if (largest!.Key.Bucket <= SmallPicture && largest.Key.Bucket >= ideal) return largest;
+        if (ServesEverySmallerSize(largest!.Key.Bucket, ideal)) return largest;
         if (reusable is not null) return reusable;
         if (larger is not null && StandsIn(larger, ideal)) return larger;
         var key = TextureKey.Of(path, ideal);
@@ -303,7 +303,7 @@ public sealed class SpriteTextureCache : IDisposable
             {
                 // A small picture's larger texture serves as it does on screen (see OnHand), so an
                 // animation moving it across the near and the further reach rasterises nothing.
-                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels) && !(e.Key.Bucket <= SmallPicture && e.Key.Bucket >= ideal)) continue;
+                if (vector && !Sizing.CanReuse(e.Key.Bucket, drawnPixels) && !ServesEverySmallerSize(e.Key.Bucket, ideal)) continue;
                 e.LastUsed = _now;
                 e.LastUsedFrame = _frame;
                 return;
@@ -445,6 +445,9 @@ public sealed class SpriteTextureCache : IDisposable
     /// time an animation came back to that size after it was dropped as replaced.
     /// </summary>
     public const int SmallPicture = 256;
+
+    // A small picture's texture draws it at any size up to its own bucket.
+    private static bool ServesEverySmallerSize(int bucket, int ideal) => bucket <= SmallPicture && bucket >= ideal;
 
     // A big picture passing through a smaller size (shrinking, pulsing) is drawn from the larger
     // texture, sharp and without a raster per frame; one that keeps the smaller size gets a texture
